@@ -1,0 +1,170 @@
+namespace Tarnholt.Platform;
+
+/// <summary>Plays one clip at a time. Its playing state is kept in game time, so it behaves the same
+/// with or without a sound device (headless runs and machines without a sound card stay silent).</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip clip;
+    public float volume = 1f;
+    public bool loop;
+    public bool playOnLoad;
+    internal bool playing, paused;
+    internal float position;
+    internal object voice;
+    internal AudioClip voiceClip;
+    internal bool dirty;
+
+    public bool isPlaying => playing && !paused && enabled && gameObject.Live;
+    public float time => position;
+
+    public override void OnLoad()
+    {
+        Engine.Current.audio.Track(this);
+        if (playOnLoad && clip != null) Play();
+    }
+
+    /// <summary>Start the clip from the beginning, or resume it after a pause.</summary>
+    public void Play()
+    {
+        if (!enabled) return;
+        if (paused && playing) { paused = false; dirty = true; return; }
+        playing = clip != null;
+        paused = false;
+        position = 0f;
+        dirty = true;
+        Engine.Current.audio.Restart(this);
+    }
+
+    public void Pause() { if (playing) { paused = true; dirty = true; } }
+    public void UnPause() { if (playing && paused) { paused = false; dirty = true; } }
+    public void Stop() { playing = false; paused = false; position = 0f; dirty = true; }
+
+    /// <summary>Fire-and-forget a clip without changing this source's own clip.</summary>
+    public void PlayOneShot(AudioClip c, float vol = 1f)
+    {
+        if (c == null || !enabled) return;
+        Engine.Current.audio.OneShot(c, vol * volume);
+    }
+
+    internal override void OnEnabledChanged()
+    {
+        if (!enabled) { playing = false; paused = false; position = 0; dirty = true; }
+        else if (playOnLoad && clip != null && gameObject != null && gameObject.Live) Play();
+    }
+
+    public override void OnDisable() { playing = false; paused = false; dirty = true; }
+}
+
+/// <summary>What a sound device offers. The null device does nothing.</summary>
+public interface IAudioBackend
+{
+    bool Ready { get; }
+    object CreateVoice(AudioClip clip);
+    void Play(object voice, float volume, bool loop);
+    void Pause(object voice);
+    void Resume(object voice);
+    void Stop(object voice);
+    void SetVolume(object voice, float volume);
+    bool IsPlaying(object voice);
+    void Release(object voice);
+    void OneShot(AudioClip clip, float volume);
+    void Update();
+}
+
+public sealed class NullAudio : IAudioBackend
+{
+    public bool Ready => false;
+    public object CreateVoice(AudioClip clip) => null;
+    public void Play(object voice, float volume, bool loop) { }
+    public void Pause(object voice) { }
+    public void Resume(object voice) { }
+    public void Stop(object voice) { }
+    public void SetVolume(object voice, float volume) { }
+    public bool IsPlaying(object voice) => false;
+    public void Release(object voice) { }
+    public void OneShot(AudioClip clip, float volume) { }
+    public void Update() { }
+}
+
+/// <summary>Keeps every audio source's logical state and mirrors it on the device.</summary>
+public sealed class AudioSystem
+{
+    readonly IAudioBackend _dev;
+    readonly List<AudioSource> _sources = new();
+    public float masterVolume = 1f;
+    public int oneShots;
+
+    public AudioSystem(IAudioBackend dev) { _dev = dev ?? new NullAudio(); }
+    public bool DeviceReady => _dev.Ready;
+
+    internal void Track(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
+
+    internal void Release(AudioSource s)
+    {
+        _sources.Remove(s);
+        if (s.voice != null) { _dev.Stop(s.voice); _dev.Release(s.voice); s.voice = null; }
+    }
+
+    internal void Restart(AudioSource s)
+    {
+        if (!_dev.Ready || s.clip == null) return;
+        EnsureVoice(s);
+        if (s.voice != null) _dev.Play(s.voice, s.volume * masterVolume, s.loop);
+        s.dirty = false;
+    }
+
+    internal void OneShot(AudioClip c, float vol)
+    {
+        oneShots++;
+        if (_dev.Ready) _dev.OneShot(c, vol * masterVolume);
+    }
+
+    void EnsureVoice(AudioSource s)
+    {
+        if (s.voice != null && s.voiceClip == s.clip) return;
+        if (s.voice != null) { _dev.Stop(s.voice); _dev.Release(s.voice); }
+        s.voice = _dev.CreateVoice(s.clip);
+        s.voiceClip = s.clip;
+    }
+
+    internal void Update(float dt)
+    {
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            if (s.destroyed) continue;
+            bool audible = s.playing && !s.paused && s.enabled && s.gameObject.Live;
+            if (audible && s.clip != null)
+            {
+                s.position += dt;
+                float len = s.clip.length;
+                if (s.position >= len)
+                {
+                    if (s.loop && len > 0) s.position %= len;
+                    else { s.playing = false; s.position = 0; s.dirty = true; }
+                }
+            }
+            if (!_dev.Ready) { s.dirty = false; continue; }
+            if (s.dirty)
+            {
+                s.dirty = false;
+                if (s.voice != null && s.voiceClip != s.clip) { _dev.Stop(s.voice); _dev.Release(s.voice); s.voice = null; }
+                if (!s.playing) { if (s.voice != null) _dev.Stop(s.voice); }
+                else if (s.paused || !s.enabled || !s.gameObject.Live) { if (s.voice != null) _dev.Pause(s.voice); }
+                else
+                {
+                    if (s.voice == null) { EnsureVoice(s); if (s.voice != null) _dev.Play(s.voice, s.volume * masterVolume, s.loop); }
+                    else _dev.Resume(s.voice);
+                }
+            }
+            if (s.voice != null)
+            {
+                _dev.SetVolume(s.voice, s.volume * masterVolume);
+                if (audible && s.loop && !_dev.IsPlaying(s.voice)) _dev.Play(s.voice, s.volume * masterVolume, true);
+                if (!audible && _dev.IsPlaying(s.voice) && (!s.gameObject.Live || !s.enabled)) _dev.Pause(s.voice);
+            }
+        }
+        _sources.RemoveAll(s => s.destroyed);
+        _dev.Update();
+    }
+}

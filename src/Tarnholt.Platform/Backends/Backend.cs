@@ -1,0 +1,37 @@
+namespace Tarnholt.Platform;
+
+/// <summary>What the engine needs from a window (or from the lack of one).</summary>
+public interface IBackend
+{
+    bool IsHeadless { get; }
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    IAudioBackend Audio { get; }
+    bool CloseRequested { get; }
+    void Attach(Engine engine);
+    /// <summary>Seconds since the previous frame (fixed 1/35 headless).</summary>
+    float NextFrameTime();
+    void PollInput(RawInput raw);
+    void Render(Engine engine);
+    void Shutdown();
+}
+
+/// <summary>No window, no sound, a fixed frame time and scripted input.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public bool IsHeadless => true;
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public IAudioBackend Audio { get; } = new NullAudio();
+    public bool CloseRequested => false;
+    public float frameTime = 1f / 35f;
+    public InputScript script = new();
+    public int renders;
+    Engine _engine;
+
+    public void Attach(Engine engine) { _engine = engine; }
+    public float NextFrameTime() => frameTime;
+    public void PollInput(RawInput raw) => script.Apply(Time.frameCount, raw, this);
+    public void Render(Engine engine) { renders++; }
+    public void Shutdown() { }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+
+namespace Tarnholt.Platform;
+
+/// <summary>Delivers pointer clicks, scripted presses and keyboard/gamepad focus to the UI buttons.</summary>
+public sealed class UISystem
+{
+    public const float RefHeightConst = 720f;
+    public static float RefHeight => RefHeightConst;
+    public static float RefWidth => Screen.height > 0 ? RefHeightConst * Screen.width / Screen.height : 1280f;
+    /// <summary>Screen pixels per reference pixel.</summary>
+    public static float Scale => Screen.height / RefHeightConst;
+
+    UIButton _pressed;
+    public UIButton focus;
+    /// <summary>Arrow keys / stick / Enter move and press the focus (menus); off in races where the arrows steer.</summary>
+    public bool keyboardNavigation;
+    public UIButton lastClicked;
+
+    internal void OnSceneLoaded() { _pressed = null; focus = null; keyboardNavigation = false; }
+
+    public static Vector2 ScreenToRef(Vector2 screenBottomLeft) =>
+        new((screenBottomLeft.X - Screen.width / 2f) / Scale, (screenBottomLeft.Y - Screen.height / 2f) / Scale);
+
+    public static Vector2 RefToScreen(Vector2 refPos) =>
+        new(refPos.X * Scale + Screen.width / 2f, refPos.Y * Scale + Screen.height / 2f);
+
+    /// <summary>The top-most enabled button under a point (reference pixels).</summary>
+    public UIButton HitTest(Engine e, Vector2 refPoint)
+    {
+        UIButton best = null; int bestDepth = int.MinValue; long bestOrder = -1;
+        foreach (var c in e.components)
+        {
+            if (c is not UIButton b || b.destroyed || !b.enabled || !b.isEnabled || !b.gameObject.Live) continue;
+            var r = b.RefRect;
+            if (refPoint.X < r.x || refPoint.X > r.x + r.w || refPoint.Y < r.y || refPoint.Y > r.y + r.h) continue;
+            int d = b.Depth;
+            if (d > bestDepth || (d == bestDepth && b.order > bestOrder)) { best = b; bestDepth = d; bestOrder = b.order; }
+        }
+        return best;
+    }
+
+    internal void Update(Engine e)
+    {
+        var inp = e.input;
+        // hover
+        var hover = HitTest(e, ScreenToRef(inp.mousePosition));
+        foreach (var c in e.components) if (c is UIButton b) b.hovered = b == hover;
+
+        foreach (var t in inp.touches)
+        {
+            var p = ScreenToRef(t.position);
+            if (t.phase == TouchPhase.Began)
+            {
+                _pressed = HitTest(e, p);
+                if (_pressed != null) _pressed.pressed = true;
+            }
+            else if (t.phase == TouchPhase.Ended)
+            {
+                var under = HitTest(e, p);
+                var was = _pressed;
+                if (was != null) was.pressed = false;
+                _pressed = null;
+                if (was != null && under == was && was.gameObject.Live) Fire(was);
+            }
+        }
+
+        foreach (var name in inp.pressNames)
+        {
+            var go = e.FindByName(name);
+            var b = go?.GetComponent<UIButton>();
+            if (b == null || !b.enabled || !b.isEnabled) { Log.Info($"press: no active button named \"{name}\""); continue; }
+            Fire(b);
+        }
+
+        if (keyboardNavigation) Navigate(e, inp);
+    }
+
+    void Fire(UIButton b)
+    {
+        lastClicked = b;
+        b.Click();
+    }
+
+    void Navigate(Engine e, InputState inp)
+    {
+        var buttons = new List<UIButton>();
+        foreach (var c in e.components)
+            if (c is UIButton b && !b.destroyed && b.enabled && b.isEnabled && b.navigable && b.gameObject.Live) buttons.Add(b);
+        if (buttons.Count == 0) { focus = null; return; }
+        // only the top layer of buttons (an open dialog) takes the focus
+        int top = buttons.Max(b => b.Depth);
+        buttons.RemoveAll(b => b.Depth < top - 5);
+        if (focus != null && (!buttons.Contains(focus))) focus = null;
+
+        Vector2 dir = Vector2.Zero;
+        if (inp.Down(Key.Up) || inp.Down(Key.PadUp)) dir = new(0, 1);
+        else if (inp.Down(Key.Down) || inp.Down(Key.PadDown)) dir = new(0, -1);
+        else if (inp.Down(Key.Left) || inp.Down(Key.PadLeft)) dir = new(-1, 0);
+        else if (inp.Down(Key.Right) || inp.Down(Key.PadRight) || inp.Down(Key.Tab)) dir = new(1, 0);
+
+        if (dir != Vector2.Zero)
+        {
+            if (focus == null) focus = buttons.OrderByDescending(b => b.RefRect.y).ThenBy(b => b.RefRect.x).First();
+            else
+            {
+                var fr = focus.RefRect;
+                var from = new Vector2(fr.x + fr.w / 2, fr.y + fr.h / 2);
+                UIButton best = null; float bestScore = float.MaxValue;
+                foreach (var b in buttons)
+                {
+                    if (b == focus) continue;
+                    var r = b.RefRect;
+                    var d = new Vector2(r.x + r.w / 2, r.y + r.h / 2) - from;
+                    float along = Vector2.Dot(d, dir);
+                    if (along <= 1f) continue;
+                    float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+                    float score = along + across * 2f;
+                    if (score < bestScore) { bestScore = score; best = b; }
+                }
+                if (best != null) focus = best;
+            }
+        }
+        foreach (var b in buttons) b.focused = b == focus;
+        if (focus != null && (inp.Down(Key.Enter) || inp.Down(Key.Space) || inp.Down(Key.PadA))) Fire(focus);
+    }
+}
+
+/// <summary>One immediate-mode draw command, in screen pixels (origin top left).</summary>
+public struct GuiCommand
+{
+    public float x, y, w, h;
+    public string text;
+    public string font;
+    public int fontSize;
+    public Color32 color;
+    public bool button;
+}
+
+/// <summary>The immediate-mode pass: buttons and labels drawn in screen pixels after the scene.</summary>
+public sealed class GuiPass
+{
+    public readonly List<GuiCommand> commands = new();
+    internal Engine engine;
+    public string font;
+    public Color32 color = Color32.White;
+    public int buttonFontSize = 24;
+
+    internal void Begin(Engine e) { engine = e; commands.Clear(); }
+    internal void End() { }
+
+    public bool Button(float x, float y, float w, float h, string text)
+    {
+        commands.Add(new GuiCommand { x = x, y = y, w = w, h = h, text = text, font = font, fontSize = buttonFontSize, color = color, button = true });
+        var inp = engine.input;
+        if (!inp.mouseUpThisFrame) return false;
+        var m = inp.mousePosition;
+        float sy = Screen.height - m.Y;
+        return m.X >= x && m.X <= x + w && sy >= y && sy <= y + h;
+    }
+
+    public void Label(float x, float y, float w, float h, string text, int size)
+    {
+        commands.Add(new GuiCommand { x = x, y = y, w = w, h = h, text = text, font = font, fontSize = size, color = color });
+    }
+}
+
+/// <summary>Immediate-mode GUI facade.</summary>
+public static class Gui
+{
+    static GuiPass P => Engine.Current.gui;
+    public static string font { get => P.font; set => P.font = value; }
+    public static Color32 color { get => P.color; set => P.color = value; }
+    public static int buttonFontSize { get => P.buttonFontSize; set => P.buttonFontSize = value; }
+    public static bool Button(float x, float y, float w, float h, string text) => P.Button(x, y, w, h, text);
+    public static void Label(float x, float y, float w, float h, string text, int size) => P.Label(x, y, w, h, text, size);
+}
