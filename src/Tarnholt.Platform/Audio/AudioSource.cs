@@ -113,6 +113,8 @@ public sealed class AudioSystem
         s.dirty = false;
     }
 
+    public void OneShotPublic(AudioClip c, float vol) => OneShot(c, vol);
+
     internal void OneShot(AudioClip c, float vol)
     {
         oneShots++;

@@ -8,6 +8,8 @@ public sealed class EngineOptions
     public bool headless = true;
     public int seed = 1;
     public string prefsPath;
+    /// <summary>Keep the preferences in memory only (tests).</summary>
+    public bool prefsInMemory;
     public int width = 1280, height = 720;
     public bool fullscreen;
     public string title = "Tarnholt";
@@ -60,7 +62,7 @@ public sealed class Engine
         Time.Reset();
         random = new Rng.Source(options.seed);
         input = new InputState();
-        prefs = PrefStore.Open(options.prefsPath ?? PrefStore.DefaultPath());
+        prefs = options.prefsInMemory ? PrefStore.InMemory() : PrefStore.Open(options.prefsPath ?? PrefStore.DefaultPath());
         audio = new AudioSystem(backend.Audio);
         App.Reset(backend);
         backend.Attach(this);
