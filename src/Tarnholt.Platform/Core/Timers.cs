@@ -39,6 +39,9 @@ public sealed class Timers
     internal void AddDelayed(Component owner, float seconds, Action action) =>
         _delayed.Add(new Delayed { owner = owner, due = Time.time + seconds, action = action, seq = _seq++ });
 
+    /// <summary>A delayed call owned by nobody (services outside the scene).</summary>
+    public void AddDelayedPublic(float seconds, Action action) => AddDelayed(null, seconds, action);
+
     internal void CancelDelayed(Component owner) => _delayed.RemoveAll(d => d.owner == owner);
 
     internal Routine StartRoutine(Component owner, IEnumerator e)

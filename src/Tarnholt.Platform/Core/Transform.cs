@@ -155,5 +155,7 @@ public sealed class Transform
         return false;
     }
 
+    public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
     public int GetSiblingIndex() => _parent == null ? 0 : _parent._children.IndexOf(this);
 }

@@ -16,6 +16,8 @@ public sealed class UISystem
     /// <summary>Arrow keys / stick / Enter move and press the focus (menus); off in races where the arrows steer.</summary>
     public bool keyboardNavigation;
     public UIButton lastClicked;
+    /// <summary>A full-screen overlay drawn in the GUI pass (an advert) takes every click.</summary>
+    public bool modal;
 
     internal void OnSceneLoaded() { _pressed = null; focus = null; keyboardNavigation = false; }
 
@@ -43,6 +45,7 @@ public sealed class UISystem
     internal void Update(Engine e)
     {
         var inp = e.input;
+        if (modal) { _pressed = null; return; }
         // hover
         var hover = HitTest(e, ScreenToRef(inp.mousePosition));
         foreach (var c in e.components) if (c is UIButton b) b.hovered = b == hover;

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game;
+
+/// <summary>Sets every race up and starts it: spawns the chosen bike and a random road, runs the
+/// two-second countdown, adapts the traffic density to the speed, shows the objective pop-up while
+/// the camera swings in, and switches the music when the race ends.</summary>
+public sealed class GameController : Component
+{
+    // shared race state
+    public static bool isPaused;
+    public static bool isMuteAudio;
+    public static bool isStartNow;
+    public static bool isEndlessMode;
+    public static bool isTimeTrial;
+    public static int maxAllowedVehiclesInLane;
+    public static bool isTwoWay;
+    public static bool isLevelFailed;
+    public static bool isLevelComplete;
+    public static bool isTouchEnable;
+    public static AudioSource audiosource;
+    public static float t;
+
+    // scene wiring
+    public GameObject lanes;
+    public GameObject spriteObj;
+    public GameObject labelObj;
+    public GameObject targetLabel;
+    public GameObject[] players = Array.Empty<GameObject>();
+    public GameObject[] roadParent = Array.Empty<GameObject>();
+    public GameObject replay;
+
+    public UISprite sprite;
+    public UILabel label;
+    public UILabel showTargetLabel;
+    public string targetString;
+    public AudioClip bgMusicClip;
+    public AudioClip playBgMusicClip;
+
+    /// <summary>The race bike spawned on load (for tests and the camera).</summary>
+    public GameObject spawnedPlayer;
+    public GameObject spawnedRoad;
+    string _lastCountdownText;
+
+    public override void OnLoad()
+    {
+        bgMusicClip = Resources.Load<AudioClip>("sound/menu_and_complete_fail");
+        playBgMusicClip = Resources.Load<AudioClip>("sound/play_area");
+        audiosource = gameObject.AddComponent<AudioSource>();
+        audiosource.volume = 0.18f;
+        audiosource.loop = true;
+        App.targetFrameRate = 35;
+        App.keepScreenOn = true;
+        maxAllowedVehiclesInLane = 4;
+        lanes?.SetActive(false);
+
+        if (Prefs.GetInt("player_index") == 0) Prefs.SetInt("player_index", 1);
+        int pi = Prefs.GetInt("player_index");
+        if (pi >= 1 && pi <= players.Length)
+        {
+            var tpl = players[pi - 1];
+            spawnedPlayer = GameObject.Instantiate(tpl, tpl.transform.position, Quaternion.Identity);
+        }
+        else Log.Info($"player_index {pi} has no bike template ({players.Length} templates)");
+
+        if (roadParent.Length > 0)
+        {
+            int i = Rng.Range(0, roadParent.Length);
+            var road = roadParent[i];
+            spawnedRoad = GameObject.Instantiate(road, road.transform.position, Quaternion.Identity);
+        }
+        isMuteAudio = false;
+    }
+
+    public override void OnStart()
+    {
+        isPaused = isStartNow = isTimeTrial = isEndlessMode = isLevelFailed = isLevelComplete = false;
+        isTouchEnable = true;
+        t = 0f;
+        sprite = spriteObj?.GetComponent<UISprite>();
+        label = labelObj?.GetComponent<UILabel>();
+        showTargetLabel = targetLabel?.GetComponentInChildren<UILabel>(true);
+        targetLabel?.SetActive(false);
+        if (showTargetLabel != null) showTargetLabel.depth = 10;
+
+        string scene = Scenes.activeName;
+        if (scene == "Endless") isEndlessMode = true;
+        else
+        {
+            isTimeTrial = true;
+            Prefs.SetInt("way", 1);
+        }
+        int way = Prefs.GetInt("way");
+        if (way == 1) isTwoWay = false;
+        else if (way == 2) isTwoWay = true;
+
+        SetTarget();
+
+        if (replay != null)
+        {
+            var l = replay.GetComponent<UILabel>();
+            if (l != null) l.text = scene;
+            replay.transform.parent?.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The objective text of this race.</summary>
+    public void SetTarget()
+    {
+        var text = LevelCatalogue.ObjectiveText(Scenes.activeName, Prefs.GetInt("TimeAttackRecord"));
+        if (text != null) targetString = text;
+    }
+
+    public override void OnUpdate()
+    {
+        // 1. countdown
+        if (labelObj != null && labelObj.activeInHierarchy)
+        {
+            if (!isStartNow)
+            {
+                t += Time.deltaTime;
+                if (t >= 2.0f)
+                {
+                    isStartNow = true;
+                    lanes?.SetActive(true);
+                }
+            }
+            if (sprite != null) sprite.fillAmount = Mathx.Lerp(1f, 0f, t * 0.5f);
+            int n = Mathx.RoundToInt(t);
+            string text = n switch { 0 => "3", 1 => "2", 2 => "Go...", _ => label?.text };
+            if (label != null && text != null) label.text = text;
+            if (text != _lastCountdownText)
+            {
+                _lastCountdownText = text;
+                CountdownBeep(text);
+            }
+            if (t > 2.0f && labelObj.activeSelf) labelObj.SetActive(false);
+        }
+
+        // 2. traffic density
+        float kmph = SpeedoMeter.speed_kmph;
+        if (kmph > 40f) maxAllowedVehiclesInLane = 3;
+        else if (kmph < 40f) maxAllowedVehiclesInLane = 2;
+
+        // 3.-5. objective pop-up
+        if (targetLabel != null)
+        {
+            var tween = targetLabel.GetComponent<TweenScale>();
+            if (t > 2.0f && !CameraController.isCameraSet && !targetLabel.activeSelf && !isPaused)
+            {
+                targetLabel.SetActive(true);
+                tween?.PlayForward();
+                if (showTargetLabel != null) showTargetLabel.text = targetString ?? "";
+            }
+            if (CameraController.isCameraSet && targetLabel.activeSelf) tween?.PlayReverse();
+            if (targetLabel.activeSelf && PlayerController.isDestroyPlayer) tween?.PlayReverse();
+        }
+
+        AudioControll();
+    }
+
+    void CountdownBeep(string text)
+    {
+        Sfx.Play(text == "Go..." ? "sound/go" : "sound/countdown", 0.5f);
+    }
+
+    /// <summary>Bound to the finish of the objective pop-up's scale tween.</summary>
+    public void HideTagetPopUp()
+    {
+        if (CameraController.isCameraSet) targetLabel?.SetActive(false);
+    }
+
+    /// <summary>Music follows "music_on", the race state and the pause state.</summary>
+    public void AudioControll()
+    {
+        var src = audiosource;
+        if (src == null || src.destroyed) return;
+        int music = Prefs.GetInt("music_on");
+        if (music == 1 && !src.enabled) src.enabled = true;
+        else if (music == 2 && src.enabled) src.enabled = false;
+        if (!src.enabled) return;
+        if (isLevelFailed || isLevelComplete)
+        {
+            if (src.clip != bgMusicClip) { src.clip = bgMusicClip; src.Play(); }
+        }
+        else if (src.clip != playBgMusicClip) { src.clip = playBgMusicClip; src.Play(); }
+        if (isMuteAudio)
+        {
+            if (src.isPlaying) src.Pause();
+            return;
+        }
+        if (!src.isPlaying) src.Play();
+    }
+}

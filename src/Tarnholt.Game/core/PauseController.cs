@@ -1,0 +1,118 @@
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game;
+
+/// <summary>The pause button and its overlay: freezes the race and the music; resume, home, restart.
+/// Escape (the back key) opens it too.</summary>
+public sealed class PauseController : Component
+{
+    public string myFont;
+    public Color32 myColor = Color32.White;
+    public GameObject pauseContainer;
+    public bool isResumePressed, isHomePressed, isExitPressed;
+    public SceneLoad ao;
+    public UISprite pauseSprite;
+
+    public override void OnStart()
+    {
+        isResumePressed = isHomePressed = isExitPressed = false;
+        myFont ??= "FasterOne-Regular";
+        pauseContainer = GameObject.Find("PauseContainer");
+        pauseContainer?.SetActive(false);
+        pauseSprite ??= GetComponent<UISprite>();
+    }
+
+    public override void OnUpdate()
+    {
+        if (App.hasBackKey && (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadStart))) OnPauseClick();
+    }
+
+    public void OnPauseClick()
+    {
+        if (GameController.isPaused || GameController.isLevelFailed || GameController.isLevelComplete || !GameController.isTouchEnable) return;
+        GameController.isPaused = true;
+        if (pauseContainer != null)
+        {
+            pauseContainer.SetActive(true);
+            pauseContainer.GetComponent<TweenPosition>()?.PlayForward();
+        }
+        GameController.isTouchEnable = false;
+        if (pauseSprite != null) pauseSprite.enabled = false;
+        GameController.isMuteAudio = true;
+        Sfx.Play("sound/click");
+    }
+
+    void Choose(ref bool choice)
+    {
+        choice = true;
+        pauseContainer?.GetComponent<TweenPosition>()?.PlayReverse();
+        Sfx.Play("sound/click");
+    }
+
+    public void OnResumeClick() => Choose(ref isResumePressed);
+    public void OnHomeClick() => Choose(ref isHomePressed);
+    public void OnExitClick() => Choose(ref isExitPressed);
+
+    /// <summary>Bound to the finish of the overlay's slide, either way.</summary>
+    public void OnTweenFinish()
+    {
+        if (isHomePressed)
+        {
+            pauseContainer?.SetActive(false);
+            ao = Scenes.LoadAsync(0);
+        }
+        else if (isResumePressed)
+        {
+            pauseContainer?.SetActive(false);
+            GameController.isPaused = false;
+            if (pauseSprite != null) pauseSprite.enabled = true;
+            GameController.isMuteAudio = false;
+        }
+        else if (isExitPressed)
+        {
+            pauseContainer?.SetActive(false);
+            ao = Scenes.LoadAsync(Scenes.activeIndex);
+        }
+        else GameController.isTouchEnable = true;
+        isResumePressed = isHomePressed = isExitPressed = false;
+    }
+
+    public override void OnGui() => LoadingOverlay.Draw(myFont, myColor, ao);
+}
+
+/// <summary>The three control hints at the start of the first races.</summary>
+public sealed class HideControlNotification : Component
+{
+    public GameObject tapToAccelerate, tapToBrake, tapToControl;
+    public bool isHideNow;
+    bool _hiddenByPause;
+
+    public override void OnStart()
+    {
+        isHideNow = false;
+        Invoke(HideNow, 3.7f);
+        if (Prefs.GetInt("CountNotification") > 4) HideAll();
+    }
+
+    public void HideNow() => isHideNow = true;
+
+    void HideAll()
+    {
+        tapToAccelerate?.SetActive(false);
+        tapToBrake?.SetActive(false);
+        tapToControl?.SetActive(false);
+    }
+
+    public override void OnUpdate()
+    {
+        if (Prefs.GetInt("CountNotification") > 4 || _hiddenByPause) return;
+        if (isHideNow && (PlayerController.isAcceleratorPressed || PlayerController.isBrakePressed) && !GameController.isPaused)
+        {
+            Prefs.SetInt("CountNotification", Prefs.GetInt("CountNotification") + 1);
+            isHideNow = false;
+            HideAll();
+        }
+        // a pause hides them for the rest of the race, and this race does not count
+        if (GameController.isPaused) { HideAll(); _hiddenByPause = true; }
+    }
+}

@@ -1,0 +1,339 @@
+using System.Numerics;
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game;
+
+static class RaceGate
+{
+    /// <summary>Not paused, started, and neither end flag raised.</summary>
+    public static bool Running => !GameController.isPaused && GameController.isStartNow && !GameController.isLevelFailed && !GameController.isLevelComplete;
+}
+
+/// <summary>Reads the pedals under the fingers, turns and slides the bike every physics step, drives
+/// the rider's lean and brake animations and the sparks at the road edges.</summary>
+public sealed class MultiTouchScript : Component
+{
+    public float moveFactor;
+    public Animator playerAnimator;
+    public bool isMoveToRight, isMoveToLeft;
+    public GameObject left, right, brake, accelerator;
+    public bool isAccelerometerMode;
+    public Quaternion target = Quaternion.Identity;
+    public float rotation_speed;
+    public Rigidbody rigidBody;
+    public List<GameObject> touchList = new();
+    public GameObject sparkLeft, sparkRight;
+    public bool sitToBrakePlayed, sitToLeftPlayed, sitToRightPlayed, returnFromRightPlayed, returnFromLeftPlayed;
+    public float factorConstant = 80f;
+    public float speedMultiplier = 1f;
+    public float t;
+
+    public override void OnStart()
+    {
+        isAccelerometerMode = true;
+        rigidBody = GetComponent<Rigidbody>();
+        rotation_speed = 25f;
+        left = GameObject.Find("Left");
+        right = GameObject.Find("Right");
+        brake = GameObject.Find("Brake");
+        accelerator = GameObject.Find("Accelerator");
+        SetPedalSprite(brake, "Brake");
+        SetPedalSprite(accelerator, "Accelerator");
+        sparkLeft = transform.FindDeep("spark")?.gameObject;
+        sparkRight = transform.FindDeep("spark (1)")?.gameObject;
+        isMoveToLeft = isMoveToRight = false;
+        playerAnimator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>(true);
+        SetColliderSize(brake, new Vector3(5f, 3f, 0.2f));
+        SetColliderSize(accelerator, new Vector3(20f, 14f, 0.2f));
+    }
+
+    static void SetPedalSprite(GameObject pedal, string resource)
+    {
+        if (pedal == null) return;
+        var sr = pedal.GetComponent<SpriteRenderer>();
+        if (sr != null) sr.sprite = Resources.Load<Sprite>(resource);
+        pedal.transform.localRotation = Mathx.Euler(5.15f, 0f, 0f);
+    }
+
+    static void SetColliderSize(GameObject go, Vector3 size)
+    {
+        var bc = go?.GetComponent<BoxCollider>();
+        if (bc != null) bc.size = size;
+    }
+
+    public override void OnUpdate()
+    {
+        if (!RaceGate.Running) return;
+        rotation_speed = 80f;
+        bool accel = App.supportsAccelerometer;
+        int touches = Input.touchCount;
+        if (touches == 0 && accel) { PlayerController.isBrakePressed = false; PlayerController.isAcceleratorPressed = false; }
+        if (touches > 0 && accel)
+        {
+            ReadTouches();
+        }
+        else if (!isAccelerometerMode && accel)
+        {
+            isMoveToLeft = isMoveToRight = false;
+            PlayerController.isBrakePressed = PlayerController.isAcceleratorPressed = false;
+        }
+        AnimateRider();
+    }
+
+    void ReadTouches()
+    {
+        touchList.Clear();
+        var cam = Camera.main;
+        if (cam != null)
+        {
+            foreach (var touch in Input.touches)
+            {
+                if (touch.phase == TouchPhase.Ended) continue;
+                var ray = cam.ScreenPointToRay(touch.position);
+                if (!Physics.Raycast(ray, out var hit, 100f)) continue;
+                var n = hit.gameObject.name;
+                bool ok = n == "Brake" || n == "Accelerator" || (!isAccelerometerMode && (n == "Left" || n == "Right"));
+                if (ok && !touchList.Contains(hit.gameObject)) touchList.Add(hit.gameObject);
+            }
+        }
+        if (!isAccelerometerMode)
+        {
+            if (!touchList.Contains(left)) isMoveToLeft = false;
+            if (!touchList.Contains(right)) isMoveToRight = false;
+        }
+        if (!touchList.Contains(brake)) PlayerController.isBrakePressed = false;
+        if (!touchList.Contains(accelerator)) PlayerController.isAcceleratorPressed = false;
+        foreach (var go in touchList)
+        {
+            if (go == left && !isMoveToLeft && !isMoveToRight) isMoveToLeft = true;
+            else if (go == right && !isMoveToLeft) isMoveToRight = true;
+            else if (go == brake) PlayerController.isBrakePressed = true;
+            else if (go == accelerator) PlayerController.isAcceleratorPressed = true;
+        }
+    }
+
+    void AnimateRider()
+    {
+        var anim = playerAnimator;
+        if (!isMoveToLeft && sitToLeftPlayed && !returnFromLeftPlayed)
+        {
+            sitToLeftPlayed = false; returnFromLeftPlayed = true;
+            anim?.StopPlayback(); anim?.SetTrigger("LeftToSit");
+        }
+        if (!isMoveToRight && sitToRightPlayed && !returnFromRightPlayed)
+        {
+            sitToRightPlayed = false; returnFromRightPlayed = true;
+            if (anim != null) anim.speed = 2f;
+            anim?.SetTrigger("RightToSit");
+        }
+        if (PlayerController.isBrakePressed)
+        {
+            if (!sitToBrakePlayed)
+            {
+                sitToBrakePlayed = true;
+                anim?.StopPlayback(); anim?.SetTrigger("SitToBrake");
+            }
+            return;
+        }
+        if (sitToBrakePlayed)
+        {
+            t += Time.deltaTime;
+            if (t >= 0.5f) { t = 0f; sitToBrakePlayed = false; }
+        }
+    }
+
+    public override void OnPhysicsStep()
+    {
+        if (GameController.isPaused)
+        {
+            if (rigidBody != null) rigidBody.velocity = Vector3.Zero;
+            return;
+        }
+        if (!GameController.isStartNow || GameController.isLevelFailed || GameController.isLevelComplete) return;
+        float dt = Time.deltaTime;
+        Vector3 e = PlayerController.isBrakePressed
+            ? new Vector3(PlayerController.player_speed * 6f, moveFactor * 10f, moveFactor * -15f)
+            : new Vector3(0f, moveFactor * (SpeedoMeter.speed_kmph > 100f ? 16f : 10f), moveFactor * -15f);
+        target = Mathx.Euler(e);
+        transform.rotation = Mathx.RotateTowards(transform.rotation, target, rotation_speed * dt);
+        var q = transform.rotation;
+        if (q.W < 0) q = Quaternion.Negate(q);
+        float vx = factorConstant * q.Y * 10f * dt * Mathx.Lerp(0.5f, speedMultiplier, dt);
+        if (rigidBody != null) rigidBody.velocity = new Vector3(vx, 0f, 0f);
+        if (isMoveToLeft) MoveToLeft();
+        if (isMoveToRight) MoveToRight();
+        if (!isMoveToLeft && !isMoveToRight)
+        {
+            sparkLeft?.SetActive(false);
+            sparkRight?.SetActive(false);
+        }
+    }
+
+    public void MoveToLeft() => Lean(true);
+    public void MoveToRight() => Lean(false);
+
+    void Lean(bool toLeft)
+    {
+        var anim = playerAnimator;
+        if (toLeft ? !sitToLeftPlayed : !sitToRightPlayed)
+        {
+            anim?.StopPlayback();
+            anim?.SetTrigger(toLeft ? "SitToLeft" : "SitToRight");
+            if (toLeft) { returnFromLeftPlayed = false; sitToLeftPlayed = true; sitToRightPlayed = false; }
+            else { returnFromRightPlayed = false; sitToRightPlayed = true; sitToLeftPlayed = false; }
+        }
+        factorConstant = 60f; speedMultiplier = 1f;
+        if (SpeedoMeter.speed_kmph > 70f) { factorConstant = 70f; speedMultiplier = 2f; }
+        if (PlayerController.isBrakePressed) factorConstant = 60f;
+        var mine = toLeft ? sparkLeft : sparkRight;
+        var other = toLeft ? sparkRight : sparkLeft;
+        if (PlayerController.isRoadEndsHere) { mine?.SetActive(true); other?.SetActive(false); }
+        else other?.SetActive(false);
+    }
+}
+
+/// <summary>Turns the device tilt into the steering amount and the lean flags.</summary>
+public sealed class AccelerometerInput : Component
+{
+    public float moveThreshold;
+    public float iPx;
+    public GameObject left, right, brake, accelerator;
+    MultiTouchScript _mts;
+
+    public override void OnStart()
+    {
+        moveThreshold = 0.04f;
+        left = GameObject.Find("Left"); right = GameObject.Find("Right");
+        brake = GameObject.Find("Brake"); accelerator = GameObject.Find("Accelerator");
+        _mts = GetComponent<MultiTouchScript>();
+    }
+
+    public override void OnUpdate()
+    {
+        if (_mts == null) return;
+        if (_mts.isAccelerometerMode)
+        {
+            if (left != null && left.activeSelf) left.SetActive(false);
+            if (right != null && right.activeSelf) right.SetActive(false);
+        }
+        if (!RaceGate.Running || !_mts.isAccelerometerMode || !App.supportsAccelerometer) return;
+        float x = Input.acceleration.X;
+        iPx = x;
+        if (MathF.Abs(x) <= moveThreshold)
+        {
+            _mts.moveFactor = Mathx.Lerp(_mts.moveFactor, 0f, Time.deltaTime * 3f);
+            _mts.isMoveToLeft = _mts.isMoveToRight = false;
+            return;
+        }
+        if (x > 0 && !_mts.isMoveToLeft && !_mts.isMoveToRight) { _mts.isMoveToRight = true; _mts.isMoveToLeft = false; }
+        else if (x < 0 && !_mts.isMoveToLeft && !_mts.isMoveToRight) { _mts.isMoveToLeft = true; _mts.isMoveToRight = false; }
+        _mts.moveFactor = Mathx.Clamp(x * 4f, -1.01f, 1.01f);
+    }
+}
+
+/// <summary>Keyboard and gamepad control on a device without an accelerometer. The on-screen pedals
+/// also work with the mouse here: a pedal held under the pointer counts as its key.</summary>
+public sealed class TouchScript : Component
+{
+    MultiTouchScript _mts;
+    public override void OnStart() => _mts = GetComponent<MultiTouchScript>();
+
+    public override void OnUpdate()
+    {
+        if (App.supportsAccelerometer || _mts == null) return;
+        bool leftHeld = Input.GetKey(Key.Left);
+        bool rightHeld = Input.GetKey(Key.Right);
+        if (!GameController.isPaused && GameController.isStartNow)
+        {
+            PedalsUnderPointer(out bool brakePedal, out bool accelPedal);
+            _mts.moveFactor = Input.GetAxis("Horizontal");
+            bool down = Input.GetKey(Key.Down) || Input.GetKey(Key.PadLT) || brakePedal;
+            bool up = Input.GetKey(Key.Up) || Input.GetKey(Key.PadRT) || Input.GetKey(Key.PadA) || accelPedal;
+            PlayerController.isBrakePressed = down;
+            if (rightHeld && !_mts.isMoveToLeft) { _mts.isMoveToRight = true; _mts.isMoveToLeft = false; }
+            if (leftHeld && !_mts.isMoveToRight) { _mts.isMoveToLeft = true; _mts.isMoveToRight = false; }
+            PlayerController.isAcceleratorPressed = up;
+        }
+        if (!leftHeld) _mts.isMoveToLeft = false;
+        if (!rightHeld) _mts.isMoveToRight = false;
+    }
+
+    static void PedalsUnderPointer(out bool brake, out bool accel)
+    {
+        brake = accel = false;
+        if (Input.touchCount == 0) return;
+        var cam = Camera.main;
+        if (cam == null) return;
+        foreach (var touch in Input.touches)
+        {
+            if (touch.phase == TouchPhase.Ended) continue;
+            if (!Physics.Raycast(cam.ScreenPointToRay(touch.position), out var hit, 100f)) continue;
+            if (hit.gameObject.name == "Brake") brake = true;
+            else if (hit.gameObject.name == "Accelerator") accel = true;
+        }
+    }
+}
+
+/// <summary>Places a pedal at its screen corner; on the brake pedal, plays the engine and brake sounds.</summary>
+public sealed class AdjustBrakePostion : Component
+{
+    public static AudioSource audiosource;
+    public AudioClip brakeMusicClip, acceleratorUpMusicClip, acceleratorDownMusicClip;
+
+    public override void OnStart()
+    {
+        brakeMusicClip = Resources.Load<AudioClip>("sound/brake");
+        acceleratorUpMusicClip = Resources.Load<AudioClip>("sound/bike rise");
+        acceleratorDownMusicClip = Resources.Load<AudioClip>("sound/bike down");
+        audiosource = gameObject.AddComponent<AudioSource>();
+        audiosource.volume = 0.5f;
+        audiosource.loop = true;
+        var cam = Camera.main;
+        if (cam != null)
+        {
+            if (name == "Brake") transform.position = cam.ViewportToWorldPoint(new Vector3(0.12f, 0.12f, 0.31f));
+            else if (name == "Accelerator") transform.position = cam.ViewportToWorldPoint(new Vector3(0.88f, 0.12f, 0.31f));
+        }
+    }
+
+    public override void OnUpdate()
+    {
+        if (name != "Brake" || Prefs.GetInt("sound") != 2) return;
+        var src = audiosource;
+        if (src == null || src.destroyed) return;
+        if (PlayerController.isBrakePressed && src.clip != brakeMusicClip)
+        {
+            src.clip = brakeMusicClip; src.loop = false; src.Play();
+        }
+        else if (PlayerController.isAcceleratorPressed && src.clip != acceleratorUpMusicClip)
+        {
+            src.clip = acceleratorUpMusicClip; src.loop = true; src.Play();
+        }
+        else if (PlayerController.isAcceleratorPressed) { }
+        else if (src.clip == acceleratorUpMusicClip)
+        {
+            src.clip = acceleratorDownMusicClip; src.loop = false; src.Play();
+        }
+        if (GameController.isLevelComplete || GameController.isLevelFailed) src.Pause();
+    }
+}
+
+/// <summary>Places a hint sprite at the lower left of the screen.</summary>
+public sealed class AdjustSpriteLeft : Component
+{
+    public override void OnStart()
+    {
+        var cam = Camera.main;
+        if (cam != null) transform.position = cam.ViewportToWorldPoint(new Vector3(0.12f, 0.15f, 0.2f));
+    }
+}
+
+/// <summary>Places a hint sprite a little further right.</summary>
+public sealed class AdjustSpriteRight : Component
+{
+    public override void OnStart()
+    {
+        var cam = Camera.main;
+        if (cam != null) transform.position = cam.ViewportToWorldPoint(new Vector3(0.35f, 0.15f, 0.2f));
+    }
+}

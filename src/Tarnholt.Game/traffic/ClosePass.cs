@@ -1,0 +1,53 @@
+using System.Numerics;
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game;
+
+/// <summary>A narrow volume riding with the bike: a vehicle slipping out of it above 70 km/h is a close
+/// pass. One that enters it right beside the bike is removed.</summary>
+public sealed partial class ClosePass : Component
+{
+    public GameObject addedTimer;
+    public GameObject player;
+    public float offset;
+
+    public override void OnStart()
+    {
+        countClosePass = 0;
+        player = GameObject.FindWithTag("Player");
+        offset = -0.06f;
+    }
+
+    public override void OnUpdate()
+    {
+        if (player == null) return;
+        var b = player.transform.position;
+        transform.position = new Vector3(b.X, transform.position.Y, b.Z + offset);
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.gameObject.tag != "Vehicle" || !(SpeedoMeter.speed_kmph > 70f)) return;
+        if (GameController.isLevelComplete || GameController.isLevelFailed) return;
+        countClosePass += 1;
+        if (addedTimer != null) GameObject.Instantiate(addedTimer, addedTimer.transform.position, Quaternion.Identity);
+        Sfx.Play("sound/whoosh", 0.7f);
+        string s = Scenes.activeName;
+        if (s == "8" || s == "16" || s == "29" || s == "24") sec_display.sec2 += 1;
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var go = other.gameObject;
+        if (go.tag != "Vehicle" || !(go.transform.position.Z < 0.74f)) return;
+        var vc = go.GetComponent<VehicleConroller>();
+        if (vc != null) vc.vehicle_speed = -1f;
+        GameObject.Destroy(go);
+    }
+}
+
+/// <summary>Removes the floating added-time object at the end of its own animation.</summary>
+public sealed class DestroyAddedTime : Component
+{
+    public void DestroyAddedTimeObject() => GameObject.Destroy(gameObject);
+}

@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Numerics;
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game;
+
+/// <summary>What makes one lane's spawner different from another's.</summary>
+public sealed class LaneSpec
+{
+    public int lane;
+    public float startWait, spawnWait, waveWait;
+    /// <summary>The "side" value that turns this lane into oncoming traffic in two-way Endless.</summary>
+    public int oncomingSide;
+    public int passLength;
+    public Func<float> oncomingWait;
+    /// <summary>Same-direction wait after a spawn by speed band: v ≥ 150, 120 ≤ v &lt; 150, 80 &lt; v &lt; 120, v ≤ 80.</summary>
+    public (float a, float b) fast, high, mid, slow;
+    public bool moveGenerationPoint;
+}
+
+/// <summary>Keeps putting traffic into one lane at a point ahead of the bike: same-direction waves,
+/// or oncoming traffic in two-way Endless. The four lanes share this design; each keeps its own
+/// <c>isInstantiateVehicle</c> flag.</summary>
+public abstract class LaneTrafficController<TSelf> : Component where TSelf : LaneTrafficController<TSelf>
+{
+    public static bool isInstantiateVehicle;
+
+    public GameObject[] vehicles = new GameObject[12];
+    public GameObject vehicleGenerationPoint;
+    public float startWait, spawnWait, waveWait;
+    public float spawnPos_z;
+    public int index, index2;
+    public int spawned;
+
+    protected abstract LaneSpec Spec { get; }
+
+    public static readonly string[] VehiclePaths =
+    {
+        "TrafficVehicle/car2/Beeta", "TrafficVehicle/car2/Beeta2", "TrafficVehicle/car2/Blue_Car", "TrafficVehicle/car2/Blue_Car2",
+        "TrafficVehicle/car2/Car5_Old", "TrafficVehicle/car2/Car5_Old2", "TrafficVehicle/car2/Yellow_Car", "TrafficVehicle/car2/Yellow_Car2",
+        "TrafficVehicle/trucks/Blue_Truck", "TrafficVehicle/trucks/Green_Truck", "TrafficVehicle/trucks/Orange_Truck", "TrafficVehicle/trucks/Red_Truck",
+    };
+
+    public void LoadVehicles()
+    {
+        vehicles = new GameObject[12];
+        for (int i = 0; i < 12; i++) vehicles[i] = Resources.Load<GameObject>(VehiclePaths[i]);
+    }
+
+    public override void OnStart()
+    {
+        var spec = Spec;
+        LoadVehicles();
+        isInstantiateVehicle = true;
+        startWait = spec.startWait; spawnWait = spec.spawnWait; waveWait = spec.waveWait;
+        if (spec.moveGenerationPoint && vehicleGenerationPoint != null && transform.parent != null)
+            vehicleGenerationPoint.transform.position = transform.parent.position + new Vector3(0, 0.16f, 21f);
+        spawnPos_z = vehicleGenerationPoint != null ? vehicleGenerationPoint.transform.position.Z : transform.position.Z + 21f;
+        int K = spec.oncomingSide;
+        int S = Prefs.GetInt("side");
+        if (S != K || GameController.isTimeTrial || (GameController.isEndlessMode && !GameController.isTwoWay)) StartRoutine(SpawnWaves());
+        if (GameController.isTwoWay && S == K) StartRoutine(SpawnWaves2());
+    }
+
+    /// <summary>Same-direction waves.</summary>
+    public IEnumerator SpawnWaves()
+    {
+        var spec = Spec;
+        yield return new Delay(startWait);
+        while (true)
+        {
+            for (int i = 0; i < spec.passLength; i++)
+            {
+                if (transform.childCount <= GameController.maxAllowedVehiclesInLane && isInstantiateVehicle && PlayerController.isAcceleratorPressed)
+                {
+                    int pick = Rng.Range(0, 12);
+                    while (pick == index) pick = Rng.Range(0, 12);
+                    index = pick;
+                    var tpl = vehicles[pick];
+                    if (tpl != null)
+                    {
+                        var driver = tpl.GetComponent<AutoContollTraffic>();
+                        if (driver != null) driver.indexNo = pick;
+                        var pos = new Vector3(transform.position.X, tpl.transform.position.Y, spawnPos_z);
+                        GameObject.Instantiate(tpl, pos, Quaternion.Identity, transform);
+                        spawned++;
+                    }
+                    spawnWait = SameDirectionWait(spec, SpeedoMeter.speed_kmph);
+                }
+                yield return new Delay(spawnWait);
+            }
+            yield return new Delay(waveWait);
+        }
+    }
+
+    /// <summary>The wait after a same-direction spawn at speed <paramref name="v"/> km/h.</summary>
+    public static float SameDirectionWait(LaneSpec spec, float v)
+    {
+        var (a, b) = v >= 150f ? spec.fast : v >= 120f ? spec.high : v > 80f ? spec.mid : spec.slow;
+        return a == b ? a : Rng.Range(a, b);
+    }
+
+    /// <summary>Oncoming traffic.</summary>
+    public IEnumerator SpawnWaves2()
+    {
+        var spec = Spec;
+        yield return new Delay(startWait);
+        while (true)
+        {
+            for (int i = 0; i < 12; i++)
+            {
+                if (transform.childCount > GameController.maxAllowedVehiclesInLane || !isInstantiateVehicle)
+                {
+                    yield return new Delay(spawnWait);
+                    continue;
+                }
+                int pick = Rng.Range(0, 12);
+                while (pick == index2) pick = Rng.Range(0, 12);
+                index2 = pick;
+                var tpl = vehicles[pick];
+                if (tpl != null)
+                {
+                    var pos = new Vector3(transform.position.X, tpl.transform.position.Y, spawnPos_z);
+                    GameObject.Instantiate(tpl, pos, Mathx.Euler(0, 180, 0), transform);
+                    spawned++;
+                }
+                spawnWait = spec.oncomingWait();
+                break;
+            }
+            yield return new Delay(waveWait);
+        }
+    }
+}
+
+public sealed class Lane1TrafficController : LaneTrafficController<Lane1TrafficController>
+{
+    public static readonly LaneSpec Table = new()
+    {
+        lane = 1, startWait = 3.2f, spawnWait = 3.5f, waveWait = 1.3f, oncomingSide = 2, passLength = 12,
+        oncomingWait = () => Rng.Range(3.0f, 5.0f),
+        fast = (1.6f, 2.8f), high = (2.4f, 2.8f), mid = (2.7f, 3.0f), slow = (3.4f, 3.4f), moveGenerationPoint = true,
+    };
+    protected override LaneSpec Spec => Table;
+}
+
+public sealed class Lane2TrafficController : LaneTrafficController<Lane2TrafficController>
+{
+    public static readonly LaneSpec Table = new()
+    {
+        lane = 2, startWait = 6.0f, spawnWait = 4.0f, waveWait = 0.8f, oncomingSide = 2, passLength = 12,
+        oncomingWait = () => Rng.Range(3.0f, 5.5f),
+        fast = (1.5f, 3.5f), high = (2.0f, 3.0f), mid = (2.4f, 3.5f), slow = (3.6f, 4.2f),
+    };
+    protected override LaneSpec Spec => Table;
+}
+
+public sealed class Lane3TrafficController : LaneTrafficController<Lane3TrafficController>
+{
+    public static readonly LaneSpec Table = new()
+    {
+        lane = 3, startWait = 2.0f, spawnWait = 2.6f, waveWait = 0.8f, oncomingSide = 1, passLength = 11,
+        oncomingWait = () => Rng.Range(3.0f, 6.0f),
+        fast = (1.8f, 3.4f), high = (2.5f, 3.0f), mid = (2.2f, 3.6f), slow = (3.4f, 4.5f),
+    };
+    protected override LaneSpec Spec => Table;
+}
+
+public sealed class Lane4TrafficController : LaneTrafficController<Lane4TrafficController>
+{
+    public static readonly LaneSpec Table = new()
+    {
+        lane = 4, startWait = 8.0f, spawnWait = 4.0f, waveWait = 1.5f, oncomingSide = 1, passLength = 10,
+        oncomingWait = () => 4.0f,
+        fast = (1.2f, 4.5f), high = (2.4f, 3.0f), mid = (2.0f, 2.6f), slow = (4.0f, 4.6f),
+    };
+    protected override LaneSpec Spec => Table;
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Tarnholt.Platform;
+
+/// <summary>The desktop window: raylib (OpenGL 3.3) for drawing, input and sound.
+/// Check <see cref="DisplayAvailable"/> before making one: raylib cannot open a window without a display.</summary>
+public sealed class RaylibBackend : IBackend
+{
+    readonly RaylibAudio _audio;
+    readonly RaylibWorld _world;
+    readonly RaylibUi _ui;
+    readonly bool _showFps;
+    bool _open;
+    int _w, _h;
+    int _fps = -1;
+    bool _firstFrame = true;
+    string _shotPath;
+    Engine _engine;
+
+    /// <summary>Optional scripted input applied on top of the devices (demos and smoke runs).</summary>
+    public InputScript script;
+
+    public bool IsHeadless => false;
+    public int ScreenWidth => _w;
+    public int ScreenHeight => _h;
+    public IAudioBackend Audio => _audio;
+    public RaylibAudio RaylibAudio => _audio;
+    public bool CloseRequested => _open && WindowShouldClose();
+    /// <summary>True once the requested screenshot was saved.</summary>
+    public bool ScreenshotWritten { get; private set; }
+    /// <summary>Mesh draw calls of the last frame.</summary>
+    public int DrawCalls => _world?.drawCalls ?? 0;
+
+    /// <summary>Whether a window can be opened: on Linux (and the BSDs) an X11 or Wayland display must be set.</summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    public RaylibBackend(int width, int height, bool fullscreen, string title)
+    {
+        if (!DisplayAvailable()) throw new InvalidOperationException("no display available (DISPLAY / WAYLAND_DISPLAY not set)");
+        width = Math.Max(160, width);
+        height = Math.Max(120, height);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        // 4x multisampling unless TARNHOLT_MSAA=0 (it costs a lot on software OpenGL)
+        bool msaa = Environment.GetEnvironmentVariable("TARNHOLT_MSAA") != "0";
+        SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        InitWindow(width, height, title ?? "Tarnholt");
+        if (!IsWindowReady() && msaa)
+        {
+            Log.Info("window: no 4x multisampling; opening without it");
+            SetConfigFlags(ConfigFlags.ResizableWindow);
+            InitWindow(width, height, title ?? "Tarnholt");
+        }
+        if (!IsWindowReady()) throw new InvalidOperationException("could not open the window (OpenGL 3.3 needed)");
+        _open = true;
+        SetWindowMinSize(320, 180);
+        SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
+        if (fullscreen) ToggleBorderlessWindowed();
+        UpdateSize();
+        _showFps = Environment.GetEnvironmentVariable("TARNHOLT_FPS") == "1";
+        _world = new RaylibWorld();
+        _ui = new RaylibUi(_world);
+        _audio = new RaylibAudio();
+    }
+
+    public void Attach(Engine engine) { _engine = engine; }
+
+    void UpdateSize()
+    {
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        if (w > 0 && h > 0) { _w = w; _h = h; }
+    }
+
+    public float NextFrameTime()
+    {
+        if (!_open) return 1f / 60f;
+        UpdateSize();
+        if (_firstFrame) { _firstFrame = false; return 1f / 60f; }
+        float dt = GetFrameTime();
+        return dt > 0f ? dt : 1f / 60f;
+    }
+
+    // ---------------------------------------------------------------- input
+
+    public void PollInput(RawInput raw)
+    {
+        if (!_open) return;
+        var k = raw.keys;
+        k[(int)Key.Up] = IsKeyDown(KeyboardKey.Up) || IsKeyDown(KeyboardKey.W);
+        k[(int)Key.Down] = IsKeyDown(KeyboardKey.Down) || IsKeyDown(KeyboardKey.S);
+        k[(int)Key.Left] = IsKeyDown(KeyboardKey.Left) || IsKeyDown(KeyboardKey.A);
+        k[(int)Key.Right] = IsKeyDown(KeyboardKey.Right) || IsKeyDown(KeyboardKey.D);
+        k[(int)Key.Escape] = IsKeyDown(KeyboardKey.Escape);
+        k[(int)Key.C] = IsKeyDown(KeyboardKey.C);
+        k[(int)Key.Enter] = IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter);
+        k[(int)Key.Space] = IsKeyDown(KeyboardKey.Space);
+        k[(int)Key.Tab] = IsKeyDown(KeyboardKey.Tab);
+        k[(int)Key.Backspace] = IsKeyDown(KeyboardKey.Backspace);
+        k[(int)Key.F11] = IsKeyDown(KeyboardKey.F11);
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+
+        if (IsGamepadAvailable(0))
+        {
+            float x = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            raw.stickX = x;
+            if (x < -0.5f) k[(int)Key.Left] = true;
+            if (x > 0.5f) k[(int)Key.Right] = true;
+            k[(int)Key.PadUp] = IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
+            k[(int)Key.PadDown] = IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
+            k[(int)Key.PadLeft] = IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
+            k[(int)Key.PadRight] = IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
+            k[(int)Key.PadA] = IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            k[(int)Key.PadB] = IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+            k[(int)Key.PadX] = IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
+            k[(int)Key.PadY] = IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
+            k[(int)Key.PadRT] = GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f || IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
+            k[(int)Key.PadLT] = GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.3f || IsGamepadButtonDown(0, GamepadButton.LeftTrigger2);
+            k[(int)Key.PadStart] = IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+        }
+
+        // the pointer in render pixels with the origin at the bottom left
+        var m = GetMousePosition();
+        int sw = GetScreenWidth(), sh = GetScreenHeight();
+        float sx = sw > 0 ? (float)_w / sw : 1f, sy = sh > 0 ? (float)_h / sh : 1f;
+        raw.mouse = new Vector2(m.X * sx, _h - m.Y * sy);
+        raw.mouseDown = IsMouseButtonDown(MouseButton.Left);
+        raw.wheel = GetMouseWheelMove();
+
+        script?.Apply(Time.frameCount, raw, this);
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    public void Render(Engine engine)
+    {
+        if (!_open) return;
+        int fps = App.targetFrameRate <= 0 ? 60 : App.targetFrameRate;
+        if (fps != _fps) { SetTargetFPS(fps); _fps = fps; }
+
+        BeginDrawing();
+        _world.Draw(engine, _w, _h);
+        _ui.Draw(engine, _w, _h);
+        if (_showFps) DrawFPS(8, 8);
+        if (_shotPath != null) Capture();
+        EndDrawing();
+    }
+
+    /// <summary>Save the next rendered frame as a PNG at <paramref name="path"/> (its directory is created).</summary>
+    public void RequestScreenshot(string path)
+    {
+        _shotPath = path;
+        ScreenshotWritten = false;
+    }
+
+    void Capture()
+    {
+        var path = Path.GetFullPath(_shotPath);
+        _shotPath = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = LoadImageFromScreen();
+            ScreenshotWritten = ExportImage(img, path);
+            UnloadImage(img);
+            Log.Info(ScreenshotWritten ? $"screenshot: {path}" : $"screenshot: could not write {path}");
+        }
+        catch (Exception e)
+        {
+            ScreenshotWritten = false;
+            Log.Info($"screenshot: could not write {path} ({e.Message})");
+        }
+    }
+
+    public void Shutdown()
+    {
+        if (!_open) return;
+        _open = false;
+        _ui.Dispose();
+        _world.Dispose();
+        _audio.Shutdown();
+        CloseWindow();
+    }
+}

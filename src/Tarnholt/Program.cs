@@ -1,0 +1,149 @@
+using System.Globalization;
+using Tarnholt.Game;
+using Tarnholt.Game.Content;
+using Tarnholt.Platform;
+
+namespace Tarnholt;
+
+public static class Program
+{
+    sealed class Options
+    {
+        public string scene;
+        public string prefs;
+        public int seed = Environment.TickCount & 0x7fffffff;
+        public bool seedGiven;
+        public bool headless;
+        public int frames = -1;
+        public string input;
+        public string screenshot;
+        public bool dump;
+        public bool fullscreen;
+        public int width = 1280, height = 720;
+        public bool noAds;
+    }
+
+    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads]";
+
+    public static int Main(string[] args)
+    {
+        var o = Parse(args, out string error);
+        if (o == null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        InputScript script = null;
+        if (o.input != null)
+        {
+            script = InputScript.Parse(o.input, out var err);
+            if (script == null) { Console.Error.WriteLine($"--input: {err}"); return 2; }
+        }
+        if (!o.headless && !RaylibBackend.DisplayAvailable())
+        {
+            Console.Error.WriteLine("no display available (DISPLAY is not set): run under xvfb-run, or use --headless");
+            return 2;
+        }
+        if (o.screenshot != null && o.headless)
+        {
+            Console.Error.WriteLine("--screenshot needs the window (drop --headless)");
+            return 2;
+        }
+
+        IBackend backend;
+        HeadlessBackend headless = null;
+        RaylibBackend window = null;
+        if (o.headless) backend = headless = new HeadlessBackend();
+        else backend = window = new RaylibBackend(o.width, o.height, o.fullscreen, "Tarnholt");
+
+        var engine = new Engine(new EngineOptions { headless = o.headless, seed = o.seed, prefsPath = o.prefs, width = o.width, height = o.height, fullscreen = o.fullscreen }, backend);
+        GameSetup.NoAds = o.noAds;
+        GameContent.Register(engine);
+        if (script != null)
+        {
+            if (headless != null) headless.script = script;
+            else window.script = script;
+        }
+
+        int index = ResolveScene(engine, o.scene ?? GameSetup.StartScene, out error);
+        if (index < 0) { Console.Error.WriteLine(error); backend.Shutdown(); return 2; }
+        engine.LoadSceneImmediate(index);
+
+        int frame = 0;
+        while (!engine.quitRequested && !backend.CloseRequested)
+        {
+            if (o.frames >= 0 && frame >= o.frames) break;
+            if (window != null && o.screenshot != null && o.frames >= 0 && frame == o.frames - 2) window.RequestScreenshot(o.screenshot);
+            engine.Step();
+            frame++;
+        }
+        if (window != null && o.screenshot != null && o.frames < 0)
+        {
+            window.RequestScreenshot(o.screenshot);
+            engine.Step(); engine.Step();
+        }
+        if (o.dump) Console.Out.WriteLine(RaceStateDump.Json(engine));
+        engine.Shutdown();
+        if (window != null && o.screenshot != null && !window.ScreenshotWritten) { Console.Error.WriteLine($"could not write {o.screenshot}"); return 1; }
+        return 0;
+    }
+
+    /// <summary>A number is a build index; "L7" or "level7" is mission level 7; anything else is a scene name.</summary>
+    static int ResolveScene(Engine e, string s, out string error)
+    {
+        error = null;
+        int index;
+        if (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int i)) index = i;
+        else
+        {
+            string lower = s.ToLowerInvariant();
+            string num = lower.StartsWith("level") ? lower[5..] : lower.StartsWith("l") ? lower[1..] : null;
+            if (num != null && int.TryParse(num, NumberStyles.None, CultureInfo.InvariantCulture, out int lv) && lv >= 1 && lv <= 40) index = lv + 12;
+            else index = e.scenes.IndexOf(s);
+        }
+        if (index < 0 || e.scenes.NameOf(index) == null) { error = $"--scene: unknown scene \"{s}\""; return -1; }
+        if (!e.scenes.IsBuilt(index)) { error = $"--scene: scene {index} ({e.scenes.NameOf(index)}) is not available yet"; return -1; }
+        return index;
+    }
+
+    static Options Parse(string[] a, out string error)
+    {
+        var o = new Options();
+        error = null;
+        for (int k = 0; k < a.Length; k++)
+        {
+            string opt = a[k];
+            string Value()
+            {
+                if (k + 1 >= a.Length) return null;
+                return a[++k];
+            }
+            int? IntValue(int min)
+            {
+                var v = Value();
+                if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min) return null;
+                return n;
+            }
+            switch (opt)
+            {
+                case "--scene": o.scene = Value(); if (string.IsNullOrEmpty(o.scene)) { error = "--scene needs a scene name or build index"; return null; } break;
+                case "--prefs": o.prefs = Value(); if (string.IsNullOrEmpty(o.prefs)) { error = "--prefs needs a file path"; return null; } break;
+                case "--seed": { var n = IntValue(int.MinValue); if (n == null) { error = "--seed needs an integer"; return null; } o.seed = n.Value; o.seedGiven = true; break; }
+                case "--headless": o.headless = true; break;
+                case "--frames": { var n = IntValue(0); if (n == null) { error = "--frames needs a whole number ≥ 0"; return null; } o.frames = n.Value; break; }
+                case "--input": o.input = Value(); if (o.input == null) { error = "--input needs a script such as up@0-700,right@100-130"; return null; } break;
+                case "--screenshot": o.screenshot = Value(); if (string.IsNullOrEmpty(o.screenshot)) { error = "--screenshot needs a PNG path"; return null; } break;
+                case "--dump": o.dump = true; break;
+                case "--windowed": o.fullscreen = false; break;
+                case "--fullscreen": o.fullscreen = true; break;
+                case "--width": { var n = IntValue(320); if (n == null) { error = "--width needs a number of pixels ≥ 320"; return null; } o.width = n.Value; break; }
+                case "--height": { var n = IntValue(240); if (n == null) { error = "--height needs a number of pixels ≥ 240"; return null; } o.height = n.Value; break; }
+                case "--no-ads": o.noAds = true; break;
+                case "--help": case "-h": error = Usage; return null;
+                default: error = $"unknown option {opt}\n{Usage}"; return null;
+            }
+        }
+        if (o.headless && !o.seedGiven) o.seed = 1;
+        return o;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game.Tests;
+
+/// <summary>Runs the real executable in a window (needs a display, e.g. under xvfb-run).</summary>
+public class WindowTests
+{
+    static string Exe()
+    {
+        // tests run from tests/Tarnholt.Game.Tests/bin/<cfg>/net10.0
+        var dir = AppContext.BaseDirectory;
+        var cfg = new DirectoryInfo(dir).Parent!.Name;
+        var root = Path.GetFullPath(Path.Combine(dir, "..", "..", "..", "..", ".."));
+        return Path.Combine(root, "src", "Tarnholt", "bin", cfg, "net10.0", "Tarnholt.dll");
+    }
+
+    internal static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Exe());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
+        return (p.ExitCode, so.Result, se.Result);
+    }
+
+    static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    [Fact]
+    public void RaceRendersANonBlankScreenshot()
+    {
+        if (!HasDisplay) { Console.WriteLine("skipped: no display (run under xvfb-run)"); return; }
+        var png = Path.Combine(Path.GetTempPath(), $"tarnholt-{Guid.NewGuid():N}.png");
+        var prefs = Path.Combine(Path.GetTempPath(), $"tarnholt-{Guid.NewGuid():N}.json");
+        var (code, _, err) = Run("--scene", "Endless", "--frames", "300", "--input", "up@0-300,right@120-160", "--screenshot", png, "--prefs", prefs, "--seed", "3");
+        Assert.True(code == 0, err);
+        Assert.True(File.Exists(png), err);
+        var bytes = File.ReadAllBytes(png);
+        Assert.True(bytes.Length > 20_000, $"screenshot is only {bytes.Length} bytes");
+        Assert.Equal(0x89, bytes[0]); Assert.Equal((byte)'P', bytes[1]);
+        File.Delete(png);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheGameSaysSoAndExitsWithTwo()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Exe());
+        psi.ArgumentList.Add("--frames"); psi.ArgumentList.Add("1");
+        psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (!OperatingSystem.IsLinux()) return;
+        using var p = Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("display", err);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "x")]
+    [InlineData("--input", "fly@1-2")]
+    [InlineData("--scene", "Nowhere")]
+    public void BadOptionsExitWithTwoNamingTheOption(params string[] args)
+    {
+        var all = args.Concat(new[] { "--headless" }).ToArray();
+        var (code, _, err) = Run(all);
+        Assert.Equal(2, code);
+        Assert.Contains(args[0].TrimStart('-'), err);
+    }
+
+    [Fact]
+    public void HeadlessDumpReportsSceneStaticsAndPrefs()
+    {
+        var prefs = Path.Combine(Path.GetTempPath(), $"tarnholt-{Guid.NewGuid():N}.json");
+        var (code, so, err) = Run("--headless", "--scene", "Endless", "--frames", "700", "--input", "up@0-700", "--prefs", prefs, "--dump");
+        Assert.True(code == 0, err);
+        var doc = System.Text.Json.JsonDocument.Parse(so.Trim().Split('\n').Last());
+        var root = doc.RootElement;
+        Assert.Equal("Endless", root.GetProperty("scene").GetString());
+        Assert.Equal(11, root.GetProperty("buildIndex").GetInt32());
+        Assert.Equal(700, root.GetProperty("frames").GetInt32());
+        var st = root.GetProperty("statics");
+        Assert.True(st.GetProperty("GameController::isStartNow").GetBoolean());
+        Assert.True(st.GetProperty("SpeedoMeter::speed_kmph").GetDouble() > 60);
+        Assert.True(st.GetProperty("SpeedoMeter::distance").GetInt32() > 0);
+        Assert.Equal(1, root.GetProperty("prefs").GetProperty("player_index").GetInt32());
+        Assert.True(File.Exists(prefs)); // flushed on exit
+        File.Delete(prefs);
+    }
+}
