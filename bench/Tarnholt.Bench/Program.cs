@@ -3,45 +3,58 @@ using Tarnholt.Game;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
-// Headless race stepping rate and steady-state allocations over a long Endless ride.
+// Headless race stepping: frames per second, managed bytes allocated per frame in steady state,
+// and the physics step's share of the frame, over long Endless rides.
 Log.echo = false;
 int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 35 * 60 * 5;
 
-var backend = new HeadlessBackend();
-var engine = new Engine(new EngineOptions { prefsInMemory = true, seed = 7 }, backend);
-GameContent.Register(engine);
-engine.prefs.SetInt("sound", 2);
-engine.prefs.SetInt("music_on", 1);
-// hold the accelerator and weave across the lanes
-backend.script.custom = (f, raw) =>
+Run("endless ride, one-way traffic", frames, fullTraffic: false);
+Run("endless ride, full traffic (every lane at its cap)", frames, fullTraffic: true);
+
+static void Run(string title, int frames, bool fullTraffic)
 {
-    raw.keys[(int)Key.Up] = true;
-    int phase = (f / 90) % 4;
-    if (phase == 1) raw.keys[(int)Key.Right] = true;
-    if (phase == 3) raw.keys[(int)Key.Left] = true;
-};
-engine.LoadSceneImmediate(11);
-BenchHooks.BeforeRun?.Invoke(engine);
+    var backend = new HeadlessBackend();
+    var engine = new Engine(new EngineOptions { prefsInMemory = true, seed = 7 }, backend);
+    GameContent.Register(engine);
+    engine.prefs.SetInt("sound", 2);
+    engine.prefs.SetInt("music_on", 1);
+    // hold the accelerator and weave across the lanes
+    backend.script.custom = (f, raw) =>
+    {
+        raw.keys[(int)Key.Up] = true;
+        int phase = (f / 90) % 4;
+        if (phase == 1) raw.keys[(int)Key.Right] = true;
+        if (phase == 3) raw.keys[(int)Key.Left] = true;
+    };
+    engine.LoadSceneImmediate(11);
+    engine.Step();
+    // the rider is a ghost for the benchmark: the traffic passes through
+    foreach (var c in GameObject.FindWithTag("Player").GetComponents<Collider>()) c.enabled = false;
+    if (fullTraffic)
+    {
+        // the traffic keeps its distance to the bike, so the lanes fill up to their cap
+        engine.Run(35 * 3);
+        PlayerController.player_speed = 0.2f;
+        engine.FindFirst<PlayerController>().enabled = false;
+        engine.FindFirst<SpeedoMeter>().enabled = false;
+        SpeedoMeter.speed_kmph = 90f;
+    }
+    // warm up past the countdown and the first road recycles
+    engine.Run(35 * 20);
+    GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
 
-// warm up past the countdown and the first road recycles
-engine.Run(35 * 20);
-GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+    long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+    long phys0 = engine.physicsTicks, frame0 = engine.frameTicks;
+    var sw = Stopwatch.StartNew();
+    engine.Run(frames);
+    sw.Stop();
+    long alloc1 = GC.GetAllocatedBytesForCurrentThread();
+    int vehicles = 0;
+    for (int l = 1; l <= 4; l++) vehicles += GameObject.Find($"Lane{l}")?.transform.childCount ?? 0;
 
-long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-var sw = Stopwatch.StartNew();
-engine.Run(frames);
-sw.Stop();
-long alloc1 = GC.GetAllocatedBytesForCurrentThread();
-
-double fps = frames / sw.Elapsed.TotalSeconds;
-Console.WriteLine($"headless endless ride: {frames} frames in {sw.Elapsed.TotalSeconds:0.00} s");
-Console.WriteLine($"frames per second: {fps:0} frames/s");
-Console.WriteLine($"allocated per frame: {(alloc1 - alloc0) / (double)frames:0} bytes/frame");
-Console.WriteLine($"live objects at the end: {engine.LiveObjectCount} objects");
-BenchHooks.AfterRun?.Invoke(engine, frames, sw.Elapsed);
-
-static class BenchHooks
-{
-    public static Action<Engine> BeforeRun;
-    public static Action<Engine, int, TimeSpan> AfterRun;
+    Console.WriteLine($"{title}: {frames} frames in {sw.Elapsed.TotalSeconds:0.00} s, {vehicles} vehicles at the end, race failed: {GameController.isLevelFailed}");
+    Console.WriteLine($"  frames per second: {frames / sw.Elapsed.TotalSeconds:0} frames/s");
+    Console.WriteLine($"  allocated per frame: {(alloc1 - alloc0) / (double)frames:0} bytes/frame");
+    Console.WriteLine($"  physics share of the frame: {100.0 * (engine.physicsTicks - phys0) / Math.Max(1, engine.frameTicks - frame0):0.0} %");
+    Console.WriteLine($"  live objects at the end: {engine.LiveObjectCount} objects");
 }

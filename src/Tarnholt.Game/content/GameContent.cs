@@ -26,6 +26,7 @@ public static class GameContent
             string name = level.ToString();
             t.Register(level + 12, name, () => RaceScene.Build(name));
         }
+        MenuScenes.Register(e);
         SceneRegistrations?.Invoke(e);
     }
 

@@ -112,7 +112,7 @@ public static class RaceScene
             var fc = finish.AddComponent<BoxCollider>();
             fc.isTrigger = true; fc.size = new Vector3(3f, 0.6f, 0.2f);
             finish.AddComponent<road_control>();
-            Templates.MeshChild("M_Finish_Line", finish.transform, EnvironmentModels.FinishLine(), Templates.Lit, Vector3.Zero);
+            Templates.MeshChild("M_Finish_Line", finish.transform, EnvironmentModels.FinishLine(), Templates.Lit, new Vector3(0, -0.2f, 0));
         }
 
         // HUD and controller

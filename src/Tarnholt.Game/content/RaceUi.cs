@@ -70,24 +70,24 @@ public static class RaceUi
         var place = Ui.Node("PositionContainer2", root.transform, -230, y0 - 10);
         var placeCaption = Ui.Label("Label", place.transform, 0, 28, scene == "Endless" ? "Distance" : "Place", 26, Ui.Muted, 73, Ui.Display, 300, 32);
         Ui.Label("PositionLabel", place.transform, 0, -22, "X", 64, Ui.Text, 73, Ui.Display, 300, 70);
-        var best = Ui.Node("BestContainer", root.transform, 200, y0 + 18);
-        Ui.Label("BestCaption", best.transform, -70, 0, scene == "Endless" ? "BEST" : "BEST CASH", 26, Ui.Muted, 73, Ui.Display, 200, 32).align = TextAlign.Right;
-        lf.levelBestCah = Ui.Label("LevelBestCash", best.transform, 90, 0, "$0", 34, Ui.Accent, 73, Ui.Display, 200, 40).gameObject;
+        var best = Ui.Node("BestContainer", root.transform, 150, y0 + 18);
+        Ui.Label("BestCaption", best.transform, -40, 0, scene == "Endless" ? "BEST" : "BEST CASH", 26, Ui.Muted, 73, Ui.Display, 200, 32).align = TextAlign.Right;
+        lf.levelBestCah = Ui.Label("LevelBestCash", best.transform, 170, 0, "$0", 34, Ui.Accent, 73, Ui.Display, 200, 40).gameObject;
         lf.levelBestCah.GetComponent<UILabel>().align = TextAlign.Left;
         lf.bestContainer = best;
-        var bestCoin = Ui.Node("BestCoinContainer", root.transform, 200, y0 - 28);
-        Ui.Label("BestCoinCaption", bestCoin.transform, -70, 0, "BEST COINS", 26, Ui.Muted, 73, Ui.Display, 200, 32).align = TextAlign.Right;
-        lf.levelBestCoin = Ui.Label("LevelBestCoin", bestCoin.transform, 90, 0, "0", 34, Ui.Accent, 73, Ui.Display, 200, 40).gameObject;
+        var bestCoin = Ui.Node("BestCoinContainer", root.transform, 150, y0 - 28);
+        Ui.Label("BestCoinCaption", bestCoin.transform, -40, 0, "BEST COINS", 26, Ui.Muted, 73, Ui.Display, 200, 32).align = TextAlign.Right;
+        lf.levelBestCoin = Ui.Label("LevelBestCoin", bestCoin.transform, 170, 0, "0", 34, Ui.Accent, 73, Ui.Display, 200, 40).gameObject;
         lf.levelBestCoin.GetComponent<UILabel>().align = TextAlign.Left;
         lf.bestCoinContainer = bestCoin;
 
-        var earned = Ui.Node("EarnedRow", root.transform, 200, y0 - 74);
-        Ui.Label("EarnedCaption", earned.transform, -70, 0, "CASH", 26, Ui.Muted, 73, Ui.Display, 200, 32).align = TextAlign.Right;
-        lf.earnedCash = Ui.Label("EarnedCash", earned.transform, 90, 0, "$0", 34, Ui.Text, 73, Ui.Display, 200, 40).gameObject;
+        var earned = Ui.Node("EarnedRow", root.transform, 150, y0 - 74);
+        Ui.Label("EarnedCaption", earned.transform, -40, 0, "CASH", 26, Ui.Muted, 73, Ui.Display, 200, 32).align = TextAlign.Right;
+        lf.earnedCash = Ui.Label("EarnedCash", earned.transform, 170, 0, "$0", 34, Ui.Text, 73, Ui.Display, 200, 40).gameObject;
         lf.earnedCash.GetComponent<UILabel>().align = TextAlign.Left;
-        var coins = Ui.Node("CoinsRow", root.transform, 200, y0 - 120);
-        Ui.Label("CoinsCaption", coins.transform, -70, 0, "COINS", 26, Ui.Muted, 73, Ui.Display, 200, 32).align = TextAlign.Right;
-        lf.collectedCoin = Ui.Label("CollectedCoin", coins.transform, 90, 0, "0", 34, Ui.Text, 73, Ui.Display, 200, 40).gameObject;
+        var coins = Ui.Node("CoinsRow", root.transform, 150, y0 - 120);
+        Ui.Label("CoinsCaption", coins.transform, -40, 0, "COINS", 26, Ui.Muted, 73, Ui.Display, 200, 32).align = TextAlign.Right;
+        lf.collectedCoin = Ui.Label("CollectedCoin", coins.transform, 170, 0, "0", 34, Ui.Text, 73, Ui.Display, 200, 40).gameObject;
         lf.collectedCoin.GetComponent<UILabel>().align = TextAlign.Left;
 
         // wallet strip

@@ -4,6 +4,6 @@ namespace Tarnholt.Game;
 public static class GameSetup
 {
     /// <summary>The scene the game opens in when no --scene is given.</summary>
-    public static string StartScene = "Endless";
+    public static string StartScene = "Home";
     public static bool NoAds;
 }

@@ -34,6 +34,7 @@ public sealed class AdMobManager : Component
     public static AdMobManager _AdMobInstance;
     /// <summary>The service every manager uses; the house adverts unless something else is set.</summary>
     public static IAdsService Service;
+    Engine _engine;
 
     public string interstitialAdId = "tarnholt-house-interstitial";
     public string rewardVideoAdId = "tarnholt-house-rewarded";
@@ -44,7 +45,7 @@ public sealed class AdMobManager : Component
 
     public override void OnLoad()
     {
-        if (_AdMobInstance != null && !_AdMobInstance.destroyed && _AdMobInstance != this)
+        if (_AdMobInstance != null && _AdMobInstance.gameObject.IsAlive && _AdMobInstance != this)
         {
             GameObject.Destroy(gameObject);
             enabled = false;

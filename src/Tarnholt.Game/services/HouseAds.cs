@@ -73,7 +73,7 @@ public sealed class HouseAdOverlay : Component
 
     public static void Open(bool rewarded, string text, Action closed)
     {
-        if (_instance == null || _instance.destroyed)
+        if (_instance == null || !_instance.gameObject.IsAlive)
         {
             var go = new GameObject("HouseAdOverlay");
             GameObject.DontDestroyOnLoad(go);
@@ -84,7 +84,7 @@ public sealed class HouseAdOverlay : Component
         Engine.Current.ui.modal = true;
     }
 
-    public static bool Showing => _instance != null && !_instance.destroyed && _instance.isOpen;
+    public static bool Showing => _instance != null && _instance.gameObject.IsAlive && _instance.isOpen;
 
     float Wait => _rewarded ? 5f : 2f;
 
@@ -108,7 +108,14 @@ public sealed class HouseAdOverlay : Component
         int w = Screen.width, h = Screen.height;
         var keepFont = Gui.font; var keepColor = Gui.color; int keepSize = Gui.buttonFontSize;
         Gui.font = "FasterOne-Regular"; Gui.color = new Color32(255, 210, 60); Gui.buttonFontSize = Math.Max(18, w / 24);
-        Gui.Button(0, 0, w, h, _text);
+        // an opaque card: deep blue sky over the road, the advert's headline in the middle
+        Gui.Box(0, 0, w, h, new Color32(14, 24, 48), new Color32(40, 18, 30));
+        Gui.Box(0, h * 0.68f, w, h * 0.32f, new Color32(34, 36, 42), new Color32(20, 20, 24));
+        for (int i = 0; i < 6; i++) Gui.Box(w * 0.5f - w * 0.006f, h * (0.70f + i * 0.05f), w * 0.012f, h * 0.03f, new Color32(230, 200, 60));
+        Gui.color = new Color32(255, 210, 60);
+        Gui.Box(0, h * 0.12f, w, h * 0.16f, new Color32(0, 0, 0, 1), default, "TARNHOLT", Math.Max(24, w / 9));
+        Gui.color = Color32.White;
+        Gui.Box(0, h * 0.34f, w, h * 0.3f, new Color32(0, 0, 0, 1), default, _text, Math.Max(16, w / 30));
         float left = Wait - (Time.time - _openedAt);
         Gui.buttonFontSize = Math.Max(14, w / 48);
         Gui.color = Color32.White;

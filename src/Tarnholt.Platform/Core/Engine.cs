@@ -53,6 +53,8 @@ public sealed class Engine
     SceneLoad _pendingAsync;
     public bool quitRequested { get; set; }
     public int FrameCount => Time.frameCount;
+    /// <summary>Stopwatch ticks spent in the physics step and in the whole frame (for the benchmark).</summary>
+    public long physicsTicks, frameTicks;
 
     public Engine(EngineOptions options, IBackend backend)
     {
@@ -77,6 +79,7 @@ public sealed class Engine
     {
         if (go.registered) return;
         go.registered = true;
+        go.owner = this;
         go.sceneSerial = _sceneSerial;
         go.creationOrder = _order++;
         objects.Add(go);
@@ -322,6 +325,7 @@ public sealed class Engine
     public void Step()
     {
         MakeCurrent();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         float dt = backend.NextFrameTime();
         if (dt > 0.1f) dt = 0.1f;
         Time.deltaTime = dt;
@@ -332,8 +336,10 @@ public sealed class Engine
 
         RunStarts();
         // 1. physics
+        long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         ForEach(ComponentKinds.Physics, c => c.OnPhysicsStep());
         physics.Step(dt);
+        physicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - p0;
         // 2. frame steps (UI clicks are delivered first)
         RunStarts();
         ui.Update(this);
@@ -368,6 +374,7 @@ public sealed class Engine
                 l.progress = 1f; l.isDone = true;
             }
         }
+        frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     void RunStarts()

@@ -21,6 +21,10 @@ public sealed class GameObject
     internal bool keepOnLoad;
     internal int sceneSerial;
     internal long creationOrder;
+    internal Engine owner;
+
+    /// <summary>Alive in the current engine's world (not destroyed, not left over from another engine).</summary>
+    public bool IsAlive => !destroyed && owner != null && owner == Engine.Current;
 
     /// <summary>A new scene object, at the root or under <paramref name="parent"/>. Under a template it is part of the template.</summary>
     public GameObject(string name = "GameObject", Transform parent = null)

@@ -138,6 +138,8 @@ public struct GuiCommand
     public int fontSize;
     public Color32 color;
     public bool button;
+    /// <summary>A filled box (with an optional vertical gradient to <see cref="fill2"/>) instead of a button.</summary>
+    public Color32 fill, fill2;
 }
 
 /// <summary>The immediate-mode pass: buttons and labels drawn in screen pixels after the scene.</summary>
@@ -162,6 +164,12 @@ public sealed class GuiPass
         return m.X >= x && m.X <= x + w && sy >= y && sy <= y + h;
     }
 
+    /// <summary>A filled rectangle, optionally with centred text.</summary>
+    public void Box(float x, float y, float w, float h, Color32 fill, Color32 fill2 = default, string text = null, int size = 0)
+    {
+        commands.Add(new GuiCommand { x = x, y = y, w = w, h = h, text = text, font = font, fontSize = size > 0 ? size : buttonFontSize, color = color, fill = fill, fill2 = fill2 });
+    }
+
     public void Label(float x, float y, float w, float h, string text, int size)
     {
         commands.Add(new GuiCommand { x = x, y = y, w = w, h = h, text = text, font = font, fontSize = size, color = color });
@@ -177,4 +185,5 @@ public static class Gui
     public static int buttonFontSize { get => P.buttonFontSize; set => P.buttonFontSize = value; }
     public static bool Button(float x, float y, float w, float h, string text) => P.Button(x, y, w, h, text);
     public static void Label(float x, float y, float w, float h, string text, int size) => P.Label(x, y, w, h, text, size);
+    public static void Box(float x, float y, float w, float h, Color32 fill, Color32 fill2 = default, string text = null, int size = 0) => P.Box(x, y, w, h, fill, fill2, text, size);
 }

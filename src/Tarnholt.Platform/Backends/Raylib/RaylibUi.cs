@@ -314,7 +314,14 @@ internal sealed unsafe class RaylibUi : IDisposable
             pivotScreen = new Vector2(cmd.x + cmd.w * 0.5f, cmd.y + cmd.h * 0.5f),
             cos = 1, sin = 0, w = cmd.w / _scale, h = cmd.h / _scale,
         };
-        if (cmd.button)
+        if (cmd.fill.a > 0)
+        {
+            var rect = new Rectangle(cmd.x, cmd.y, cmd.w, cmd.h);
+            DrawRectangleRec(rect, RaylibWorld.ToRl(cmd.fill));
+            if (cmd.fill2.a > 0) DrawRectangleGradientV((int)cmd.x, (int)cmd.y, (int)cmd.w, (int)cmd.h, RaylibWorld.ToRl(cmd.fill), RaylibWorld.ToRl(cmd.fill2));
+            if (!string.IsNullOrEmpty(cmd.text)) DrawText(font, cmd.text, px, TextAlign.Center, frame, cmd.color, null);
+        }
+        else if (cmd.button)
         {
             var rect = new Rectangle(cmd.x, cmd.y, cmd.w, cmd.h);
             DrawRectangleRec(rect, new RL.Color(12, 14, 20, 170));
