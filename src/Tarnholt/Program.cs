@@ -83,6 +83,8 @@ public static class Program
             engine.Step(); engine.Step();
         }
         if (o.dump) Console.Out.WriteLine(RaceStateDump.Json(engine));
+        if (Environment.GetEnvironmentVariable("TARNHOLT_FPS") == "1" && engine.frameTicks > 0)
+            Console.Error.WriteLine($"average frame: {engine.frameTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, frame):0.00} ms over {frame} frames, {(window?.DrawCalls ?? 0)} draw calls in the last frame");
         engine.Shutdown();
         if (window != null && o.screenshot != null && !window.ScreenshotWritten) { Console.Error.WriteLine($"could not write {o.screenshot}"); return 1; }
         return 0;

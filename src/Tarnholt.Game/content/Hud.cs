@@ -71,8 +71,9 @@ public static class Hud
         // Endless distance
         if (scene == "Endless")
         {
-            var dist = Ui.Label("DistanceLabel", p.topRight, -260, -44, "0.0 KM", 40, Ui.Text, 30, Ui.Display, 260, 50);
-            dist.align = TextAlign.Right;
+            var top = Ui.Anchor("Top", root.transform, Pivot.Top).transform;
+            Ui.Sprite("DistanceBack", top, 0, -40, 220, 58, new Color32(10, 14, 24, 170), SpriteShape.Rounded, 29);
+            var dist = Ui.Label("DistanceLabel", top, 0, -40, "0.0 KM", 44, Ui.Text, 30, Ui.Display, 220, 52);
             dist.gameObject.AddComponent<DistanceReadout>();
             p.distance = dist.gameObject;
         }

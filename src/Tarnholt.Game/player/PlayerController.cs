@@ -282,6 +282,9 @@ public sealed class PlayerController : Component
         isDestroyPlayer = true;
         ThrowRider();
         ReleaseBike();
+        // a short jolt of the camera
+        var cam = Camera.main;
+        if (cam != null && cam.GetComponent<ShakeCamera>() == null) cam.gameObject.AddComponent<ShakeCamera>().cam = cam.transform;
     }
 
     static GameObject FindTagged(GameObject go)

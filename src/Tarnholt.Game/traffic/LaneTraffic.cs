@@ -73,24 +73,35 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
             {
                 if (transform.childCount <= GameController.maxAllowedVehiclesInLane && isInstantiateVehicle && PlayerController.isAcceleratorPressed)
                 {
-                    int pick = Rng.Range(0, 12);
-                    while (pick == index) pick = Rng.Range(0, 12);
-                    index = pick;
-                    var tpl = vehicles[pick];
-                    if (tpl != null)
-                    {
-                        var driver = tpl.GetComponent<AutoContollTraffic>();
-                        if (driver != null) driver.indexNo = pick;
-                        var pos = new Vector3(transform.position.X, tpl.transform.position.Y, spawnPos_z);
-                        GameObject.Instantiate(tpl, pos, Quaternion.Identity, transform);
-                        spawned++;
-                    }
+                    int pick = PickOtherThan(ref index);
+                    var driver = vehicles[pick]?.GetComponent<AutoContollTraffic>();
+                    if (driver != null) driver.indexNo = pick;
+                    Spawn(pick, Quaternion.Identity);
                     spawnWait = SameDirectionWait(spec, SpeedoMeter.speed_kmph);
                 }
                 yield return new Delay(spawnWait);
             }
             yield return new Delay(waveWait);
         }
+    }
+
+    /// <summary>A template index in [0, 12) other than the last one picked, remembered for next time.</summary>
+    int PickOtherThan(ref int last)
+    {
+        int pick = Rng.Range(0, 12);
+        while (pick == last) pick = Rng.Range(0, 12);
+        last = pick;
+        return pick;
+    }
+
+    /// <summary>A copy of template <paramref name="pick"/> at the lane's spawn point, as a child of the lane.</summary>
+    void Spawn(int pick, Quaternion rotation)
+    {
+        var tpl = vehicles[pick];
+        if (tpl == null) return;
+        var pos = new Vector3(transform.position.X, tpl.transform.position.Y, spawnPos_z);
+        GameObject.Instantiate(tpl, pos, rotation, transform);
+        spawned++;
     }
 
     /// <summary>The wait after a same-direction spawn at speed <paramref name="v"/> km/h.</summary>
@@ -114,16 +125,7 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
                     yield return new Delay(spawnWait);
                     continue;
                 }
-                int pick = Rng.Range(0, 12);
-                while (pick == index2) pick = Rng.Range(0, 12);
-                index2 = pick;
-                var tpl = vehicles[pick];
-                if (tpl != null)
-                {
-                    var pos = new Vector3(transform.position.X, tpl.transform.position.Y, spawnPos_z);
-                    GameObject.Instantiate(tpl, pos, Mathx.Euler(0, 180, 0), transform);
-                    spawned++;
-                }
+                Spawn(PickOtherThan(ref index2), Mathx.Euler(0, 180, 0));
                 spawnWait = spec.oncomingWait();
                 break;
             }

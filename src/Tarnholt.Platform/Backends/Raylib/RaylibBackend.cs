@@ -32,6 +32,7 @@ public sealed class RaylibBackend : IBackend
     public bool ScreenshotWritten { get; private set; }
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int DrawCalls => _world?.drawCalls ?? 0;
+    bool _uncapped;
 
     /// <summary>Whether a window can be opened: on Linux (and the BSDs) an X11 or Wayland display must be set.</summary>
     public static bool DisplayAvailable()
@@ -64,6 +65,8 @@ public sealed class RaylibBackend : IBackend
         if (fullscreen) ToggleBorderlessWindowed();
         UpdateSize();
         _showFps = Environment.GetEnvironmentVariable("TARNHOLT_FPS") == "1";
+        // measuring only: draw as fast as the machine allows
+        _uncapped = Environment.GetEnvironmentVariable("TARNHOLT_UNCAPPED") == "1";
         _world = new RaylibWorld();
         _ui = new RaylibUi(_world);
         _audio = new RaylibAudio();
@@ -141,6 +144,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_open) return;
         int fps = App.targetFrameRate <= 0 ? 60 : App.targetFrameRate;
+        if (_uncapped) fps = 0;
         if (fps != _fps) { SetTargetFPS(fps); _fps = fps; }
 
         BeginDrawing();
