@@ -1,0 +1,312 @@
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game;
+
+/// <summary>Fixed values of the menus: the two outside pages of the exit panel.</summary>
+public static class MenuConfig
+{
+    /// <summary>The game's own page (the exit panel's "rate" button).</summary>
+    public const string RateUrl = "https://tarnholt.example/game";
+    /// <summary>The maker's page with the other games (the exit panel's "more games" button).</summary>
+    public const string MoreGamesUrl = "https://tarnholt.example/more";
+}
+
+/// <summary>The back key of the menus: Escape (or the gamepad's B) released this frame, where the platform has one.</summary>
+public static class MenuKeys
+{
+    public static bool BackReleased => App.hasBackKey && (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB));
+}
+
+/// <summary>The full-screen "Loading..." button the menu pages draw while their background load runs.</summary>
+public static class MenuLoading
+{
+    /// <summary>Page font and colour (set once, when the font differs), text a fifteenth of the screen width.</summary>
+    public static void DrawStyled(string myFont, Color32 myColor, SceneLoad ao)
+    {
+        if (Gui.font != myFont)
+        {
+            Gui.font = myFont;
+            Gui.color = myColor;
+            Gui.buttonFontSize = Screen.width / 15;
+        }
+        Draw(ao);
+    }
+
+    /// <summary>The same, restyling in every pass.</summary>
+    public static void DrawStyledAlways(string myFont, Color32 myColor, SceneLoad ao)
+    {
+        Gui.font = myFont;
+        Gui.color = myColor;
+        Gui.buttonFontSize = Screen.width / 15;
+        Draw(ao);
+    }
+
+    /// <summary>Only the text size, a tenth of the screen width.</summary>
+    public static void DrawSized(SceneLoad ao)
+    {
+        Gui.buttonFontSize = Screen.width / 10;
+        Draw(ao);
+    }
+
+    public static void Draw(SceneLoad ao)
+    {
+        if (ao != null) Gui.Button(0, 0, Screen.width, Screen.height, "Loading...");
+    }
+
+    /// <summary>The page font resource.</summary>
+    public static string PageFont() => Resources.Load<string>("FasterOne-Regular") ?? "FasterOne-Regular";
+
+    public static bool PanelShown => Exit_page.rest_button_ThrowExit || setting_show.rest_button_throwsetting;
+}
+
+/// <summary>Home page: Play, after an interstitial, opens the mode page.</summary>
+public sealed class Play_button : Component
+{
+    public SceneLoad ao;
+
+    public void On_click()
+    {
+        if (MenuLoading.PanelShown) return;
+        AdMobManager._AdMobInstance?.showInterstitial();
+        ao = Scenes.LoadAsync(3);
+    }
+
+    public override void OnGui() => MenuLoading.DrawSized(ao);
+}
+
+/// <summary>Home page: the garage button.</summary>
+public sealed class garage_call : Component
+{
+    public SceneLoad ao;
+    public string myFont;
+    public Color32 myColor = new(255, 196, 40);
+
+    public override void OnStart() => myFont = MenuLoading.PageFont();
+
+    public void on_click()
+    {
+        if (MenuLoading.PanelShown) return;
+        ao = Scenes.LoadAsync(1);
+    }
+
+    public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);
+}
+
+/// <summary>Home page: the rider button.</summary>
+public sealed class character_call : Component
+{
+    public SceneLoad ao;
+    public string myFont;
+    public Color32 myColor = new(255, 196, 40);
+
+    public override void OnStart() => myFont = MenuLoading.PageFont();
+
+    public void on_click()
+    {
+        if (MenuLoading.PanelShown) return;
+        ao = Scenes.LoadAsync(2);
+    }
+
+    public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);
+}
+
+/// <summary>Garage and rider buttons of the selection pages, behind the shared latch.</summary>
+public sealed class hit_char : Component
+{
+    public override void OnStart() => endless_one_way.IsTouchEnable1 = true;
+
+    public void on_click_garage()
+    {
+        if (!endless_one_way.IsTouchEnable1) return;
+        Scenes.Load(1);
+        endless_one_way.IsTouchEnable1 = false;
+    }
+
+    public void on_click_char()
+    {
+        if (!endless_one_way.IsTouchEnable1) return;
+        Scenes.Load(2);
+        endless_one_way.IsTouchEnable1 = false;
+    }
+}
+
+/// <summary>Mode page: the leagues button (league races are one-way).</summary>
+public sealed class leagues_on_click : Component
+{
+    public SceneLoad ao;
+    public string myFont;
+    public Color32 myColor = new(255, 196, 40);
+
+    public override void OnStart() => myFont = MenuLoading.PageFont();
+
+    public void On_click()
+    {
+        ao = Scenes.LoadAsync(4);
+        Prefs.SetInt("way", 1);
+    }
+
+    public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);
+}
+
+/// <summary>Mode page: the Endless button.</summary>
+public sealed class endless_his_page : Component
+{
+    public SceneLoad ao;
+    public string myFont;
+    public Color32 myColor = new(255, 196, 40);
+
+    public override void OnStart() => myFont = MenuLoading.PageFont();
+
+    public void On_click()
+    {
+        ao = Scenes.LoadAsync(5);
+        Prefs.SetInt("endless", 1);
+    }
+
+    public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);
+}
+
+/// <summary>A quick-start button straight into an Endless race with the stored traffic layout.</summary>
+public sealed class time_attack : Component
+{
+    public SceneLoad ao;
+
+    public void TimeAttack() => ao = Scenes.LoadAsync(11);
+
+    public override void OnGui() => MenuLoading.Draw(ao);
+}
+
+/// <summary>Leagues page: back to the mode page.</summary>
+public sealed class Lea_pa1_to_le_mode : Component
+{
+    public override void OnStart() => endless_one_way.IsTouchEnable1 = true;
+
+    public void On_click()
+    {
+        if (!endless_one_way.IsTouchEnable1) return;
+        Scenes.Load(3);
+        Prefs.SetInt("endless", 0);
+        endless_one_way.IsTouchEnable1 = false;
+    }
+}
+
+/// <summary>Level pages: back to the leagues page.</summary>
+public sealed class le_1_to_leagues : Component
+{
+    public override void OnStart() => endless_one_way.IsTouchEnable1 = true;
+
+    public void On_click()
+    {
+        if (!endless_one_way.IsTouchEnable1) return;
+        Scenes.Load(4);
+        endless_one_way.IsTouchEnable1 = false;
+    }
+}
+
+/// <summary>Back to the home page, by its button or the back key.</summary>
+public sealed class back_to_main : Component
+{
+    public SceneLoad ao;
+
+    public void On_click() => Scenes.Load(0);
+
+    public override void OnUpdate()
+    {
+        if (MenuKeys.BackReleased) Scenes.Load(0);
+    }
+
+    public override void OnGui() => MenuLoading.DrawSized(ao);
+}
+
+/// <summary>The garage's way home, open only while the bike on display is owned.</summary>
+public sealed class back_from_garage_to_main : Component
+{
+    public static bool back_open;
+
+    public override void OnStart() => back_open = true;
+
+    public void On_click()
+    {
+        if (back_open) Scenes.Load(0);
+    }
+}
+
+/// <summary>The back key leads to the home page.</summary>
+public sealed class PhoneBackBtn : Component
+{
+    public override void OnUpdate()
+    {
+        if (MenuKeys.BackReleased) Scenes.Load(0);
+    }
+}
+
+/// <summary>The back key (or the page's back button) leads to the mode page.</summary>
+public sealed class backClickMode : Component
+{
+    public void On_click() => Scenes.Load(3);
+
+    public override void OnUpdate()
+    {
+        if (MenuKeys.BackReleased) Scenes.Load(3);
+    }
+}
+
+/// <summary>The back key leads to the leagues page.</summary>
+public sealed class League_back : Component
+{
+    public override void OnUpdate()
+    {
+        if (MenuKeys.BackReleased) Scenes.Load(4);
+    }
+}
+
+/// <summary>Home page: the back key opens the exit panel (not over the settings panel).</summary>
+public sealed class HomePage_back : Component
+{
+    public override void OnUpdate()
+    {
+        if (!MenuKeys.BackReleased || setting_show.rest_button_throwsetting) return;
+        Exit_fir.Exit_animation?.SetTrigger("exit_down");
+        Exit_page.rest_button_ThrowExit = true;
+    }
+}
+
+/// <summary>Shows the total cash, "TotalCash", as a plain number.</summary>
+public sealed class Total_cash : Component
+{
+    public GameObject total_cash;
+    UILabel _label;
+
+    public override void OnUpdate()
+    {
+        _label ??= total_cash?.GetComponent<UILabel>();
+        if (_label != null) _label.text = Prefs.GetInt("TotalCash").ToString();
+    }
+}
+
+/// <summary>Starts the leagues page scrolled towards the leagues the total cash has reached.</summary>
+public sealed class scroll_change : Component
+{
+    public override void OnStart()
+    {
+        var bar = GetComponent<MenuScrollBar>();
+        if (bar == null) return;
+        int total = Prefs.GetInt("TotalCash");
+        if (total >= 1000) bar.value = 0.3401104f;
+        if (total >= 12000) bar.value = 0.6664827f;
+        if (total >= 35000) bar.value = 1.0f;
+    }
+}
+
+/// <summary>Renames its sprite "Bike_1" while the player has been on the endless-mode page.</summary>
+public sealed class display_endless_text : Component
+{
+    UISprite _sprite;
+
+    public override void OnStart() => _sprite = GetComponent<UISprite>();
+
+    public override void OnUpdate()
+    {
+        if (_sprite != null && Prefs.GetInt("endless") == 1) _sprite.spriteName = "Bike_1";
+    }
+}
