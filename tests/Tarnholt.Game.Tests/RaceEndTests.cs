@@ -287,7 +287,7 @@ public class SoakTests
         r.UntilStart();
         // keep the bike from crashing: the traffic passes through
         foreach (var c in r.Bike.GetComponents<Collider>()) c.enabled = false;
-        int max = 0, spawned0 = 0;
+        int max = 0;
         for (int minute = 0; minute < 20; minute++)
         {
             r.Step(35 * 60);

@@ -8,8 +8,8 @@ namespace Tarnholt.Game.Content;
 public static class RaceScene
 {
     public static readonly float[] LaneX = { -0.555f, -0.185f, 0.185f, 0.555f };
-    public static readonly Vector3 DrivingCameraPos = new(0f, 0.3f, 0.38f);
-    public static readonly Vector3 DrivingCameraEuler = new(12f, 0f, 0f);
+    public static readonly Vector3 DrivingCameraPos = new(0f, 0.36f, 0.12f);
+    public static readonly Vector3 DrivingCameraEuler = new(14f, 0f, 0f);
 
     /// <summary>Distance of the finish line in races that have one (world units ahead of the bike).</summary>
     public static float FinishDistance(string scene) => scene == "TimeAttack" ? 420f : 300f + (int.TryParse(scene, out int n) ? n * 4f : 0f);

@@ -31,7 +31,9 @@ public sealed class HouseAds : IAdsService
         readonly bool _rewarded;
         float _readyAt = float.MaxValue;
         bool _shown;
+#pragma warning disable CS0067 // a house advert never sends the player out of the game
         public event Action OnLoaded, OnOpening, OnClosed, OnLeavingApplication, OnUserEarnedReward;
+#pragma warning restore CS0067
         public event Action<string> OnFailedToLoad;
 
         public Card(HouseAds svc, bool rewarded) { _svc = svc; _rewarded = rewarded; }

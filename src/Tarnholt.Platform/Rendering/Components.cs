@@ -28,6 +28,8 @@ public sealed class SpriteRenderer : Component
     /// <summary>Quad size in local units.</summary>
     public Vector2 size = Vector2.One;
     public bool unlit = true;
+    /// <summary>Drawn over the rest of the world (on-screen controls placed in front of the camera).</summary>
+    public bool onTop = true;
 }
 
 /// <summary>A named picture: either a texture region or a procedural shape drawn by the backend.</summary>

@@ -337,7 +337,8 @@ internal sealed unsafe class RaylibWorld : IDisposable
                     var g = Gpu(_quad);
                     var world = Matrix4x4.CreateScale(sr.size.X, sr.size.Y, 1f) * sr.transform.localToWorldMatrix;
                     if (!Visible(g, world, out float dist)) continue;
-                    _transparent.Add(new Item { dist = dist, renderer = sr, mesh = g, world = world });
+                    // on-top sprites (the pedals) come last, in front of everything
+                    _transparent.Add(new Item { dist = sr.onTop ? -1f - dist : dist, renderer = sr, mesh = g, world = world });
                     break;
                 }
                 case ParticleSystem ps when ps.particleCount > 0:
@@ -352,8 +353,10 @@ internal sealed unsafe class RaylibWorld : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             var mode = BlendMode.Opaque;
+            bool depthOff = false;
             foreach (var it in _transparent)
             {
+                if (it.dist < 0 && !depthOff) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthTest(); depthOff = true; }
                 Material mat;
                 if (it.renderer is SpriteRenderer sr)
                 {
@@ -371,6 +374,7 @@ internal sealed unsafe class RaylibWorld : IDisposable
                 DrawMesh(it.mesh, mat, it.world);
             }
             EndBlendMode();
+            if (depthOff) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthTest(); }
             _spriteMaterial.mainTexture = null;
         }
 
