@@ -56,11 +56,11 @@ public static class RaceUi
         tw.onFinished.Add(new EventDelegate(speedo, nameof(SpeedoMeter.Reload)));
         var lf = root.AddComponent<LevelFailed>();
 
+        // the race dims behind the screen as it slides in (one screen high, so it stays below while out)
+        Ui.Sprite("FailDim", root.transform, 0, 0, 4000, 740, new Color32(0, 0, 0, 120), SpriteShape.Rect, 70);
         var card = Ui.Sprite("FailCard", root.transform, 0, 0, 900, 600, Ui.Panel, SpriteShape.Rounded, 71);
         card.outlineColor = Ui.Bad; card.outlineWidth = 4;
         var title = Ui.Node("FailContainer", root.transform, 0, 240);
-        // the dimmed race behind the screen shows with the title, when the screen comes in
-        Ui.Sprite("FailDim", title.transform, 0, -240, 4000, 3000, new Color32(0, 0, 0, 120), SpriteShape.Rect, 70);
         Ui.Label("FailTitle", title.transform, 0, 0, scene == "Endless" ? "WRECKED" : "RACE FAILED", 76, Ui.Bad, 73, Ui.Display, 800, 90);
         var trt = title.AddComponent<TweenRotation>(); trt.from = new Vector3(0, 0, -6); trt.to = Vector3.Zero; trt.duration = 0.4f;
         var reason = Ui.Label("Reason", root.transform, 0, 170, "Try again.", 30, Ui.Text, 73, null, 820, 40);

@@ -210,7 +210,7 @@ public struct RaycastHit
 /// <summary>Physics facade.</summary>
 public static class Physics
 {
-    public static Vector3 gravity = new(0, -9.81f / 9f, 0);
+    public static Vector3 gravity = new(0, -9.81f, 0);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
         Engine.Current.physics.Raycast(origin, direction, out hit, maxDistance, layerMask);

@@ -33,6 +33,8 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int DrawCalls => _world?.drawCalls ?? 0;
     bool _uncapped;
+    /// <summary>Screenshots that repeat: every frame counts as 1/35 s, as headless.</summary>
+    readonly bool _fixedStep = Environment.GetEnvironmentVariable("TARNHOLT_FIXED_STEP") == "1";
 
     /// <summary>Whether a window can be opened: on Linux (and the BSDs) an X11 or Wayland display must be set.</summary>
     public static bool DisplayAvailable()
@@ -84,6 +86,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_open) return 1f / 60f;
         UpdateSize();
+        if (_fixedStep) return 1f / 35f;
         if (_firstFrame) { _firstFrame = false; return 1f / 60f; }
         float dt = GetFrameTime();
         return dt > 0f ? dt : 1f / 60f;
