@@ -80,7 +80,8 @@ public sealed class PhysicsWorld
                 if (bottom < groundY)
                 {
                     t.position = t.position + new Vector3(0, groundY - bottom, 0);
-                    if (v.Y < 0) v.Y = -v.Y * 0.25f;
+                    // a hard landing bounces a little; a resting body stays put
+                    if (v.Y < 0) v.Y = v.Y < -1f ? -v.Y * 0.25f : 0f;
                     float f = MathF.Max(0f, 1f - 3f * dt);
                     v.X *= f; v.Z *= f;
                     w *= MathF.Max(0f, 1f - 4f * dt);
