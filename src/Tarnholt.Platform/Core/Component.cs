@@ -84,5 +84,5 @@ public abstract class Component
 [Flags]
 internal enum ComponentKinds
 {
-    None = 0, Update = 1, LateUpdate = 2, Physics = 4, Gui = 8, Start = 16,
+    None = 0, Update = 1, LateUpdate = 2, Physics = 4, Gui = 8, Start = 16, Contacts = 32,
 }

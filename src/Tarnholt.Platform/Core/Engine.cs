@@ -135,9 +135,20 @@ public sealed class Engine
         if (Overrides(t, nameof(Component.OnPhysicsStep))) k |= ComponentKinds.Physics;
         if (Overrides(t, nameof(Component.OnGui))) k |= ComponentKinds.Gui;
         if (Overrides(t, nameof(Component.OnStart))) k |= ComponentKinds.Start;
+        foreach (var m in new[] { nameof(Component.OnTriggerEnter), nameof(Component.OnTriggerStay), nameof(Component.OnTriggerExit) })
+            if (OverridesWith(t, m, typeof(Collider))) k |= ComponentKinds.Contacts;
+        if (OverridesWith(t, nameof(Component.OnCollisionEnter), typeof(Collision))) k |= ComponentKinds.Contacts;
         _kindCache[t] = k;
         return k;
     }
+
+    static bool OverridesWith(Type t, string method, Type arg)
+    {
+        var m = t.GetMethod(method, BindingFlags.Public | BindingFlags.Instance, new[] { arg });
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    internal static bool ListensToContacts(Component c) => (KindsOf(c.GetType()) & ComponentKinds.Contacts) != 0;
 
     static bool Overrides(Type t, string method)
     {

@@ -10,6 +10,9 @@ public abstract class Collider : Component
     internal Obb obb;
     internal Vector3 aabbMin, aabbMax;
     internal bool obbValid;
+    /// <summary>Some component on this collider's object or its body's object handles contacts.</summary>
+    internal bool listens;
+    internal Rigidbody body;
     internal int sweepIndex = -1;
 
     /// <summary>The nearest rigid body on this object or a parent.</summary>

@@ -101,6 +101,8 @@ public sealed class PhysicsWorld
             c.obb = c.ComputeObb();
             c.obb.Aabb(out c.aabbMin, out c.aabbMax);
             c.obbValid = true;
+            c.body = c.attachedRigidbody;
+            c.listens = Listens(c.gameObject) || (c.body != null && c.body.gameObject != c.gameObject && Listens(c.body.gameObject));
             _active.Add(c);
         }
         // insertion sort by min z: the order barely changes between steps
@@ -111,6 +113,12 @@ public sealed class PhysicsWorld
             while (j >= 0 && _active[j].aabbMin.Z > x.aabbMin.Z) { _active[j + 1] = _active[j]; j--; }
             _active[j + 1] = x;
         }
+    }
+
+    static bool Listens(GameObject go)
+    {
+        foreach (var comp in go._components) if (!comp.destroyed && Engine.ListensToContacts(comp)) return true;
+        return false;
     }
 
     static long Key(Collider a, Collider b) => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
@@ -126,14 +134,15 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var a = _active[i];
-            var rbA = a.attachedRigidbody;
+            var rbA = a.body;
             for (int j = i + 1; j < n; j++)
             {
                 var b = _active[j];
                 if (b.aabbMin.Z > a.aabbMax.Z) break;
                 if (b.aabbMin.X > a.aabbMax.X || b.aabbMax.X < a.aabbMin.X || b.aabbMin.Y > a.aabbMax.Y || b.aabbMax.Y < a.aabbMin.Y) continue;
-                var rbB = b.attachedRigidbody;
+                var rbB = b.body;
                 if (rbA == null && rbB == null) continue;
+                if (!a.listens && !b.listens) continue; // nobody would hear about it
                 if (rbA == rbB) continue; // parts of one body
                 tests++;
                 if (!Obb.Overlap(a.obb, b.obb)) continue;
@@ -179,6 +188,7 @@ public sealed class PhysicsWorld
     }
 
     static readonly List<Component> _recipients = new();
+    static Component[] _recipientBuf = new Component[16];
 
     static void Deliver(int kind, Collider self, Collider other)
     {
@@ -198,9 +208,13 @@ public sealed class PhysicsWorld
                 point = (self.obb.center + other.obb.center) * 0.5f,
             };
         }
-        var arr = _recipients.ToArray();
-        foreach (var c in arr)
+        int n = _recipients.Count;
+        if (_recipientBuf.Length < n) _recipientBuf = new Component[n * 2];
+        _recipients.CopyTo(_recipientBuf);
+        for (int i = 0; i < n; i++)
         {
+            var c = _recipientBuf[i];
+            _recipientBuf[i] = null;
             if (c.destroyed || !c.enabled || !c.gameObject.Live) continue;
             switch (kind)
             {
