@@ -79,11 +79,11 @@ public static class MenuGarage
         // previous / next around the model, thumbnails below
         var prev = MenuKit.Button("PrevBikeButton", p.left, 60, 40, 72, 110, "", changes, nameof(Bike_changes.Previous), MenuKit.Style.Dark);
         MenuKit.Icon("PrevBikeIcon", prev.transform, 0, 0, 34, MenuArt.Chevron(false), Ui.Text, 7);
-        var next = MenuKit.Button("NextBikeButton", p.center, 150, 40, 72, 110, "", changes, nameof(Bike_changes.Next), MenuKit.Style.Dark);
+        var next = MenuKit.Button("NextBikeButton", p.right, -516, 40, 72, 110, "", changes, nameof(Bike_changes.Next), MenuKit.Style.Dark);
         MenuKit.Icon("NextBikeIcon", next.transform, 0, 0, 34, MenuArt.Chevron(true), Ui.Text, 7);
         for (int b = 1; b <= 4; b++)
         {
-            var t = MenuKit.Button($"Bike{b}Button", p.bottom, -390 + (b - 1) * 200, 86, 184, 84, "", changes, $"Onclick_{b}", MenuKit.Style.Dark);
+            var t = MenuKit.Button($"Bike{b}Button", p.bottomLeft, 132 + (b - 1) * 196, 86, 184, 84, "", changes, $"Onclick_{b}", MenuKit.Style.Dark);
             MenuKit.Text($"Bike{b}Number", t.transform, 0, 16, $"BIKE {b}", 20, Ui.Muted, 7, Ui.Display, 170);
             MenuKit.Text($"Bike{b}Name", t.transform, 0, -12, MenuModels.BikeNames[b - 1], 26, Ui.Text, 7, Ui.Display, 176);
             var lockIcon = MenuKit.Icon($"Bike{b}Lock", t.transform, 72, 24, 24, MenuArt.Lock(), Ui.Accent, 8);
@@ -91,7 +91,7 @@ public static class MenuGarage
             var thumb = t.gameObject.AddComponent<GarageThumb>();
             thumb.changes = changes; thumb.bike = b; thumb.lockIcon = lockIcon.gameObject; thumb.checkIcon = check.gameObject;
         }
-        MenuKit.Button("ContinueButton", p.bottomRight, -170, 86, 260, 84, "CONTINUE", stop, nameof(bike_change_stop.On_bikechange_continue), MenuKit.Style.Accent, 42);
+        MenuKit.Button("ContinueButton", p.bottomRight, -160, 86, 240, 84, "CONTINUE", stop, nameof(bike_change_stop.On_bikechange_continue), MenuKit.Style.Accent, 42);
 
         // the lock that blinks when the garage may not be left
         var lockBlink = Ui.Node("LockBlink", p.center, -150, 30);
@@ -130,8 +130,8 @@ public static class MenuGarage
 
     // ------------------------------------------------------------------ scene 2: riders
 
-    /// <summary>Where each rider stands: four units along the sight line of that rider's camera pose.</summary>
-    public static Vector3 RiderSpot(int rider, float distance = 4.2f)
+    /// <summary>Where each rider stands: a few units along the sight line of that rider's camera pose.</summary>
+    public static Vector3 RiderSpot(int rider, float distance = 4.8f)
     {
         var pos = charecter_change.RiderCameraPositions[rider - 1];
         float yaw = charecter_change.RiderCameraEulers[rider - 1].Y * Mathx.Deg2Rad;
@@ -141,7 +141,7 @@ public static class MenuGarage
     /// <summary>The centre stand that the overview looks at.</summary>
     public static Vector3 CentreSpot => charecter_change.OverviewPosition + new Vector3(MathF.Sin(-75f * Mathx.Deg2Rad), 0, MathF.Cos(-75f * Mathx.Deg2Rad)) * 7f - new Vector3(0, charecter_change.OverviewPosition.Y, 0);
 
-    public const float RiderScale = 9f;
+    public const float RiderScale = 10f;
 
     public static void BuildRiders()
     {
@@ -176,7 +176,7 @@ public static class MenuGarage
         string[] lines = { "Red leathers, never brakes first", "Calm, blue, precise", "Black and orange, all attitude" };
         for (int r = 1; r <= 3; r++)
         {
-            var b = MenuKit.Button($"Rider{r}Button", p.bottom, -330 + (r - 1) * 260, 92, 240, 100, "", cc, $"Onclick_{r}", MenuKit.Style.Dark);
+            var b = MenuKit.Button($"Rider{r}Button", p.bottom, -390 + (r - 1) * 260, 92, 240, 100, "", cc, $"Onclick_{r}", MenuKit.Style.Dark);
             MenuKit.Text($"Rider{r}Name", b.transform, 0, 16, MenuModels.RiderNames[r - 1], 40, Ui.Accent, 7, Ui.Display, 230);
             MenuKit.Text($"Rider{r}Line", b.transform, 0, -24, lines[r - 1], 15, Ui.Muted, 7, null, 230);
             var check = MenuKit.Icon($"Rider{r}Check", b.transform, -96, 30, 26, MenuArt.Check(), Ui.Good, 8);
@@ -184,7 +184,7 @@ public static class MenuGarage
             ch.key = "char_no"; ch.value = r; ch.badge = check.gameObject;
             ch.normal = new Color32(30, 38, 56); ch.chosen = new Color32(54, 64, 40);
         }
-        MenuKit.Button("AllRidersButton", p.bottom, 470, 92, 200, 100, "ALL", cc, nameof(charecter_change.Onclick_select), MenuKit.Style.Dark, 40);
+        MenuKit.Button("AllRidersButton", p.bottom, 380, 92, 200, 100, "ALL", cc, nameof(charecter_change.Onclick_select), MenuKit.Style.Dark, 40);
 
         var hint = MenuKit.Text("ChooseRiders", p.top, 0, -140, "CHOOSE YOUR RIDER", 34, Ui.Text, 3, Ui.Display, 500);
         hint.gameObject.AddComponent<Pulse>();

@@ -24,6 +24,7 @@ public static class MenuKit
     {
         Engine.Current.ui.keyboardNavigation = true;
         var root = new GameObject("UI Root") { layer = 5 };
+        root.AddComponent<MenuNavigationOn>();
         var p = new Page { root = root };
         p.center = Ui.Node("Center", root.transform).transform;
         p.topLeft = Ui.Anchor("TopLeft", root.transform, Pivot.TopLeft).transform;

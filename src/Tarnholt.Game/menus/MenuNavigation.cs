@@ -11,10 +11,26 @@ public static class MenuConfig
     public const string MoreGamesUrl = "https://tarnholt.example/more";
 }
 
-/// <summary>The back key of the menus: Escape (or the gamepad's B) released this frame, where the platform has one.</summary>
+/// <summary>The back key of the menus: Escape (or the gamepad's B) released this frame, where the platform has one.
+/// A press that closed an advert card belongs to the advert, not to the page underneath.</summary>
 public static class MenuKeys
 {
-    public static bool BackReleased => App.hasBackKey && (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB));
+    static Engine _engine;
+    static int _advertFrame = -10, _downFrame = -10;
+
+    public static bool BackReleased
+    {
+        get
+        {
+            var e = Engine.Current;
+            if (e != _engine) { _engine = e; _advertFrame = -10; _downFrame = -10; }
+            int f = Time.frameCount;
+            if (e.ui.modal || HouseAdOverlay.Showing) _advertFrame = f;
+            if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.PadB)) _downFrame = f;
+            if (!App.hasBackKey || !(Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB))) return false;
+            return _downFrame > _advertFrame + 1 && _advertFrame != f;
+        }
+    }
 }
 
 /// <summary>The full-screen "Loading..." button the menu pages draw while their background load runs.</summary>

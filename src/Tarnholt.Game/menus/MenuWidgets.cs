@@ -418,3 +418,9 @@ public sealed class PrefixBefore : Component
         transform.localPosition = new Vector3(np.X - half - gap - prefix, lp.Y, lp.Z);
     }
 }
+
+/// <summary>Switches the keyboard and gamepad focus navigation on for the page (a scene load switches it off).</summary>
+public sealed class MenuNavigationOn : Component
+{
+    public override void OnStart() => Engine.Current.ui.keyboardNavigation = true;
+}

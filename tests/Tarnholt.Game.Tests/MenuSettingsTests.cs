@@ -1,0 +1,208 @@
+using Tarnholt.Game;
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game.Tests;
+
+public class MenuSettingsTests : MenuTest
+{
+    static UISprite Sprite(string name) => GameObject.Find("UI Root").transform.FindDeep(name).GetComponent<UISprite>();
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(0, 0)]
+    [InlineData(3, -1)]
+    public void AFreshOrBrokenInstallStartsWithMusicAndSoundOn(int? sound, int? music)
+    {
+        Open("Home", p =>
+        {
+            if (sound is int s) p.SetInt("sound", s);
+            if (music is int m) p.SetInt("music_on", m);
+        });
+        Assert.Equal(2, Pref("sound"));
+        Assert.Equal(1, Pref("music_on"));
+        Assert.True(Sprite("music_check").enabled);
+        Assert.False(Sprite("music_check_off").enabled);
+        Assert.Equal("on", Sprite("soundCheck").spriteName);
+    }
+
+    [Fact]
+    public void TheSwitchesToggleOncePerPress()
+    {
+        Open("Home");
+        Click("SettingsButton");
+        r.Step(12);
+        Click("MusicButton");
+        Assert.Equal(2, Pref("music_on"));
+        Assert.False(Sprite("music_check").enabled);
+        Assert.True(Sprite("music_check_off").enabled);
+        Click("MusicButton");
+        Assert.Equal(1, Pref("music_on"));
+        Assert.True(Sprite("music_check").enabled);
+
+        Click("SoundButton");
+        Assert.Equal(1, Pref("sound"));
+        Assert.Equal("off", Sprite("soundCheck").spriteName);
+        Click("SoundButton");
+        Assert.Equal(2, Pref("sound"));
+        Assert.Equal("on", Sprite("soundCheck").spriteName);
+    }
+
+    [Fact]
+    public void StoredSettingsAreShownAsTheyAre()
+    {
+        Open("Home", p => { p.SetInt("sound", 1); p.SetInt("music_on", 2); });
+        Assert.Equal(1, Pref("sound"));
+        Assert.Equal(2, Pref("music_on"));
+        Assert.False(Sprite("music_check").enabled);
+        Assert.True(Sprite("music_check_off").enabled);
+        Assert.Equal("off", Sprite("soundCheck").spriteName);
+    }
+
+    [Theory]
+    [InlineData("SettingsButton", "SettingsBackButton")]
+    [InlineData("ExitButton", "ResumeButton")]
+    public void AnOpenPanelStopsTheHomeButtonsUntilItCloses(string open, string close)
+    {
+        Open("Home");
+        Click(open);
+        r.Step(12);
+        Assert.True(Exit_page.rest_button_ThrowExit || setting_show.rest_button_throwsetting);
+        foreach (var b in new[] { "PlayButton", "GarageButton", "RiderButton" })
+        {
+            Click(b);
+            r.Step(6);
+            Assert.Equal(0, Scene);
+        }
+        Assert.DoesNotContain(r.e.gui.commands, c => c.text == "Loading...");
+        Click(close);
+        r.Step(12);
+        Assert.False(Exit_page.rest_button_ThrowExit || setting_show.rest_button_throwsetting);
+        ClickAndSettle("GarageButton");
+        Assert.Equal(1, Scene);
+    }
+
+    [Fact]
+    public void PanelsSlideInAndOutWithTheirTriggers()
+    {
+        Open("Home");
+        var settings = GameObject.Find("SettingsPanel").GetComponent<PanelSlide>();
+        Assert.False(settings.content.activeSelf);
+        Click("SettingsButton");
+        Assert.Equal("set_trigger", setting_fir.animation_1.state);
+        r.Step(3);
+        Assert.True(settings.content.activeSelf);
+        Assert.InRange(settings.progress, 0.01f, 0.99f); // on its way
+        r.Step(12);
+        Assert.Equal(1f, settings.progress);
+        Assert.True(Mathx.Approx(settings.shownPosition, settings.box.localPosition));
+        Click("SettingsBackButton");
+        Assert.Equal("set_back", setting_fir.animation_1.state);
+        r.Step(15);
+        Assert.Equal(0f, settings.progress);
+        Assert.False(settings.content.activeSelf);
+    }
+
+    [Fact]
+    public void OnePanelAtATime()
+    {
+        Open("Home");
+        Click("ExitButton");
+        r.Step(3);
+        Click("SettingsButton");
+        Assert.False(setting_show.rest_button_throwsetting);
+        Assert.Equal("exit_down", Exit_fir.Exit_animation.state);
+        Click("ResumeButton");
+        Click("SettingsButton");
+        Assert.True(setting_show.rest_button_throwsetting);
+        Click("ExitButton");
+        Assert.False(Exit_page.rest_button_ThrowExit);
+        Assert.Equal("exit_up", Exit_fir.Exit_animation.state);
+    }
+
+    [Fact]
+    public void TheBackKeyOnTheHomePageOpensTheExitPanelButNotOverTheSettings()
+    {
+        Open("Home");
+        Click("SettingsButton");
+        Tap(Key.Escape);
+        Assert.False(Exit_page.rest_button_ThrowExit);
+        Click("SettingsBackButton");
+        Tap(Key.Escape);
+        Assert.True(Exit_page.rest_button_ThrowExit);
+        Assert.Equal("exit_down", Exit_fir.Exit_animation.state);
+        Assert.Equal(0, Scene);
+        ClickAndSettle("PlayButton");
+        Assert.Equal(0, Scene);
+    }
+
+    [Fact]
+    public void RateClosesThePanelMoreGamesKeepsItAndQuitQuits()
+    {
+        Open("Home");
+        Click("ExitButton");
+        r.Step(12);
+        Click("MoreGamesButton");
+        Assert.True(Exit_page.rest_button_ThrowExit);
+        Assert.Equal(MenuConfig.MoreGamesUrl, App.openedUrls.Last());
+        Click("RateButton");
+        Assert.False(Exit_page.rest_button_ThrowExit);
+        Assert.Equal("exit_up", Exit_fir.Exit_animation.state);
+        Assert.Equal(MenuConfig.RateUrl, App.openedUrls.Last());
+        Assert.StartsWith("https://", MenuConfig.RateUrl);
+        Assert.StartsWith("https://", MenuConfig.MoreGamesUrl);
+        Click("ExitButton");
+        r.Step(12);
+        Click("QuitButton");
+        Assert.True(r.e.quitRequested);
+    }
+
+    [Fact]
+    public void OneMusicPlayerLivesThroughEveryMenuPage()
+    {
+        Open("Home");
+        var player = bg_music.instance;
+        Assert.NotNull(player);
+        Assert.True(player.audiosource.enabled);
+        Assert.True(player.audiosource.isPlaying);
+        Assert.True(player.audiosource.loop);
+        Assert.Equal(0.5f, player.audiosource.volume);
+        foreach (var page in new[] { 3, 4, 6, 4, 3, 5, 1, 2, 0 })
+        {
+            r.e.LoadScene(page);
+            r.Step(2);
+            Assert.Equal(page, Scene);
+            Assert.Same(player, bg_music.instance);
+            Assert.Single(r.e.FindAll<bg_music>());
+            Assert.True(player.audiosource.isPlaying);
+        }
+    }
+
+    [Fact]
+    public void TheMusicFollowsTheSwitchAndIsSilentInRaces()
+    {
+        Open("Home");
+        var src = bg_music.instance.audiosource;
+        r.e.prefs.SetInt("music_on", 2);
+        r.Step();
+        Assert.False(src.enabled);
+        r.e.prefs.SetInt("music_on", 1);
+        r.Step();
+        Assert.True(src.enabled && src.isPlaying);
+        // a race silences it whatever the switch says
+        r.e.LoadScene(11);
+        r.Step(3);
+        Assert.Equal(11, Scene);
+        Assert.Same(src, bg_music.instance.audiosource);
+        Assert.False(src.enabled);
+        r.Step(10);
+        Assert.False(src.enabled);
+        // back on a menu page with the music on it plays again
+        r.e.LoadScene(4);
+        r.Step(2);
+        Assert.True(src.enabled && src.isPlaying);
+        // with the switch neither on nor off the player keeps its state
+        r.e.prefs.SetInt("music_on", 0);
+        r.Step(3);
+        Assert.True(src.enabled);
+    }
+}
