@@ -60,10 +60,10 @@ public class SpawnerTests
     public void SpawnWaitsFollowTheSpeedTable(int lane, float v, float lo, float hi)
     {
         var r = Race.Start("Endless");
-        var spec = lane switch { 1 => Lane1TrafficController.Table, 2 => Lane2TrafficController.Table, 3 => Lane3TrafficController.Table, _ => Lane4TrafficController.Table };
+        var cfg = lane switch { 1 => Lane1TrafficController.Table, 2 => Lane2TrafficController.Table, 3 => Lane3TrafficController.Table, _ => Lane4TrafficController.Table };
         for (int i = 0; i < 200; i++)
         {
-            float w = Lane1TrafficController.SameDirectionWait(spec, v);
+            float w = Lane1TrafficController.SameDirectionWait(cfg, v);
             Assert.InRange(w, lo, hi);
         }
     }

@@ -5,7 +5,7 @@ using Tarnholt.Platform;
 namespace Tarnholt.Game;
 
 /// <summary>What makes one lane's spawner different from another's.</summary>
-public sealed class LaneSpec
+public sealed class LaneSettings
 {
     public int lane;
     public float startWait, spawnWait, waveWait;
@@ -32,7 +32,7 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
     public int index, index2;
     public int spawned;
 
-    protected abstract LaneSpec Spec { get; }
+    protected abstract LaneSettings Settings { get; }
 
     public static readonly string[] VehiclePaths =
     {
@@ -49,14 +49,14 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
 
     public override void OnStart()
     {
-        var spec = Spec;
+        var cfg = Settings;
         LoadVehicles();
         isInstantiateVehicle = true;
-        startWait = spec.startWait; spawnWait = spec.spawnWait; waveWait = spec.waveWait;
-        if (spec.moveGenerationPoint && vehicleGenerationPoint != null && transform.parent != null)
+        startWait = cfg.startWait; spawnWait = cfg.spawnWait; waveWait = cfg.waveWait;
+        if (cfg.moveGenerationPoint && vehicleGenerationPoint != null && transform.parent != null)
             vehicleGenerationPoint.transform.position = transform.parent.position + new Vector3(0, 0.16f, 21f);
         spawnPos_z = vehicleGenerationPoint != null ? vehicleGenerationPoint.transform.position.Z : transform.position.Z + 21f;
-        int K = spec.oncomingSide;
+        int K = cfg.oncomingSide;
         int S = Prefs.GetInt("side");
         if (S != K || GameController.isTimeTrial || (GameController.isEndlessMode && !GameController.isTwoWay)) StartRoutine(SpawnWaves());
         if (GameController.isTwoWay && S == K) StartRoutine(SpawnWaves2());
@@ -65,11 +65,11 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
     /// <summary>Same-direction waves.</summary>
     public IEnumerator SpawnWaves()
     {
-        var spec = Spec;
+        var cfg = Settings;
         yield return new Delay(startWait);
         while (true)
         {
-            for (int i = 0; i < spec.passLength; i++)
+            for (int i = 0; i < cfg.passLength; i++)
             {
                 if (transform.childCount <= GameController.maxAllowedVehiclesInLane && isInstantiateVehicle && PlayerController.isAcceleratorPressed)
                 {
@@ -77,7 +77,7 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
                     var driver = vehicles[pick]?.GetComponent<AutoContollTraffic>();
                     if (driver != null) driver.indexNo = pick;
                     Spawn(pick, Quaternion.Identity);
-                    spawnWait = SameDirectionWait(spec, SpeedoMeter.speed_kmph);
+                    spawnWait = SameDirectionWait(cfg, SpeedoMeter.speed_kmph);
                 }
                 yield return new Delay(spawnWait);
             }
@@ -105,16 +105,16 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
     }
 
     /// <summary>The wait after a same-direction spawn at speed <paramref name="v"/> km/h.</summary>
-    public static float SameDirectionWait(LaneSpec spec, float v)
+    public static float SameDirectionWait(LaneSettings cfg, float v)
     {
-        var (a, b) = v >= 150f ? spec.fast : v >= 120f ? spec.high : v > 80f ? spec.mid : spec.slow;
+        var (a, b) = v >= 150f ? cfg.fast : v >= 120f ? cfg.high : v > 80f ? cfg.mid : cfg.slow;
         return a == b ? a : Rng.Range(a, b);
     }
 
     /// <summary>Oncoming traffic.</summary>
     public IEnumerator SpawnWaves2()
     {
-        var spec = Spec;
+        var cfg = Settings;
         yield return new Delay(startWait);
         while (true)
         {
@@ -126,7 +126,7 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
                     continue;
                 }
                 Spawn(PickOtherThan(ref index2), Mathx.Euler(0, 180, 0));
-                spawnWait = spec.oncomingWait();
+                spawnWait = cfg.oncomingWait();
                 break;
             }
             yield return new Delay(waveWait);
@@ -136,44 +136,44 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
 
 public sealed class Lane1TrafficController : LaneTrafficController<Lane1TrafficController>
 {
-    public static readonly LaneSpec Table = new()
+    public static readonly LaneSettings Table = new()
     {
         lane = 1, startWait = 3.2f, spawnWait = 3.5f, waveWait = 1.3f, oncomingSide = 2, passLength = 12,
         oncomingWait = () => Rng.Range(3.0f, 5.0f),
         fast = (1.6f, 2.8f), high = (2.4f, 2.8f), mid = (2.7f, 3.0f), slow = (3.4f, 3.4f), moveGenerationPoint = true,
     };
-    protected override LaneSpec Spec => Table;
+    protected override LaneSettings Settings => Table;
 }
 
 public sealed class Lane2TrafficController : LaneTrafficController<Lane2TrafficController>
 {
-    public static readonly LaneSpec Table = new()
+    public static readonly LaneSettings Table = new()
     {
         lane = 2, startWait = 6.0f, spawnWait = 4.0f, waveWait = 0.8f, oncomingSide = 2, passLength = 12,
         oncomingWait = () => Rng.Range(3.0f, 5.5f),
         fast = (1.5f, 3.5f), high = (2.0f, 3.0f), mid = (2.4f, 3.5f), slow = (3.6f, 4.2f),
     };
-    protected override LaneSpec Spec => Table;
+    protected override LaneSettings Settings => Table;
 }
 
 public sealed class Lane3TrafficController : LaneTrafficController<Lane3TrafficController>
 {
-    public static readonly LaneSpec Table = new()
+    public static readonly LaneSettings Table = new()
     {
         lane = 3, startWait = 2.0f, spawnWait = 2.6f, waveWait = 0.8f, oncomingSide = 1, passLength = 11,
         oncomingWait = () => Rng.Range(3.0f, 6.0f),
         fast = (1.8f, 3.4f), high = (2.5f, 3.0f), mid = (2.2f, 3.6f), slow = (3.4f, 4.5f),
     };
-    protected override LaneSpec Spec => Table;
+    protected override LaneSettings Settings => Table;
 }
 
 public sealed class Lane4TrafficController : LaneTrafficController<Lane4TrafficController>
 {
-    public static readonly LaneSpec Table = new()
+    public static readonly LaneSettings Table = new()
     {
         lane = 4, startWait = 8.0f, spawnWait = 4.0f, waveWait = 1.5f, oncomingSide = 1, passLength = 10,
         oncomingWait = () => 4.0f,
         fast = (1.2f, 4.5f), high = (2.4f, 3.0f), mid = (2.0f, 2.6f), slow = (4.0f, 4.6f),
     };
-    protected override LaneSpec Spec => Table;
+    protected override LaneSettings Settings => Table;
 }
