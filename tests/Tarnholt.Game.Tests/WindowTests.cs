@@ -29,10 +29,10 @@ public class WindowTests
 
     static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    [Fact]
+    [SkippableFact]
     public void RaceRendersANonBlankScreenshot()
     {
-        if (!HasDisplay) { Console.WriteLine("skipped: no display (run under xvfb-run)"); return; }
+        Skip.IfNot(HasDisplay, "no display: run the tests under xvfb-run to include the window");
         var png = Path.Combine(Path.GetTempPath(), $"tarnholt-{Guid.NewGuid():N}.png");
         var prefs = Path.Combine(Path.GetTempPath(), $"tarnholt-{Guid.NewGuid():N}.json");
         var (code, _, err) = Run("--scene", "Endless", "--frames", "300", "--input", "up@0-300,right@120-160", "--screenshot", png, "--prefs", prefs, "--seed", "3");
