@@ -81,9 +81,13 @@ public static class MenuGarage
         MenuKit.Icon("PrevBikeIcon", prev.transform, 0, 0, 34, MenuArt.Chevron(false), Ui.Text, 7);
         var next = MenuKit.Button("NextBikeButton", p.right, -516, 40, 72, 110, "", changes, nameof(Bike_changes.Next), MenuKit.Style.Dark);
         MenuKit.Icon("NextBikeIcon", next.transform, 0, 0, 34, MenuArt.Chevron(true), Ui.Text, 7);
+        // the thumbnails shrink on narrow windows to leave room for CONTINUE
+        var thumbs = Ui.Node("BikeThumbnails", p.bottomLeft);
+        var fitThumbs = thumbs.AddComponent<UIFitWidth>();
+        fitThumbs.contentWidth = 830; fitThumbs.reserve = 300;
         for (int b = 1; b <= 4; b++)
         {
-            var t = MenuKit.Button($"Bike{b}Button", p.bottomLeft, 132 + (b - 1) * 196, 86, 184, 84, "", changes, $"Onclick_{b}", MenuKit.Style.Dark);
+            var t = MenuKit.Button($"Bike{b}Button", thumbs.transform, 132 + (b - 1) * 196, 86, 184, 84, "", changes, $"Onclick_{b}", MenuKit.Style.Dark);
             MenuKit.Text($"Bike{b}Number", t.transform, 0, 16, $"BIKE {b}", 20, Ui.Muted, 7, Ui.Display, 170);
             MenuKit.Text($"Bike{b}Name", t.transform, 0, -12, MenuModels.BikeNames[b - 1], 26, Ui.Text, 7, Ui.Display, 176);
             var lockIcon = MenuKit.Icon($"Bike{b}Lock", t.transform, 72, 24, 24, MenuArt.Lock(), Ui.Accent, 8);
@@ -174,9 +178,13 @@ public static class MenuGarage
         MenuKit.Button("GarageButton", p.topRight, -110, -52, 180, 62, "GARAGE", hc, nameof(hit_char.on_click_garage), MenuKit.Style.Dark, 32);
 
         string[] lines = { "Red leathers, never brakes first", "Calm, blue, precise", "Black and orange, all attitude" };
+        // the row of riders shrinks on narrow windows
+        var riderRow = Ui.Node("RiderRow", p.bottom);
+        var fitRow = riderRow.AddComponent<UIFitWidth>();
+        fitRow.contentWidth = 1010; fitRow.reserve = 20;
         for (int r = 1; r <= 3; r++)
         {
-            var b = MenuKit.Button($"Rider{r}Button", p.bottom, -390 + (r - 1) * 260, 92, 240, 100, "", cc, $"Onclick_{r}", MenuKit.Style.Dark);
+            var b = MenuKit.Button($"Rider{r}Button", riderRow.transform, -390 + (r - 1) * 260, 92, 240, 100, "", cc, $"Onclick_{r}", MenuKit.Style.Dark);
             MenuKit.Text($"Rider{r}Name", b.transform, 0, 16, MenuModels.RiderNames[r - 1], 40, Ui.Accent, 7, Ui.Display, 230);
             MenuKit.Text($"Rider{r}Line", b.transform, 0, -24, lines[r - 1], 15, Ui.Muted, 7, null, 230);
             var check = MenuKit.Icon($"Rider{r}Check", b.transform, -96, 30, 26, MenuArt.Check(), Ui.Good, 8);
@@ -184,7 +192,7 @@ public static class MenuGarage
             ch.key = "char_no"; ch.value = r; ch.badge = check.gameObject;
             ch.normal = new Color32(30, 38, 56); ch.chosen = new Color32(54, 64, 40);
         }
-        MenuKit.Button("AllRidersButton", p.bottom, 380, 92, 200, 100, "ALL", cc, nameof(charecter_change.Onclick_select), MenuKit.Style.Dark, 40);
+        MenuKit.Button("AllRidersButton", riderRow.transform, 380, 92, 200, 100, "ALL", cc, nameof(charecter_change.Onclick_select), MenuKit.Style.Dark, 40);
 
         var hint = MenuKit.Text("ChooseRiders", p.top, 0, -140, "CHOOSE YOUR RIDER", 34, Ui.Text, 3, Ui.Display, 500);
         hint.gameObject.AddComponent<Pulse>();

@@ -162,3 +162,18 @@ public sealed class UIAnchor : Component
         transform.localPosition = new Vector3(x + offset.X, y + offset.Y, lp.Z);
     }
 }
+
+/// <summary>Shrinks its object (and everything under it) when the window is too narrow for
+/// <see cref="contentWidth"/> reference pixels plus <see cref="reserve"/> for other things on the row.</summary>
+public sealed class UIFitWidth : Component
+{
+    public float contentWidth = 1000;
+    public float reserve;
+    public override void OnStart() => Apply();
+    public override void OnUpdate() => Apply();
+    void Apply()
+    {
+        float s = MathF.Min(1f, (UISystem.RefWidth - reserve) / MathF.Max(1f, contentWidth));
+        transform.localScale = new Vector3(s, s, 1f);
+    }
+}

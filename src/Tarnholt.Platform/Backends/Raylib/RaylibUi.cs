@@ -267,7 +267,8 @@ internal sealed unsafe class RaylibUi : IDisposable
     void DrawLabel(UILabel l, float alpha)
     {
         if (string.IsNullOrEmpty(l.text)) return;
-        float px = l.fontSize * _scale;
+        // text grows and shrinks with its object (scale tweens, rows fitted to narrow windows)
+        float px = l.fontSize * _scale * MathF.Abs(l.transform.lossyScale.Y);
         if (px < 1f) return;
         var col = l.color.WithAlpha(A(l.color.a, alpha));
         if (col.a == 0) return;
