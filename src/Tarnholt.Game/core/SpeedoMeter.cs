@@ -189,13 +189,15 @@ public sealed class SpeedoMeter : Component
 /// <summary>The full-screen "Loading..." button shown while a background scene load runs.</summary>
 public static class LoadingOverlay
 {
-    public static void Draw(string font, Color32 color, SceneLoad ao)
+    /// <summary>Restyle when the font differs (font, colour, text a <paramref name="divisor"/>-th of the screen width),
+    /// then draw the overlay while a load runs.</summary>
+    public static void Draw(string font, Color32 color, SceneLoad ao, int divisor = 10)
     {
         if (Gui.font != font)
         {
             Gui.font = font;
             Gui.color = color;
-            Gui.buttonFontSize = Screen.width / 10;
+            Gui.buttonFontSize = Screen.width / divisor;
         }
         if (ao != null) Gui.Button(0, 0, Screen.width, Screen.height, "Loading...");
     }
