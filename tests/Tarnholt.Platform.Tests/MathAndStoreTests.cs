@@ -167,3 +167,28 @@ public class InputTests
         Assert.Equal(0f, Input.GetAxis("Horizontal"), 4);
     }
 }
+
+public class PrefFlushTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnholt-flush-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch { } }
+
+    [Fact]
+    public void TheStoreIsWrittenOnEverySceneLoadAndAtExit()
+    {
+        string path = Path.Combine(_dir, "prefs.json");
+        var b = new HeadlessBackend();
+        var e = new Engine(new EngineOptions { prefsPath = path }, b);
+        e.scenes.Register(0, "a", () => { });
+        e.scenes.Register(1, "b", () => { });
+        e.LoadSceneImmediate(0);
+        Prefs.SetInt("coin", 12);
+        Assert.False(File.Exists(path)); // nothing forces a write yet
+        e.LoadScene(1);
+        e.Step();
+        Assert.Equal(12, PrefStore.Open(path).GetInt("coin"));
+        Prefs.SetInt("coin", 13);
+        e.Shutdown();
+        Assert.Equal(13, PrefStore.Open(path).GetInt("coin"));
+    }
+}
