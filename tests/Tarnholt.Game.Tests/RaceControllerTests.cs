@@ -122,6 +122,9 @@ public class RaceControllerTests
         Assert.Equal(35, App.targetFrameRate);
         var fresh = Race.Start("Endless");
         Assert.Equal(1, fresh.e.prefs.GetInt("player_index"));
+        // a damaged save still races a bike
+        var damaged = Race.Start("Endless", p => p.SetInt("player_index", 99));
+        Assert.Equal(damaged.Find<GameController>().players[0].name, damaged.Find<GameController>().spawnedPlayer.name);
     }
 
     [Fact]

@@ -57,12 +57,17 @@ public sealed class GameController : Component
 
         if (Prefs.GetInt("player_index") == 0) Prefs.SetInt("player_index", 1);
         int pi = Prefs.GetInt("player_index");
+        if ((pi < 1 || pi > players.Length) && players.Length > 0)
+        {
+            // a damaged or hand-edited save: race the first bike rather than none
+            Log.Info($"player_index {pi} has no bike template ({players.Length} templates); racing bike 1");
+            pi = 1;
+        }
         if (pi >= 1 && pi <= players.Length)
         {
             var tpl = players[pi - 1];
             spawnedPlayer = GameObject.Instantiate(tpl, tpl.transform.position, Quaternion.Identity);
         }
-        else Log.Info($"player_index {pi} has no bike template ({players.Length} templates)");
 
         if (roadParent.Length > 0)
         {
