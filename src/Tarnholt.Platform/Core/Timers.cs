@@ -97,7 +97,9 @@ public sealed class Timers
                 d.action();
             }
         }
-        for (int i = 0; i < _routines.Count; i++)
+        // routines started during this pass already ran to their first wait
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
             if (r.done) continue;
