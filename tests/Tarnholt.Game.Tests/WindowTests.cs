@@ -41,6 +41,22 @@ public class WindowTests
         var bytes = File.ReadAllBytes(png);
         Assert.True(bytes.Length > 20_000, $"screenshot is only {bytes.Length} bytes");
         Assert.Equal(0x89, bytes[0]); Assert.Equal((byte)'P', bytes[1]);
+        // the picture has a scene in it: many different colours across a grid of samples
+        var img = Raylib_cs.Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal(1280, img.Width);
+            Assert.Equal(720, img.Height);
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (int y = 20; y < img.Height; y += 40)
+                for (int x = 20; x < img.Width; x += 40)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                    colours.Add((c.R, c.G, c.B));
+                }
+            Assert.True(colours.Count > 40, $"only {colours.Count} distinct colours: the frame looks blank");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(img); }
         File.Delete(png);
     }
 
