@@ -92,19 +92,22 @@ public static class RaceUi
         lf.collectedCoin.GetComponent<UILabel>().align = TextAlign.Left;
 
         // wallet strip
-        Wallet(root.transform, "TotalCashContainer2", "TotalCash", -300, -120, "TOTAL CASH", new Color32(120, 230, 140));
-        Wallet(root.transform, "TotalCoinContainer2", "TotalCoin", -60, -120, "COINS", Ui.Accent);
-        var spin = Wallet(root.transform, "SpinWheelContainer2", "TotalSpinWheel", 180, -120, "TICKETS", new Color32(235, 120, 235));
+        Wallet(root.transform, "TotalCashContainer2", "TotalCash", -240, -120, "TOTAL CASH", new Color32(120, 230, 140));
+        Wallet(root.transform, "TotalCoinContainer2", "TotalCoin", 0, -120, "COINS", Ui.Accent);
+        var spin = Wallet(root.transform, "SpinWheelContainer2", "TotalSpinWheel", 240, -120, "TICKETS", new Color32(235, 120, 235));
         var wheel = Ui.Sprite("WheelPicture", spin.transform, -80, 0, 30, 30, new Color32(235, 120, 235), SpriteShape.Ring, 74);
         wheel.ringThickness = 6;
         var wrt = wheel.gameObject.AddComponent<TweenRotation>(); wrt.from = Vector3.Zero; wrt.to = new Vector3(0, 0, -360); wrt.duration = 2f; wrt.easeOut = false;
 
         // buttons
         float by = -225;
-        Ui.Button("ReplayButton", root.transform, -300, by, 180, 66, "REPLAY", lf, nameof(LevelFailed.ReplayPressed), Ui.Good, 75, 36);
-        Ui.Button("HomeButton", root.transform, -100, by, 180, 66, "HOME", lf, nameof(LevelFailed.HomePressed), new Color32(120, 170, 255), 75, 36);
-        Ui.Button("NextButton", root.transform, 100, by, 180, 66, "NEXT", lf, nameof(LevelFailed.NextPressed), Ui.Accent, 75, 36);
-        Ui.Button("SpinWheelButton", root.transform, 300, by, 180, 66, "SPIN", lf, nameof(LevelFailed.SpinWheelPressed), new Color32(235, 120, 235), 75, 36);
+        float shift = Engine.Current.scenes.IsBuilt(53) ? 0 : 100;
+        Ui.Button("ReplayButton", root.transform, -300 + shift, by, 180, 66, "REPLAY", lf, nameof(LevelFailed.ReplayPressed), Ui.Good, 75, 36);
+        Ui.Button("HomeButton", root.transform, -100 + shift, by, 180, 66, "HOME", lf, nameof(LevelFailed.HomePressed), new Color32(120, 170, 255), 75, 36);
+        Ui.Button("NextButton", root.transform, 100 + shift, by, 180, 66, "NEXT", lf, nameof(LevelFailed.NextPressed), Ui.Accent, 75, 36);
+        // the spin wheel page after a race: offered only once the game has it
+        if (Engine.Current.scenes.IsBuilt(53))
+            Ui.Button("SpinWheelButton", root.transform, 300, by, 180, 66, "SPIN", lf, nameof(LevelFailed.SpinWheelPressed), new Color32(235, 120, 235), 75, 36);
         return lf;
     }
 
