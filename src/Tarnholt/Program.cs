@@ -56,7 +56,7 @@ public static class Program
         if (o.headless) backend = headless = new HeadlessBackend();
         else backend = window = new RaylibBackend(o.width, o.height, o.fullscreen, "Tarnholt");
 
-        var engine = new Engine(new EngineOptions { headless = o.headless, seed = o.seed, prefsPath = o.prefs, width = o.width, height = o.height, fullscreen = o.fullscreen }, backend);
+        var engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = o.prefs }, backend);
         GameSetup.NoAds = o.noAds;
         GameContent.Register(engine);
         if (script != null)

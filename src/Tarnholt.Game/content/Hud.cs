@@ -6,12 +6,11 @@ namespace Tarnholt.Game.Content;
 /// <summary>The race screen: countdown ring, objective pop-up, speedometer, power-up bars, distance and camera button.</summary>
 public static class Hud
 {
-    public sealed class Parts
+    public sealed class Parts : Ui.Edges
     {
-        public GameObject root, countdownRing, countdownLabel, objective, dial, speedLabel, replay, distance;
+        public GameObject countdownRing, countdownLabel, objective, dial, speedLabel, replay, distance;
         public UIButton cameraButton;
         public GameObject shieldBar, boosterBar, magnetBar;
-        public Transform topLeft, topRight, bottom, center, bottomLeft, bottomRight;
     }
 
     public static Parts Build(string scene)
@@ -19,13 +18,7 @@ public static class Hud
         var p = new Parts();
         var root = new GameObject("HUD");
         root.layer = 5;
-        p.root = root;
-        p.center = Ui.Node("Center", root.transform).transform;
-        p.topLeft = Ui.Anchor("TopLeft", root.transform, Pivot.TopLeft).transform;
-        p.topRight = Ui.Anchor("TopRight", root.transform, Pivot.TopRight).transform;
-        p.bottom = Ui.Anchor("Bottom", root.transform, Pivot.Bottom).transform;
-        p.bottomLeft = Ui.Anchor("BottomLeft", root.transform, Pivot.BottomLeft).transform;
-        p.bottomRight = Ui.Anchor("BottomRight", root.transform, Pivot.BottomRight).transform;
+        p.Build(root);
 
         // countdown: the dark disc and the ring go with the label
         var cdLabel = Ui.Label("CountdownLabel", p.center, 0, 40, "3", 110, Ui.Text, 22, Ui.Display, 300, 140);
@@ -71,7 +64,7 @@ public static class Hud
         // Endless distance
         if (scene == "Endless")
         {
-            var top = Ui.Anchor("Top", root.transform, Pivot.Top).transform;
+            var top = p.top;
             Ui.Sprite("DistanceBack", top, 0, -40, 220, 58, new Color32(10, 14, 24, 170), SpriteShape.Rounded, 29);
             var dist = Ui.Label("DistanceLabel", top, 0, -40, "0.0 KM", 44, Ui.Text, 30, Ui.Display, 220, 52);
             dist.gameObject.AddComponent<DistanceReadout>();

@@ -13,11 +13,7 @@ public static class MenuKit
     public static readonly Color32 Outline = new(255, 255, 255, 38);
     public const int PanelDepth = 40;
 
-    public sealed class Page
-    {
-        public GameObject root;
-        public Transform center, topLeft, top, topRight, left, right, bottomLeft, bottom, bottomRight;
-    }
+    public sealed class Page : Ui.Edges { }
 
     /// <summary>The page's UI root (named "UI Root") with its edge anchors; keyboard and gamepad navigation on.</summary>
     public static Page Begin()
@@ -25,16 +21,8 @@ public static class MenuKit
         Engine.Current.ui.keyboardNavigation = true;
         var root = new GameObject("UI Root") { layer = 5 };
         root.AddComponent<MenuNavigationOn>();
-        var p = new Page { root = root };
-        p.center = Ui.Node("Center", root.transform).transform;
-        p.topLeft = Ui.Anchor("TopLeft", root.transform, Pivot.TopLeft).transform;
-        p.top = Ui.Anchor("Top", root.transform, Pivot.Top).transform;
-        p.topRight = Ui.Anchor("TopRight", root.transform, Pivot.TopRight).transform;
-        p.left = Ui.Anchor("Left", root.transform, Pivot.Left).transform;
-        p.right = Ui.Anchor("Right", root.transform, Pivot.Right).transform;
-        p.bottomLeft = Ui.Anchor("BottomLeft", root.transform, Pivot.BottomLeft).transform;
-        p.bottom = Ui.Anchor("Bottom", root.transform, Pivot.Bottom).transform;
-        p.bottomRight = Ui.Anchor("BottomRight", root.transform, Pivot.BottomRight).transform;
+        var p = new Page();
+        p.Build(root);
         // a soft dark band behind the header keeps the titles readable over the 3D view
         var band = Ui.Sprite("HeaderShade", p.top, 0, -60, 4000, 120, new Color32(8, 10, 18, 150), SpriteShape.Rect, 0);
         band.gradient = new Color32(8, 10, 18, 0);

@@ -141,7 +141,6 @@ public static class RaceScene
 
         var ads = new GameObject("AdMobManager");
         ads.AddComponent<AdMobManager>();
-        AdHooksInstall.Install();
 
         ExtraSetup?.Invoke(scene, hud);
     }

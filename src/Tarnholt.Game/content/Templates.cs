@@ -77,10 +77,8 @@ public static class Templates
             var parent = part.parent != null && byName.TryGetValue(part.parent, out var pt) ? pt : character.transform;
             var go = new GameObject(part.name, parent);
             // pivots are given relative to the hips; make them relative to the parent part
-            Vector3 abs = part.pivot;
-            Vector3 parentAbs = part.parent != null && _pivots.TryGetValue((rider, part.parent), out var pa) ? pa : Vector3.Zero;
-            _pivots[(rider, part.name)] = abs;
-            go.transform.localPosition = abs - parentAbs;
+            Vector3 parentPivot = part.parent != null ? riderModel.Part(part.parent)?.pivot ?? Vector3.Zero : Vector3.Zero;
+            go.transform.localPosition = part.pivot - parentPivot;
             var mr = go.AddComponent<MeshRenderer>();
             mr.mesh = part.mesh; mr.material = Lit;
             var body = go.AddComponent<Rigidbody>();
@@ -122,7 +120,6 @@ public static class Templates
         return root;
     }
 
-    static readonly Dictionary<(int, string), Vector3> _pivots = new();
 
     static GameObject Particles(string name, Transform parent, Vector3 pos, Color32 a, Color32 b, int burst, float speed, bool looping = false)
     {

@@ -16,6 +16,28 @@ public static class Ui
     public static readonly Color32 Good = new(80, 230, 110);
     public static readonly Color32 Bad = new(235, 60, 50);
 
+    /// <summary>The centre of the screen and its eight edge and corner anchors under one UI root.</summary>
+    public class Edges
+    {
+        public GameObject root;
+        public Transform center, topLeft, top, topRight, left, right, bottomLeft, bottom, bottomRight;
+
+        public void Build(GameObject uiRoot)
+        {
+            root = uiRoot;
+            var t = uiRoot.transform;
+            center = Node("Center", t).transform;
+            topLeft = Anchor("TopLeft", t, Pivot.TopLeft).transform;
+            top = Anchor("Top", t, Pivot.Top).transform;
+            topRight = Anchor("TopRight", t, Pivot.TopRight).transform;
+            left = Anchor("Left", t, Pivot.Left).transform;
+            right = Anchor("Right", t, Pivot.Right).transform;
+            bottomLeft = Anchor("BottomLeft", t, Pivot.BottomLeft).transform;
+            bottom = Anchor("Bottom", t, Pivot.Bottom).transform;
+            bottomRight = Anchor("BottomRight", t, Pivot.BottomRight).transform;
+        }
+    }
+
     public static GameObject Node(string name, Transform parent, float x = 0, float y = 0)
     {
         var go = new GameObject(name, parent);

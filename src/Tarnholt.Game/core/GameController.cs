@@ -34,6 +34,7 @@ public sealed class GameController : Component
     public UISprite sprite;
     public UILabel label;
     public UILabel showTargetLabel;
+    TweenScale _targetTween;
     public string targetString;
     public AudioClip bgMusicClip;
     public AudioClip playBgMusicClip;
@@ -86,6 +87,7 @@ public sealed class GameController : Component
         sprite = spriteObj?.GetComponent<UISprite>();
         label = labelObj?.GetComponent<UILabel>();
         showTargetLabel = targetLabel?.GetComponentInChildren<UILabel>(true);
+        _targetTween = targetLabel?.GetComponent<TweenScale>();
         targetLabel?.SetActive(false);
         if (showTargetLabel != null) showTargetLabel.depth = 10;
 
@@ -151,7 +153,7 @@ public sealed class GameController : Component
         // 3.-5. objective pop-up
         if (targetLabel != null)
         {
-            var tween = targetLabel.GetComponent<TweenScale>();
+            var tween = _targetTween;
             if (t > 2.0f && !CameraController.isCameraSet && !targetLabel.activeSelf && !isPaused)
             {
                 targetLabel.SetActive(true);

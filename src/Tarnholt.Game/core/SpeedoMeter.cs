@@ -130,7 +130,7 @@ public sealed class SpeedoMeter : Component
             if (shopContainer != null)
             {
                 shopContainer.SetActive(true);
-                ShopHooks.OpenShop?.Invoke(shopContainer);
+                shopContainer.GetComponent<TweenPosition>()?.PlayForward();
                 foreach (var tr in shopContainer.GetComponentsInChildren<TweenRotation>()) tr.PlayForward();
             }
         }
@@ -204,5 +204,4 @@ public static class LoadingOverlay
 }
 
 /// <summary>Where the advertising and shop features plug into the race's navigation.</summary>
-public static class AdHooks { public static Action ShowInterstitial; }
-public static class ShopHooks { public static Action<GameObject> OpenShop; }
+public static class AdHooks { public static Action ShowInterstitial = () => AdMobManager._AdMobInstance?.showInterstitial(); }

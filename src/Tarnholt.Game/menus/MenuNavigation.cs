@@ -81,40 +81,38 @@ public sealed class Play_button : Component
     public override void OnGui() => MenuLoading.DrawSized(ao);
 }
 
-/// <summary>Home page: the garage button.</summary>
-public sealed class garage_call : Component
+/// <summary>A page button that loads its scene in the background behind the page-styled "Loading..." overlay.</summary>
+public abstract class StyledLoadButton : Component
 {
     public SceneLoad ao;
     public string myFont;
     public Color32 myColor = new(255, 196, 40);
 
     public override void OnStart() => myFont = MenuLoading.PageFont();
+
+    public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);
+}
+
+/// <summary>Home page: the garage button.</summary>
+public sealed class garage_call : StyledLoadButton
+{
 
     public void on_click()
     {
         if (MenuLoading.PanelShown) return;
         ao = Scenes.LoadAsync(1);
     }
-
-    public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);
 }
 
 /// <summary>Home page: the rider button.</summary>
-public sealed class character_call : Component
+public sealed class character_call : StyledLoadButton
 {
-    public SceneLoad ao;
-    public string myFont;
-    public Color32 myColor = new(255, 196, 40);
-
-    public override void OnStart() => myFont = MenuLoading.PageFont();
 
     public void on_click()
     {
         if (MenuLoading.PanelShown) return;
         ao = Scenes.LoadAsync(2);
     }
-
-    public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);
 }
 
 /// <summary>Garage and rider buttons of the selection pages, behind the shared latch.</summary>
@@ -138,39 +136,25 @@ public sealed class hit_char : Component
 }
 
 /// <summary>Mode page: the leagues button (league races are one-way).</summary>
-public sealed class leagues_on_click : Component
+public sealed class leagues_on_click : StyledLoadButton
 {
-    public SceneLoad ao;
-    public string myFont;
-    public Color32 myColor = new(255, 196, 40);
-
-    public override void OnStart() => myFont = MenuLoading.PageFont();
 
     public void On_click()
     {
         ao = Scenes.LoadAsync(4);
         Prefs.SetInt("way", 1);
     }
-
-    public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);
 }
 
 /// <summary>Mode page: the Endless button.</summary>
-public sealed class endless_his_page : Component
+public sealed class endless_his_page : StyledLoadButton
 {
-    public SceneLoad ao;
-    public string myFont;
-    public Color32 myColor = new(255, 196, 40);
-
-    public override void OnStart() => myFont = MenuLoading.PageFont();
 
     public void On_click()
     {
         ao = Scenes.LoadAsync(5);
         Prefs.SetInt("endless", 1);
     }
-
-    public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);
 }
 
 /// <summary>A quick-start button straight into an Endless race with the stored traffic layout.</summary>

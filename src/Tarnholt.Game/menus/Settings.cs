@@ -8,12 +8,11 @@ public sealed class bg_music : Component
 {
     public static bg_music instance;
     public AudioSource audiosource;
-    Engine _engine;
 
     public override void OnLoad()
     {
         audiosource = GetComponent<AudioSource>();
-        if (instance != null && instance != this && instance.Alive)
+        if (instance != null && instance != this && instance.gameObject.IsAlive)
         {
             // a copy from a later page: silence it before it starts and remove it
             if (audiosource != null) audiosource.enabled = false;
@@ -22,11 +21,9 @@ public sealed class bg_music : Component
             return;
         }
         instance = this;
-        _engine = Engine.Current;
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
-    bool Alive => !destroyed && _engine == Engine.Current;
 
     public override void OnUpdate()
     {

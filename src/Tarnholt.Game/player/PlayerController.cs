@@ -252,7 +252,7 @@ public sealed class PlayerController : Component
         if (tag == "Shield") { Prefs.SetInt("shield", Prefs.GetInt("shield") + 1); PickupEffect(go); }
         if (tag == "Vehicle" && isGotShield)
         {
-            var vc = go.GetComponentInParent<IBlastable>();
+            var vc = go.GetComponentInParent<VehicleConroller>();
             if (vc != null && !vc.isBlastNow)
             {
                 vc.isBlastNow = true;
@@ -324,7 +324,4 @@ public sealed class PlayerController : Component
         rigidBody.AddForce(4f * Vector3.Normalize(transform.forward + transform.right), ForceMode.Impulse);
     }
 }
-
-/// <summary>A traffic vehicle that the shield can blow up.</summary>
-public interface IBlastable { bool isBlastNow { get; set; } }
 

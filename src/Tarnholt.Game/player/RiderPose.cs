@@ -59,6 +59,6 @@ public static class Sfx
     {
         if (Prefs.GetInt("sound") != 2) return;
         var clip = Resources.Load<AudioClip>(path);
-        if (clip != null) Engine.Current.audio.OneShotPublic(clip, volume);
+        if (clip != null) Engine.Current.audio.OneShot(clip, volume);
     }
 }

@@ -34,7 +34,6 @@ public sealed class AdMobManager : Component
     public static AdMobManager _AdMobInstance;
     /// <summary>The service every manager uses; the house adverts unless something else is set.</summary>
     public static IAdsService Service;
-    Engine _engine;
 
     public string interstitialAdId = "tarnholt-house-interstitial";
     public string rewardVideoAdId = "tarnholt-house-rewarded";
@@ -122,10 +121,4 @@ public sealed class AdMobManager : Component
 public sealed class BannerAdShowOrHide : Component
 {
     public static BannerAdShowOrHide _Banner_controll;
-}
-
-public static class AdHooksInstall
-{
-    /// <summary>The race's post-result step asks the manager for an interstitial.</summary>
-    public static void Install() => AdHooks.ShowInterstitial = () => AdMobManager._AdMobInstance?.showInterstitial();
 }

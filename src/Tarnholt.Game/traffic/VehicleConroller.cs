@@ -9,11 +9,11 @@ public sealed class ScreenBoundary { public float xMin, xMax; }
 /// <summary>A traffic vehicle: drives along its lane relative to the bike, keeps its gap with a forward
 /// ray (braking lights on both indicators), spins its wheels near the bike, and flies up and away when
 /// a shielded bike smashes it.</summary>
-public sealed class VehicleConroller : Component, IBlastable
+public sealed class VehicleConroller : Component
 {
     public float vehicle_speed = 0.22f;
     public ScreenBoundary screenBoundary = new();
-    public bool isBlastNow { get; set; }
+    public bool isBlastNow;
     public bool isIndicating;
     public GameObject frontRayContainer;
     public Ray frontRay;

@@ -113,9 +113,8 @@ public sealed class AudioSystem
         s.dirty = false;
     }
 
-    public void OneShotPublic(AudioClip c, float vol) => OneShot(c, vol);
-
-    internal void OneShot(AudioClip c, float vol)
+    /// <summary>Fire-and-forget a clip at this volume.</summary>
+    public void OneShot(AudioClip c, float vol)
     {
         oneShots++;
         if (_dev.Ready) _dev.OneShot(c, vol * masterVolume);

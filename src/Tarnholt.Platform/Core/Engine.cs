@@ -5,14 +5,10 @@ namespace Tarnholt.Platform;
 
 public sealed class EngineOptions
 {
-    public bool headless = true;
     public int seed = 1;
     public string prefsPath;
     /// <summary>Keep the preferences in memory only (tests).</summary>
     public bool prefsInMemory;
-    public int width = 1280, height = 720;
-    public bool fullscreen;
-    public string title = "Tarnholt";
     /// <summary>Frames a background scene load takes before the switch.</summary>
     public int backgroundLoadFrames = 3;
 }

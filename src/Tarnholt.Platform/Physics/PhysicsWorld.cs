@@ -195,12 +195,12 @@ public sealed class PhysicsWorld
         if (self.destroyed || other.destroyed) return;
         _recipients.Clear();
         _recipients.AddRange(self.gameObject._components);
-        var rb = self.attachedRigidbody;
+        var rb = self.body;
         if (rb != null && rb.gameObject != self.gameObject) _recipients.AddRange(rb.gameObject._components);
         Collision col = null;
         if (kind == 3)
         {
-            var orb = other.attachedRigidbody;
+            var orb = other.body;
             col = new Collision
             {
                 collider = other,
