@@ -12,7 +12,7 @@ public static class RaceScene
     public static readonly Vector3 DrivingCameraEuler = new(14f, 0f, 0f);
 
     /// <summary>Distance of the finish line in races that have one (world units ahead of the bike).</summary>
-    public static float FinishDistance(string scene) => scene == "TimeAttack" ? 420f : 300f + (int.TryParse(scene, out int n) ? n * 4f : 0f);
+    public static float FinishDistance(string scene) => LevelTable.For(scene).finish;
 
     public static void Build(string scene)
     {
@@ -104,10 +104,11 @@ public static class RaceScene
         ahead.AddComponent<Rigidbody>().isKinematic = true;
         ahead.AddComponent<DestroyCars>();
 
-        // the finish line, carried towards the bike with the road
-        if (scene != "Endless")
+        // the finish line, carried towards the bike with the road (the clock-only missions have none)
+        GameObject finish = null;
+        if (LevelTable.For(scene).HasFinish)
         {
-            var finish = new GameObject("FinishPoint");
+            finish = new GameObject("FinishPoint");
             finish.transform.position = new Vector3(0, 0.2f, Templates.BikeZ + FinishDistance(scene));
             var fc = finish.AddComponent<BoxCollider>();
             fc.isTrigger = true; fc.size = new Vector3(3f, 0.6f, 0.2f);
@@ -138,6 +139,7 @@ public static class RaceScene
         RaceUi.Pause(hud);
         RaceUi.Hints(hud, hud.root);
         RaceUi.FailedScreen(hud.root.transform, speedo, scene);
+        if (scene != "Endless") MissionHud.Build(scene, hud, finish);
 
         var ads = new GameObject("AdMobManager");
         ads.AddComponent<AdMobManager>();

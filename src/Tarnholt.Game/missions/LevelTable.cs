@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Tarnholt.Game;
+
+/// <summary>Where one rival starts: its lane x and how far ahead of the bike (world units; negative behind).</summary>
+public readonly record struct RivalStart(float x, float z);
+
+/// <summary>One race's content: everything that makes it play differently from the next one.</summary>
+public sealed record LevelRow
+{
+    public string scene;
+    /// <summary>Time limit in whole seconds (0: no clock; level 1 takes its clock from the Time Attack record).</summary>
+    public int sec;
+    /// <summary>Distance of the finish line ahead of the bike in world units; 0 for the races judged by the clock alone.</summary>
+    public float finish;
+    /// <summary>The rivals and the range their top speed is drawn from (internal speed unit).</summary>
+    public RivalStart[] rivals = Array.Empty<RivalStart>();
+    public float rivalMin = 0.5f, rivalMax = 0.59f;
+    /// <summary>Coins put on the road in this race (0: the ordinary rate of the open road).</summary>
+    public int coins;
+    /// <summary>Shield pickups put on the road (the smash missions need them).</summary>
+    public int shields;
+    /// <summary>Fuel bottles put on the road.</summary>
+    public int fuel;
+    /// <summary>The word whose letters are put on the road, in order ("" for none).</summary>
+    public string word = "";
+
+    public bool HasFinish => finish > 0;
+}
+
+/// <summary>The career in one place: one row per race. Tune here.
+/// Rules the rows follow (bike 1, top speed 139 km/h, covers about 4 units a second once up to speed,
+/// and needs about 20 s and 51 units to get there; "T(D)" below is that full-throttle time):
+/// - a distance race's clock is T(D) plus a margin: about +12 s where the award counts the seconds left
+///   (so the top tier means losing at most two seconds to traffic), +15..20 s elsewhere;
+/// - the clock-only races are as long as their target plus the time to reach the speed, so the top tier
+///   leaves almost no room for braking;
+/// - rivals start a few units ahead across the lanes and are drawn a little below the bike's top speed:
+///   the slowest league-1-bike rival is passed by steady riding, the fastest (after the level's own boost)
+///   only by riding flat out through the traffic; their number never exceeds what the award table covers;
+/// - budgets: every counted pickup comes with some to spare (coins 25-50% above the target, letters
+///   exactly the word, shields about one per ten smashes).</summary>
+public static class LevelTable
+{
+    static RivalStart[] Rivals(int n) => n switch
+    {
+        1 => new[] { new RivalStart(0.185f, 1.6f) },
+        2 => new[] { new RivalStart(-0.185f, 1.2f), new RivalStart(0.555f, 2.2f) },
+        _ => new[] { new RivalStart(-0.555f, 0.9f), new RivalStart(0.185f, 1.7f), new RivalStart(-0.185f, 2.6f) },
+    };
+
+    static LevelRow Clock(string s, int sec) => new() { scene = s, sec = sec };
+    static LevelRow Road(string s, float finish, int sec) => new() { scene = s, finish = finish, sec = sec };
+    static LevelRow Race(string s, float finish, int sec, int rivals, float min, float max) =>
+        new() { scene = s, finish = finish, sec = sec, rivals = Rivals(rivals), rivalMin = min, rivalMax = max };
+
+    // league rival speeds: 0.46 = 110 km/h, 0.52 = 125, 0.55 = 132 (before the level's boost of +0.02/+0.03)
+    const float L2min = 0.44f, L2max = 0.52f, L3min = 0.46f, L3max = 0.54f, L4min = 0.48f, L4max = 0.55f;
+
+    public static readonly IReadOnlyDictionary<string, LevelRow> Rows = new[]
+    {
+        Road("TimeAttack", 300, 95),
+        Road("Endless", 0, 0),
+        // league 1
+        Road("1", 300, 0),                                   // the clock is the Time Attack record
+        Clock("2", 45),
+        Clock("3", 62),
+        Clock("4", 60) with { fuel = 10 },
+        Clock("5", 80) with { coins = 130 },
+        Clock("6", 75) with { shields = 3 },
+        Clock("7", 65) with { word = "DOREK" },
+        Road("8", 260, 72),
+        Clock("9", 55),
+        Clock("10", 120),
+        // league 2
+        Road("11", 280, 89),
+        Clock("12", 70),
+        Clock("13", 82),
+        Road("14", 320, 99),
+        Clock("15", 90) with { coins = 120 },
+        Road("16", 185, 58),
+        Clock("17", 100) with { word = "TUXORACING" },
+        Race("18", 300, 100, 1, L2min, L2max),
+        Race("19", 320, 105, 2, L2min, L2max),
+        Race("20", 340, 110, 3, L2min, L2max),
+        // league 3
+        Race("21", 320, 105, 2, L3min, L3max) with { coins = 45 },
+        Race("22", 320, 105, 1, L3min, L3max),
+        Race("23", 330, 110, 1, L3min, L3max) with { shields = 3 },
+        Race("24", 330, 95, 1, L3min, L3max),
+        Race("25", 340, 110, 1, L3min, L3max),
+        Race("26", 340, 110, 2, L3min, L3max),
+        Race("27", 350, 115, 2, L3min, L3max) with { shields = 4 },
+        Race("28", 350, 115, 2, L3min, L3max),
+        Race("29", 350, 100, 2, L3min, L3max),
+        Race("30", 360, 115, 3, L3min, L3max),
+        // league 4
+        Race("31", 360, 120, 3, L4min, L4max) with { shields = 4 },
+        Race("32", 360, 120, 3, L4min, L4max),
+        Race("33", 370, 120, 3, L4min, L4max) with { coins = 60 },
+        Race("34", 370, 120, 2, L4min, L4max),
+        Race("35", 380, 125, 2, L4min, L4max) with { coins = 45 },
+        Race("36", 380, 125, 3, L4min, L4max) with { coins = 110 },
+        Race("37", 390, 125, 3, L4min, L4max),
+        Race("38", 400, 130, 3, L4min, L4max) with { shields = 5 },
+        Race("39", 390, 125, 2, L4min, L4max) with { word = "DOREK" },
+        Race("40", 400, 130, 3, L4min, L4max) with { word = "DOREK", coins = 80 },
+    }.ToDictionary(r => r.scene);
+
+    static readonly LevelRow None = new() { scene = "" };
+
+    /// <summary>The row of a race scene (an empty row for scenes that are not races).</summary>
+    public static LevelRow For(string scene) => scene != null && Rows.TryGetValue(scene, out var r) ? r : None;
+}
