@@ -69,6 +69,8 @@ public sealed partial class LevelFailed : Component
         if (totalCoinLabel != null && totalCoinLabel.text != coin) totalCoinLabel.text = coin;
         if (reasonLabel != null && reasonLabel.text != reasonText) reasonLabel.text = reasonText;
         if (!GameController.isLevelFailed) return;
+        // a race that is also won shows the level complete screen only
+        if (GameController.isLevelComplete) return;
         if (PlayerController.isGotGiftBox)
         {
             if (giftBoxContainer == null || giftBoxContainer.activeSelf) return;
