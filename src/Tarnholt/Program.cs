@@ -21,9 +21,10 @@ public static class Program
         public bool fullscreen;
         public int width = 1280, height = 720;
         public bool noAds;
+        public bool autopilot;
     }
 
-    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads]";
+    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads] [--autopilot]";
 
     public static int Main(string[] args)
     {
@@ -59,6 +60,14 @@ public static class Program
         var engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = o.prefs }, backend);
         GameSetup.NoAds = o.noAds;
         GameContent.Register(engine);
+        if (o.autopilot)
+        {
+            // the test pilot rides every race through the same keys a player presses
+            script ??= new InputScript();
+            var pilot = new Autopilot();
+            var scripted = script.custom;
+            script.custom = (f, raw) => { scripted?.Invoke(f, raw); pilot.Drive(raw); };
+        }
         if (script != null)
         {
             if (headless != null) headless.script = script;
@@ -141,6 +150,7 @@ public static class Program
                 case "--width": { var n = IntValue(320); if (n == null) { error = "--width needs a number of pixels ≥ 320"; return null; } o.width = n.Value; break; }
                 case "--height": { var n = IntValue(240); if (n == null) { error = "--height needs a number of pixels ≥ 240"; return null; } o.height = n.Value; break; }
                 case "--no-ads": o.noAds = true; break;
+                case "--autopilot": o.autopilot = true; break;
                 case "--help": case "-h": error = Usage; return null;
                 default: error = $"unknown option {opt}\n{Usage}"; return null;
             }
