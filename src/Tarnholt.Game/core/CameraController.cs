@@ -150,3 +150,12 @@ public sealed class FrameRateDisplay : Component
     }
     public override void OnGui() => Gui.Label(8, 8, 200, 24, $"{fps:0} fps", 18);
 }
+
+/// <summary>C (or the gamepad's Y) toggles the close camera view.</summary>
+public sealed class CameraKey : Component
+{
+    public override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Key.C) || Input.GetKeyDown(Key.PadY)) GetComponent<CameraController>()?.CameraButtonClick();
+    }
+}

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
-namespace Tarnholt.Game.Content;
+namespace Tarnholt.Game;
 
 /// <summary>The race screen: countdown ring, objective pop-up, speedometer, power-up bars, distance and camera button.</summary>
 public static class Hud

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
-namespace Tarnholt.Game.Content;
+namespace Tarnholt.Game;
 
 /// <summary>Builds a race scene: camera and pedals, the race controller with its bikes and roads,
 /// the lanes, the clean-up volume, the finish point, sky and light, and the HUD.</summary>
@@ -86,7 +87,7 @@ public static class RaceScene
 
         // close passes: a narrow volume riding just behind the bike
         var close = new GameObject("ClosePass");
-        close.transform.position = new Vector3(0, 0.09f, Templates.BikeZ - 0.06f);
+        close.transform.position = new Vector3(0, 0.09f, BikeTemplates.BikeZ - 0.06f);
         var cc = close.AddComponent<BoxCollider>();
         cc.isTrigger = true; cc.size = new Vector3(0.62f, 0.16f, 0.12f);
         close.AddComponent<Rigidbody>().isKinematic = true;
@@ -108,7 +109,7 @@ public static class RaceScene
         if (scene != "Endless")
         {
             var finish = new GameObject("FinishPoint");
-            finish.transform.position = new Vector3(0, 0.2f, Templates.BikeZ + FinishDistance(scene));
+            finish.transform.position = new Vector3(0, 0.2f, BikeTemplates.BikeZ + FinishDistance(scene));
             var fc = finish.AddComponent<BoxCollider>();
             fc.isTrigger = true; fc.size = new Vector3(3f, 0.6f, 0.2f);
             finish.AddComponent<road_control>();
@@ -123,8 +124,8 @@ public static class RaceScene
         gc.spriteObj = hud.countdownRing;
         gc.labelObj = hud.countdownLabel;
         gc.targetLabel = hud.objective;
-        gc.players = Templates.Bikes();
-        gc.roadParent = Templates.Roads();
+        gc.players = BikeTemplates.Bikes();
+        gc.roadParent = RoadTemplates.Roads();
         gc.replay = hud.replay;
         var tween = hud.objective.GetComponent<TweenScale>();
         tween.onFinished.Add(new EventDelegate(gc, nameof(GameController.HideTagetPopUp)));
@@ -135,9 +136,9 @@ public static class RaceScene
         speedo.speedoMeterObj = hud.dial;
         speedo.speedLabelObj = hud.speedLabel;
 
-        RaceUi.Pause(hud);
-        RaceUi.Hints(hud, hud.root);
-        RaceUi.FailedScreen(hud.root.transform, speedo, scene);
+        PauseScreen.Pause(hud);
+        PauseScreen.Hints(hud, hud.root);
+        LevelFailedScreen.Build(hud.root.transform, speedo, scene);
 
         var ads = new GameObject("AdMobManager");
         ads.AddComponent<AdMobManager>();
@@ -191,23 +192,5 @@ public static class RaceScene
         var bc = go.AddComponent<BoxCollider>();
         bc.size = new Vector3(3, 3, 0.2f);
         return go;
-    }
-}
-
-/// <summary>C (or the gamepad's Y) toggles the close camera view.</summary>
-public sealed class CameraKey : Component
-{
-    public override void OnUpdate()
-    {
-        if (Input.GetKeyDown(Key.C) || Input.GetKeyDown(Key.PadY)) GetComponent<CameraController>()?.CameraButtonClick();
-    }
-}
-
-/// <summary>Plays every tween on the object when it appears.</summary>
-public sealed class PlayOnLoad : Component
-{
-    public override void OnLoad()
-    {
-        foreach (var t in gameObject.GetComponents<UITweener>()) { t.ResetToBeginning(); t.PlayForward(); }
     }
 }

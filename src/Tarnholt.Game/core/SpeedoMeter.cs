@@ -185,23 +185,3 @@ public sealed class SpeedoMeter : Component
 
     public override void OnGui() => LoadingOverlay.Draw(myFont, myColor, ao);
 }
-
-/// <summary>The full-screen "Loading..." button shown while a background scene load runs.</summary>
-public static class LoadingOverlay
-{
-    /// <summary>Restyle when the font differs (font, colour, text a <paramref name="divisor"/>-th of the screen width),
-    /// then draw the overlay while a load runs.</summary>
-    public static void Draw(string font, Color32 color, SceneLoad ao, int divisor = 10)
-    {
-        if (Gui.font != font)
-        {
-            Gui.font = font;
-            Gui.color = color;
-            Gui.buttonFontSize = Screen.width / divisor;
-        }
-        if (ao != null) Gui.Button(0, 0, Screen.width, Screen.height, "Loading...");
-    }
-}
-
-/// <summary>Where the advertising and shop features plug into the race's navigation.</summary>
-public static class AdHooks { public static Action ShowInterstitial = () => AdMobManager._AdMobInstance?.showInterstitial(); }

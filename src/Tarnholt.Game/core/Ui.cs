@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
-namespace Tarnholt.Game.Content;
+namespace Tarnholt.Game;
 
 /// <summary>Small factory for the retained UI: panels, sprites, labels and buttons in reference pixels.</summary>
 public static class Ui
@@ -95,5 +96,14 @@ public static class Ui
         var b = Button(name, parent, x, y, w, h, caption, (Component)null, null, color, depth, fontSize);
         b.onClick.Add(new EventDelegate(action));
         return b;
+    }
+}
+
+/// <summary>Plays every tween on the object when it appears.</summary>
+public sealed class PlayOnLoad : Component
+{
+    public override void OnLoad()
+    {
+        foreach (var t in gameObject.GetComponents<UITweener>()) { t.ResetToBeginning(); t.PlayForward(); }
     }
 }

@@ -209,19 +209,6 @@ public sealed class back_to_main : Component
     public override void OnGui() => MenuLoading.DrawSized(ao);
 }
 
-/// <summary>The garage's way home, open only while the bike on display is owned.</summary>
-public sealed class back_from_garage_to_main : Component
-{
-    public static bool back_open;
-
-    public override void OnStart() => back_open = true;
-
-    public void On_click()
-    {
-        if (back_open) Scenes.Load(0);
-    }
-}
-
 /// <summary>The back key leads to the home page.</summary>
 public sealed class PhoneBackBtn : Component
 {

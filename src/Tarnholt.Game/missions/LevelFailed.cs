@@ -5,8 +5,11 @@ namespace Tarnholt.Game;
 /// <summary>The loss screen of every race (and the end screen of Endless): lets a gift box open first,
 /// freezes the race, slides in, credits coins and cash beyond the level's bests, shows the results and,
 /// in Endless, the distance and its record.</summary>
-public sealed partial class LevelFailed : Component
+public sealed class LevelFailed : Component
 {
+    /// <summary>The explanation line of the screen.</summary>
+    public static string reasonText = "Try again.";
+
     public GameObject levelBestCah, earnedCash, collectedCoin, levelBestCoin;
     public GameObject bestContainer, bestCoinContainer;
     public GameObject reason;

@@ -5,8 +5,11 @@ namespace Tarnholt.Game;
 
 /// <summary>A narrow volume riding with the bike: a vehicle slipping out of it above 70 km/h is a close
 /// pass. One that enters it right beside the bike is removed.</summary>
-public sealed partial class ClosePass : Component
+public sealed class ClosePass : Component
 {
+    /// <summary>Close overtakes above 70 km/h.</summary>
+    public static int countClosePass;
+
     public GameObject addedTimer;
     public GameObject player;
     public float offset;

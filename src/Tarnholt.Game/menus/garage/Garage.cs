@@ -259,133 +259,6 @@ public sealed class bike_change_stop : Component
     }
 }
 
-/// <summary>The rider page: the camera flies to the chosen rider, or back to the overview.</summary>
-public sealed class charecter_change : Component
-{
-    public static readonly Vector3[] RiderCameraPositions = { new(0.25f, 2.5f, -3f), new(2.5f, 2.5f, 1.5f), new(0.25f, 2.5f, -3f) };
-    public static readonly Vector3[] RiderCameraEulers = { new(10f, -139f, 0f), new(10f, 105f, 0f), new(10f, 130f, 0f) };
-    public static readonly Vector3 OverviewPosition = new(6f, 2.5f, -1.19f);
-    public static readonly Vector3 OverviewEuler = new(10f, -75f, 0f);
-    public const float TurnSpeed = 50f, MoveSpeed = 10f;
-
-    public Quaternion targetRotation = Quaternion.Identity;
-    public Vector3 targetPosition;
-
-    public override void OnStart()
-    {
-        var cam = Camera.main;
-        if (cam != null)
-        {
-            cam.transform.position = OverviewPosition;
-            cam.transform.rotation = Mathx.Euler(OverviewEuler);
-        }
-        targetPosition = OverviewPosition;
-        targetRotation = Mathx.Euler(OverviewEuler);
-        if (Prefs.GetInt("char_no") == 0) Prefs.SetInt("char_no", 1);
-    }
-
-    public override void OnUpdate()
-    {
-        var cam = Camera.main;
-        if (cam == null) return;
-        var t = cam.transform;
-        t.rotation = Mathx.RotateTowards(t.rotation, targetRotation, TurnSpeed * Time.deltaTime);
-        t.position = Mathx.MoveTowards(t.position, targetPosition, MoveSpeed * Time.deltaTime);
-    }
-
-    void Choose(int rider)
-    {
-        Prefs.SetInt("char_no", rider);
-        targetPosition = RiderCameraPositions[rider - 1];
-        targetRotation = Mathx.Euler(RiderCameraEulers[rider - 1]);
-    }
-
-    public void Onclick_1() => Choose(1);
-    public void Onclick_2() => Choose(2);
-    public void Onclick_3() => Choose(3);
-
-    public void Onclick_select()
-    {
-        targetPosition = OverviewPosition;
-        targetRotation = Mathx.Euler(OverviewEuler);
-    }
-}
-
-/// <summary>Keeps "player_index" in step with the current bike and rider, and (on the turntable named
-/// "Cylinder_rotate") shows the model of that pair.</summary>
-public sealed class combination_bike_char : Component
-{
-    public GameObject comb_11, comb_12, comb_13, comb_21, comb_22, comb_23, comb_31, comb_32, comb_33, comb_41, comb_42, comb_43;
-
-    public GameObject[] All => new[] { comb_11, comb_12, comb_13, comb_21, comb_22, comb_23, comb_31, comb_32, comb_33, comb_41, comb_42, comb_43 };
-
-    public override void OnStart()
-    {
-        if (Prefs.GetInt("bike_no") == 0) Prefs.SetInt("bike_no", 1);
-        if (Prefs.GetInt("char_no") == 0) Prefs.SetInt("char_no", 1);
-    }
-
-    public override void OnUpdate()
-    {
-        int bike = Prefs.GetInt("bike_no"), rider = Prefs.GetInt("char_no");
-        int index = GarageBikes.PlayerIndex(bike, rider);
-        if (index == 0) return;
-        if (name == "Cylinder_rotate")
-        {
-            var all = All;
-            for (int i = 0; i < all.Length; i++) all[i]?.SetActive(i == index - 1);
-        }
-        Prefs.SetInt("player_index", index);
-    }
-}
-
-/// <summary>The menu's bike model follows "bike_no".</summary>
-public sealed class display_menu : Component
-{
-    public GameObject bike_rickey, bike_dirt, bike_waves;
-    /// <summary>The fourth bike, shown once it is the current one.</summary>
-    public GameObject bike_hyper;
-
-    public override void OnUpdate()
-    {
-        switch (Prefs.GetInt("bike_no"))
-        {
-            case 2: Only(bike_dirt); break;
-            case 3: Only(bike_waves); break;
-            case 4 when bike_hyper != null: Only(bike_hyper); break;
-            case 1: Only(bike_rickey); break;
-            default: bike_rickey?.SetActive(true); break;
-        }
-    }
-
-    void Only(GameObject shown)
-    {
-        foreach (var go in new[] { bike_rickey, bike_dirt, bike_waves, bike_hyper }) go?.SetActive(go == shown);
-    }
-}
-
-/// <summary>The menu's rider model follows "char_no".</summary>
-public sealed class display_char : Component
-{
-    public GameObject rickey_char, reed_char, rockgen_char;
-
-    public override void OnUpdate()
-    {
-        switch (Prefs.GetInt("char_no"))
-        {
-            case 1: Only(rickey_char); break;
-            case 2: Only(reed_char); break;
-            case 3: Only(rockgen_char); break;
-            default: rickey_char?.SetActive(true); break;
-        }
-    }
-
-    void Only(GameObject shown)
-    {
-        foreach (var go in new[] { rickey_char, reed_char, rockgen_char }) go?.SetActive(go == shown);
-    }
-}
-
 /// <summary>The garage's "choose your bike" hint: shown for 300 frames on the first ten visits.</summary>
 public sealed class choose_bikes_char : Component
 {
@@ -413,42 +286,22 @@ public sealed class choose_bikes_char : Component
     }
 }
 
-/// <summary>The rider page's "choose your rider" hint: shown for four seconds on the first ten visits.</summary>
-public sealed class choose_riders : Component
-{
-    public GameObject ChooseRiders;
-    public int seconds;
-    bool _counted;
-
-    public override void OnStart()
-    {
-        seconds = 0;
-        _counted = false;
-        if (Prefs.GetInt("chooseriders") > 8) ChooseRiders?.SetActive(false);
-        Invoke(Tick, 1f);
-    }
-
-    void Tick()
-    {
-        Hidenotification();
-        Invoke(Tick, 1f);
-    }
-
-    public void Hidenotification()
-    {
-        seconds++;
-        if (seconds > 3 && !_counted && Prefs.GetInt("chooseriders") <= 9)
-        {
-            _counted = true;
-            Prefs.SetInt("chooseriders", Prefs.GetInt("chooseriders") + 1);
-            ChooseRiders?.SetActive(false);
-        }
-    }
-}
-
 /// <summary>Registers its animator as the garage's buy confirmation dialog.</summary>
 public sealed class buy_fir : Component
 {
     public static Animator animation_2;
     public override void OnStart() => animation_2 = GetComponent<Animator>();
+}
+
+/// <summary>The garage's way home, open only while the bike on display is owned.</summary>
+public sealed class back_from_garage_to_main : Component
+{
+    public static bool back_open;
+
+    public override void OnStart() => back_open = true;
+
+    public void On_click()
+    {
+        if (back_open) Scenes.Load(0);
+    }
 }

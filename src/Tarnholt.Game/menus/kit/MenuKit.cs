@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
-namespace Tarnholt.Game.Content;
+namespace Tarnholt.Game;
 
 /// <summary>The pieces every menu page shares: the UI root, the header with its back button, the cash and
 /// coin badges, buttons in the menu style, cards, icons, sliding panels and the music player.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
-namespace Tarnholt.Game.Content;
+namespace Tarnholt.Game;
 
 /// <summary>The menus' 3D side: display bikes and riders built from the race models (without the race
 /// behaviour), turntables, and the showroom backdrop with its camera, light, fog and sky.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
-namespace Tarnholt.Game.Content;
+namespace Tarnholt.Game;
 
 /// <summary>The pages that lead to a race: mode (3), leagues (4), endless mode (5) and the level pages (6..9).</summary>
 public static class MenuSelect
