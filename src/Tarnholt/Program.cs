@@ -100,7 +100,7 @@ public static class Program
         {
             string lower = s.ToLowerInvariant();
             string num = lower.StartsWith("level") ? lower[5..] : lower.StartsWith("l") ? lower[1..] : null;
-            if (num != null && int.TryParse(num, NumberStyles.None, CultureInfo.InvariantCulture, out int lv) && lv >= 1 && lv <= 40) index = lv + 12;
+            if (num != null && int.TryParse(num, NumberStyles.None, CultureInfo.InvariantCulture, out int lv) && lv >= 1 && lv <= 40) index = SceneIds.OfLevel(lv);
             else index = e.scenes.IndexOf(s);
         }
         if (index < 0 || e.scenes.NameOf(index) == null) { error = $"--scene: unknown scene \"{s}\""; return -1; }

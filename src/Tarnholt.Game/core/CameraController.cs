@@ -23,7 +23,7 @@ public sealed class CameraController : Component
     public override void OnStart()
     {
         isCameraClicked = false;
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(Tags.Player);
         offset = transform.position.Z - (player?.transform.position.Z ?? 0f);
         originalPos = targetPos = transform.position;
         originalRotation = targetRoation = transform.rotation;

@@ -7,25 +7,20 @@ namespace Tarnholt.Game;
 /// <summary>Registers the game's scenes and resources with the engine.</summary>
 public static class GameContent
 {
-    public static readonly string[] MenuSceneNames =
-    {
-        "Home", "Garage", "Riders", "Mode", "Leagues", "EndlessMode", "League1", "League2", "League3", "League4", "SpinWheel",
-    };
-
     static bool _resources;
 
     public static void Register(Engine e)
     {
         RegisterResources();
         var t = e.scenes;
-        for (int i = 0; i < MenuSceneNames.Length; i++) t.Name(i, MenuSceneNames[i]);
-        t.Name(53, "SpinWheelAfterRace");
-        t.Register(11, "Endless", () => RaceScene.Build("Endless"));
-        t.Register(12, "TimeAttack", () => RaceScene.Build("TimeAttack"));
-        for (int level = 1; level <= 40; level++)
+        for (int i = 0; i < SceneIds.MenuNames.Length; i++) t.Name(i, SceneIds.MenuNames[i]);
+        t.Name(SceneIds.SpinWheelAfterRace, SceneIds.SpinWheelAfterRaceName);
+        t.Register(SceneIds.Endless, SceneIds.EndlessName, () => RaceScene.Build(SceneIds.EndlessName));
+        t.Register(SceneIds.TimeAttack, SceneIds.TimeAttackName, () => RaceScene.Build(SceneIds.TimeAttackName));
+        for (int level = 1; level <= SceneIds.LevelCount; level++)
         {
             string name = level.ToString();
-            t.Register(level + 12, name, () => RaceScene.Build(name));
+            t.Register(SceneIds.OfLevel(level), name, () => RaceScene.Build(name));
         }
         MenuScenes.Register(e);
         SceneRegistrations?.Invoke(e);
@@ -47,7 +42,7 @@ public static class GameContent
         Fonts.Register(Ui.Display, Path.Combine(fonts, "BebasNeue-Bold.otf"));
         Fonts.Register(Fonts.Body, Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
         Resources.Register(Ui.Display, () => Ui.Display);
-        foreach (var path in VehicleModels.Names)
+        foreach (var path in RaceGeometry.VehiclePaths)
         {
             string vp = path;
             Resources.Register(vp, () => VehicleTemplates.Vehicle(vp));

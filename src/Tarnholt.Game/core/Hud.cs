@@ -35,8 +35,8 @@ public static class Hud
         Ui.Label("TargetText", obj.transform, 0, -12, "", 26, Ui.Text, 10, null, 780, 110);
         var objBg = Ui.Sprite("TargetPanel", obj.transform, 0, 0, 820, 170, Ui.Panel, SpriteShape.Rounded, 8);
         objBg.outlineColor = Ui.Accent; objBg.outlineWidth = 3;
-        bool endless = scene == "Endless";
-        Ui.Label("TargetTitle", obj.transform, 0, endless ? 22 : 55, endless ? "ENDLESS" : scene == "TimeAttack" ? "TIME ATTACK" : "LEVEL " + scene, endless ? 64 : 30, Ui.Accent, 10, Ui.Display, 780, endless ? 70 : 36);
+        bool endless = scene == SceneIds.EndlessName;
+        Ui.Label("TargetTitle", obj.transform, 0, endless ? 22 : 55, endless ? "ENDLESS" : scene == SceneIds.TimeAttackName ? "TIME ATTACK" : "LEVEL " + scene, endless ? 64 : 30, Ui.Accent, 10, Ui.Display, 780, endless ? 70 : 36);
         if (endless) Ui.Label("TargetHint", obj.transform, 0, -40, "Ride as far as you can. Don't hit the traffic.", 24, Ui.Muted, 10, null, 780, 30);
         var ts = obj.AddComponent<TweenScale>();
         ts.from = new Vector3(0.01f, 0.01f, 1); ts.to = Vector3.One; ts.duration = 0.35f;
@@ -63,7 +63,7 @@ public static class Hud
         p.cameraButton = Ui.Button("CameraButton", p.topRight, -70, -44, 104, 52, "CAM", (Component)null, null, new Color32(230, 235, 245), 30, 28);
 
         // Endless distance
-        if (scene == "Endless")
+        if (scene == SceneIds.EndlessName)
         {
             var top = p.top;
             Ui.Sprite("DistanceBack", top, 0, -40, 220, 58, new Color32(10, 14, 24, 170), SpriteShape.Rounded, 29);

@@ -59,7 +59,7 @@ public sealed class PauseController : Component
         if (isHomePressed)
         {
             pauseContainer?.SetActive(false);
-            ao = Scenes.LoadAsync(0);
+            ao = Scenes.LoadAsync(SceneIds.Home);
         }
         else if (isResumePressed)
         {
@@ -91,7 +91,7 @@ public sealed class HideControlNotification : Component
     {
         isHideNow = false;
         Invoke(HideNow, 3.7f);
-        if (Prefs.GetInt("CountNotification") > 4) HideAll();
+        if (Prefs.GetInt(Keys.CountNotification) > 4) HideAll();
     }
 
     public void HideNow() => isHideNow = true;
@@ -105,10 +105,10 @@ public sealed class HideControlNotification : Component
 
     public override void OnUpdate()
     {
-        if (Prefs.GetInt("CountNotification") > 4 || _hiddenByPause) return;
+        if (Prefs.GetInt(Keys.CountNotification) > 4 || _hiddenByPause) return;
         if (isHideNow && (PlayerController.isAcceleratorPressed || PlayerController.isBrakePressed) && !GameController.isPaused)
         {
-            Prefs.SetInt("CountNotification", Prefs.GetInt("CountNotification") + 1);
+            Prefs.SetInt(Keys.CountNotification, Prefs.GetInt(Keys.CountNotification) + 1);
             isHideNow = false;
             HideAll();
         }

@@ -8,12 +8,11 @@ namespace Tarnholt.Game;
 /// the lanes, the clean-up volume, the finish point, sky and light, and the HUD.</summary>
 public static class RaceScene
 {
-    public static readonly float[] LaneX = { -0.555f, -0.185f, 0.185f, 0.555f };
     public static readonly Vector3 DrivingCameraPos = new(0f, 0.36f, 0.12f);
     public static readonly Vector3 DrivingCameraEuler = new(14f, 0f, 0f);
 
     /// <summary>Distance of the finish line in races that have one (world units ahead of the bike).</summary>
-    public static float FinishDistance(string scene) => scene == "TimeAttack" ? 420f : 300f + (int.TryParse(scene, out int n) ? n * 4f : 0f);
+    public static float FinishDistance(string scene) => scene == SceneIds.TimeAttackName ? 420f : 300f + (int.TryParse(scene, out int n) ? n * 4f : 0f);
 
     public static void Build(string scene)
     {
@@ -51,10 +50,10 @@ public static class RaceScene
         for (int i = 0; i < 4; i++)
         {
             var lane = new GameObject($"Lane{i + 1}", lanes.transform);
-            lane.transform.localPosition = new Vector3(LaneX[i], 0, 0);
+            lane.transform.localPosition = new Vector3(RaceGeometry.LaneX[i], 0, 0);
             // kept outside the lane: a lane's child count is its traffic count
             var gen = new GameObject($"GenerationPoint{i + 1}", points.transform);
-            gen.transform.localPosition = new Vector3(LaneX[i], 0.16f, 21f);
+            gen.transform.localPosition = new Vector3(RaceGeometry.LaneX[i], RaceGeometry.SpawnHeight, RaceGeometry.SpawnAhead);
             Component spawner = (i + 1) switch
             {
                 1 => lane.AddComponent<Lane1TrafficController>(),
@@ -87,7 +86,7 @@ public static class RaceScene
 
         // close passes: a narrow volume riding just behind the bike
         var close = new GameObject("ClosePass");
-        close.transform.position = new Vector3(0, 0.09f, BikeTemplates.BikeZ - 0.06f);
+        close.transform.position = new Vector3(0, 0.09f, RaceGeometry.BikeZ - 0.06f);
         var cc = close.AddComponent<BoxCollider>();
         cc.isTrigger = true; cc.size = new Vector3(0.62f, 0.16f, 0.12f);
         close.AddComponent<Rigidbody>().isKinematic = true;
@@ -106,10 +105,10 @@ public static class RaceScene
         ahead.AddComponent<DestroyCars>();
 
         // the finish line, carried towards the bike with the road
-        if (scene != "Endless")
+        if (scene != SceneIds.EndlessName)
         {
             var finish = new GameObject("FinishPoint");
-            finish.transform.position = new Vector3(0, 0.2f, BikeTemplates.BikeZ + FinishDistance(scene));
+            finish.transform.position = new Vector3(0, 0.2f, RaceGeometry.BikeZ + FinishDistance(scene));
             var fc = finish.AddComponent<BoxCollider>();
             fc.isTrigger = true; fc.size = new Vector3(3f, 0.6f, 0.2f);
             finish.AddComponent<road_control>();

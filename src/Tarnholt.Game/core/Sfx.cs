@@ -8,7 +8,7 @@ public static class Sfx
 {
     public static void Play(string path, float volume = 1f)
     {
-        if (Prefs.GetInt("sound") != 2) return;
+        if (!GameSettings.SoundOn) return;
         var clip = Resources.Load<AudioClip>(path);
         if (clip != null) Engine.Current.audio.OneShot(clip, volume);
     }

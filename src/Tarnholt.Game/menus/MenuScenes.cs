@@ -7,21 +7,19 @@ namespace Tarnholt.Game;
 /// <summary>The menu pages, scenes 0..9: home, garage, riders, mode, leagues, endless mode and the four level pages.</summary>
 public static class MenuScenes
 {
-    public const int Home = 0, Garage = 1, Riders = 2, Mode = 3, Leagues = 4, EndlessMode = 5, FirstLevelPage = 6;
-
     public static void Register(Engine e)
     {
-        var names = GameContent.MenuSceneNames;
-        e.scenes.Register(Home, names[Home], MenuHome.Build);
-        e.scenes.Register(Garage, names[Garage], MenuGarage.BuildGarage);
-        e.scenes.Register(Riders, names[Riders], MenuRiders.BuildRiders);
-        e.scenes.Register(Mode, names[Mode], MenuSelect.BuildMode);
-        e.scenes.Register(Leagues, names[Leagues], MenuSelect.BuildLeagues);
-        e.scenes.Register(EndlessMode, names[EndlessMode], MenuSelect.BuildEndless);
+        var names = SceneIds.MenuNames;
+        e.scenes.Register(SceneIds.Home, names[SceneIds.Home], MenuHome.Build);
+        e.scenes.Register(SceneIds.Garage, names[SceneIds.Garage], MenuGarage.BuildGarage);
+        e.scenes.Register(SceneIds.Riders, names[SceneIds.Riders], MenuRiders.BuildRiders);
+        e.scenes.Register(SceneIds.Mode, names[SceneIds.Mode], MenuSelect.BuildMode);
+        e.scenes.Register(SceneIds.Leagues, names[SceneIds.Leagues], MenuSelect.BuildLeagues);
+        e.scenes.Register(SceneIds.EndlessMode, names[SceneIds.EndlessMode], MenuSelect.BuildEndless);
         for (int league = 1; league <= 4; league++)
         {
             int l = league;
-            e.scenes.Register(FirstLevelPage + l - 1, names[FirstLevelPage + l - 1], () => MenuSelect.BuildLevels(l));
+            e.scenes.Register(SceneIds.FirstLevelPage + l - 1, names[SceneIds.FirstLevelPage + l - 1], () => MenuSelect.BuildLevels(l));
         }
     }
 
@@ -49,7 +47,7 @@ public static class MenuScenes
         dc.reed_char = MenuModels.RiderDisplay("reed_char", seat.transform, 2);
         dc.rockgen_char = MenuModels.RiderDisplay("rockgen_char", seat.transform, 3);
         // show the stored choice from the first frame
-        int bike = Math.Clamp(Prefs.GetInt("bike_no"), 1, 4), rider = Math.Clamp(Prefs.GetInt("char_no"), 1, 3);
+        int bike = Math.Clamp(Prefs.GetInt(Keys.BikeNo), 1, 4), rider = Math.Clamp(Prefs.GetInt(Keys.CharNo), 1, 3);
         for (int i = 0; i < 4; i++) bikes[i].SetActive(i == bike - 1);
         dc.rickey_char.SetActive(rider == 1); dc.reed_char.SetActive(rider == 2); dc.rockgen_char.SetActive(rider == 3);
         seat.transform.localPosition = ros.seats[bike - 1];
@@ -67,7 +65,7 @@ public static class MenuScenes
         node.transform.localPosition = new Vector3(0, 0.18f, 0);
         var combo = table.AddComponent<combination_bike_char>();
         var all = new GameObject[12];
-        int bike = Math.Clamp(Prefs.GetInt("bike_no"), 1, 4), rider = Math.Clamp(Prefs.GetInt("char_no"), 1, 3);
+        int bike = Math.Clamp(Prefs.GetInt(Keys.BikeNo), 1, 4), rider = Math.Clamp(Prefs.GetInt(Keys.CharNo), 1, 3);
         for (int b = 1; b <= 4; b++)
             for (int r = 1; r <= 3; r++)
             {
@@ -99,8 +97,8 @@ public static class MenuScenes
     {
         var card = MenuKit.Card("RideCard", p.bottomRight, x, y, 420, 84, 2);
         var bike = MenuKit.Text("RideBike", card.transform, 0, 14, "", 36, Ui.Text, 4, Ui.Display, 400);
-        var nb = bike.gameObject.AddComponent<NameByPref>(); nb.key = "bike_no"; nb.names = MenuModels.BikeNames;
+        var nb = bike.gameObject.AddComponent<NameByPref>(); nb.key = Keys.BikeNo; nb.names = MenuModels.BikeNames;
         var rider = MenuKit.Text("RideRider", card.transform, 0, -22, "", 22, Ui.Accent, 4, Ui.Display, 400);
-        var nr = rider.gameObject.AddComponent<NameByPref>(); nr.key = "char_no"; nr.names = MenuModels.RiderNames; nr.prefix = "RIDER  ";
+        var nr = rider.gameObject.AddComponent<NameByPref>(); nr.key = Keys.CharNo; nr.names = MenuModels.RiderNames; nr.prefix = "RIDER  ";
     }
 }

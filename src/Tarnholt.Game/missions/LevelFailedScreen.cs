@@ -22,7 +22,7 @@ public static class LevelFailedScreen
         var card = Ui.Sprite("FailCard", root.transform, 0, 0, 900, 600, Ui.Panel, SpriteShape.Rounded, 71);
         card.outlineColor = Ui.Bad; card.outlineWidth = 4;
         var title = Ui.Node("FailContainer", root.transform, 0, 240);
-        Ui.Label("FailTitle", title.transform, 0, 0, scene == "Endless" ? "WRECKED" : "RACE FAILED", 76, Ui.Bad, 73, Ui.Display, 800, 90);
+        Ui.Label("FailTitle", title.transform, 0, 0, scene == SceneIds.EndlessName ? "WRECKED" : "RACE FAILED", 76, Ui.Bad, 73, Ui.Display, 800, 90);
         var trt = title.AddComponent<TweenRotation>(); trt.from = new Vector3(0, 0, -6); trt.to = Vector3.Zero; trt.duration = 0.4f;
         var reason = Ui.Label("Reason", root.transform, 0, 170, "Try again.", 30, Ui.Text, 73, null, 820, 40);
         var rrt = reason.gameObject.AddComponent<TweenRotation>(); rrt.from = new Vector3(0, 0, 3); rrt.to = Vector3.Zero; rrt.duration = 0.3f;
@@ -30,10 +30,10 @@ public static class LevelFailedScreen
         // result lines: left column this race, right column the bests
         float y0 = 95;
         var place = Ui.Node("PositionContainer2", root.transform, -230, y0 - 10);
-        var placeCaption = Ui.Label("Label", place.transform, 0, 28, scene == "Endless" ? "Distance" : "Place", 26, Ui.Muted, 73, Ui.Display, 300, 32);
+        var placeCaption = Ui.Label("Label", place.transform, 0, 28, scene == SceneIds.EndlessName ? "Distance" : "Place", 26, Ui.Muted, 73, Ui.Display, 300, 32);
         Ui.Label("PositionLabel", place.transform, 0, -22, "X", 64, Ui.Text, 73, Ui.Display, 300, 70);
         var best = Ui.Node("BestContainer", root.transform, 150, y0 + 18);
-        Ui.Label("BestCaption", best.transform, -40, 0, scene == "Endless" ? "BEST" : "BEST CASH", 26, Ui.Muted, 73, Ui.Display, 200, 32).align = TextAlign.Right;
+        Ui.Label("BestCaption", best.transform, -40, 0, scene == SceneIds.EndlessName ? "BEST" : "BEST CASH", 26, Ui.Muted, 73, Ui.Display, 200, 32).align = TextAlign.Right;
         lf.levelBestCah = Ui.Label("LevelBestCash", best.transform, 170, 0, "$0", 34, Ui.Accent, 73, Ui.Display, 200, 40).gameObject;
         lf.levelBestCah.GetComponent<UILabel>().align = TextAlign.Left;
         lf.bestContainer = best;
@@ -62,12 +62,12 @@ public static class LevelFailedScreen
 
         // buttons
         float by = -225;
-        float shift = Engine.Current.scenes.IsBuilt(53) ? 0 : 100;
+        float shift = Engine.Current.scenes.IsBuilt(SceneIds.SpinWheelAfterRace) ? 0 : 100;
         Ui.Button("ReplayButton", root.transform, -300 + shift, by, 180, 66, "REPLAY", lf, nameof(LevelFailed.ReplayPressed), Ui.Good, 75, 36);
         Ui.Button("HomeButton", root.transform, -100 + shift, by, 180, 66, "HOME", lf, nameof(LevelFailed.HomePressed), new Color32(120, 170, 255), 75, 36);
         Ui.Button("NextButton", root.transform, 100 + shift, by, 180, 66, "NEXT", lf, nameof(LevelFailed.NextPressed), Ui.Accent, 75, 36);
         // the spin wheel page after a race: offered only once the game has it
-        if (Engine.Current.scenes.IsBuilt(53))
+        if (Engine.Current.scenes.IsBuilt(SceneIds.SpinWheelAfterRace))
             Ui.Button("SpinWheelButton", root.transform, 300, by, 180, 66, "SPIN", lf, nameof(LevelFailed.SpinWheelPressed), new Color32(235, 120, 235), 75, 36);
         return lf;
     }

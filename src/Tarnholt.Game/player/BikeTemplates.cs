@@ -12,7 +12,6 @@ public static class BikeTemplates
 
     /// <summary>Top speed of each bike (internal unit; × 240 = km/h).</summary>
     public static readonly float[] BikeTopSpeed = { 0.58f, 0.625f, 0.67f, 0.72f };
-    public const float BikeZ = 1.1014f;
     public const int RiderCount = 3;
     public const int BikeCount = 4;
 
@@ -31,8 +30,8 @@ public static class BikeTemplates
     {
         var model = BikeModels.Build(bike);
         var root = GameObject.CreateTemplate($"Bike{bike}_Rider{rider}");
-        root.tag = "Player";
-        root.transform.position = new Vector3(0f, 0f, BikeZ);
+        root.tag = Tags.Player;
+        root.transform.position = new Vector3(0f, 0f, RaceGeometry.BikeZ);
         var rb = root.AddComponent<Rigidbody>();
         rb.useGravity = false;
         rb.constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotation;
@@ -44,9 +43,9 @@ public static class BikeTemplates
 
         MeshChild("Body", root.transform, model.body, Lit, Vector3.Zero);
         var front = MeshChild("Wheel", root.transform, model.wheel, Lit, model.frontWheel);
-        front.tag = "Wheel";
+        front.tag = Tags.Wheel;
         var rear = MeshChild("Wheel", root.transform, model.wheel, Lit, model.rearWheel);
-        rear.tag = "Wheel";
+        rear.tag = Tags.Wheel;
         MeshChild("Headlight", root.transform, Lamp(0.012f), new Material(new Color32(255, 250, 220)) { emission = 1f }, model.headlight);
 
         // the rider, as separate parts for the crash
@@ -95,7 +94,7 @@ public static class BikeTemplates
         var pc = root.AddComponent<PlayerController>();
         pc.character = character;
         pc.max_player_speed = BikeTopSpeed[bike - 1];
-        pc.playerBoundary = new PlayerScreenBoundary { xMin = -0.62f, xMax = 0.62f };
+        pc.playerBoundary = new PlayerScreenBoundary { xMin = RaceGeometry.BikeXMin, xMax = RaceGeometry.BikeXMax };
         root.AddComponent<MultiTouchScript>();
         root.AddComponent<AccelerometerInput>();
         root.AddComponent<TouchScript>();

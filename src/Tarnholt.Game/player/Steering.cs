@@ -298,7 +298,7 @@ public sealed class AdjustBrakePostion : Component
 
     public override void OnUpdate()
     {
-        if (name != "Brake" || Prefs.GetInt("sound") != 2) return;
+        if (name != "Brake" || !GameSettings.SoundOn) return;
         var src = audiosource;
         if (src == null || src.destroyed) return;
         if (PlayerController.isBrakePressed && src.clip != brakeMusicClip)

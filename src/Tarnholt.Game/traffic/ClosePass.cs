@@ -17,7 +17,7 @@ public sealed class ClosePass : Component
     public override void OnStart()
     {
         countClosePass = 0;
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(Tags.Player);
         offset = -0.06f;
     }
 
@@ -30,7 +30,7 @@ public sealed class ClosePass : Component
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.gameObject.tag != "Vehicle" || !(SpeedoMeter.speed_kmph > 70f)) return;
+        if (other.gameObject.tag != Tags.Vehicle || !(SpeedoMeter.speed_kmph > 70f)) return;
         if (GameController.isLevelComplete || GameController.isLevelFailed) return;
         countClosePass += 1;
         if (addedTimer != null) GameObject.Instantiate(addedTimer, addedTimer.transform.position, Quaternion.Identity);
@@ -42,7 +42,7 @@ public sealed class ClosePass : Component
     public override void OnTriggerEnter(Collider other)
     {
         var go = other.gameObject;
-        if (go.tag != "Vehicle" || !(go.transform.position.Z < 0.74f)) return;
+        if (go.tag != Tags.Vehicle || !(go.transform.position.Z < 0.74f)) return;
         var vc = go.GetComponent<VehicleConroller>();
         if (vc != null) vc.vehicle_speed = -1f;
         GameObject.Destroy(go);

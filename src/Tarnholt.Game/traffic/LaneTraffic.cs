@@ -34,17 +34,10 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
 
     protected abstract LaneSettings Settings { get; }
 
-    public static readonly string[] VehiclePaths =
-    {
-        "TrafficVehicle/car2/Beeta", "TrafficVehicle/car2/Beeta2", "TrafficVehicle/car2/Blue_Car", "TrafficVehicle/car2/Blue_Car2",
-        "TrafficVehicle/car2/Car5_Old", "TrafficVehicle/car2/Car5_Old2", "TrafficVehicle/car2/Yellow_Car", "TrafficVehicle/car2/Yellow_Car2",
-        "TrafficVehicle/trucks/Blue_Truck", "TrafficVehicle/trucks/Green_Truck", "TrafficVehicle/trucks/Orange_Truck", "TrafficVehicle/trucks/Red_Truck",
-    };
-
     public void LoadVehicles()
     {
         vehicles = new GameObject[12];
-        for (int i = 0; i < 12; i++) vehicles[i] = Resources.Load<GameObject>(VehiclePaths[i]);
+        for (int i = 0; i < 12; i++) vehicles[i] = Resources.Load<GameObject>(RaceGeometry.VehiclePaths[i]);
     }
 
     public override void OnStart()
@@ -54,10 +47,10 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
         isInstantiateVehicle = true;
         startWait = cfg.startWait; spawnWait = cfg.spawnWait; waveWait = cfg.waveWait;
         if (cfg.moveGenerationPoint && vehicleGenerationPoint != null && transform.parent != null)
-            vehicleGenerationPoint.transform.position = transform.parent.position + new Vector3(0, 0.16f, 21f);
-        spawnPos_z = vehicleGenerationPoint != null ? vehicleGenerationPoint.transform.position.Z : transform.position.Z + 21f;
+            vehicleGenerationPoint.transform.position = transform.parent.position + new Vector3(0, RaceGeometry.SpawnHeight, RaceGeometry.SpawnAhead);
+        spawnPos_z = vehicleGenerationPoint != null ? vehicleGenerationPoint.transform.position.Z : transform.position.Z + RaceGeometry.SpawnAhead;
         int K = cfg.oncomingSide;
-        int S = Prefs.GetInt("side");
+        int S = Prefs.GetInt(Keys.Side);
         if (S != K || GameController.isTimeTrial || (GameController.isEndlessMode && !GameController.isTwoWay)) StartRoutine(SpawnWaves());
         if (GameController.isTwoWay && S == K) StartRoutine(SpawnWaves2());
     }

@@ -19,7 +19,7 @@ public static class RoadTemplates
     static GameObject BuildRoad(int layout)
     {
         var root = GameObject.CreateTemplate($"RoadLayout{layout}");
-        root.tag = "RoadParent";
+        root.tag = Tags.RoadParent;
         float L = RoadModels.PieceLength;
         for (int i = 0; i < 6; i++)
         {
@@ -34,7 +34,7 @@ public static class RoadTemplates
             gc.center = new Vector3(0, -0.03f, 0);
             gc.size = new Vector3(16f, 0.02f, L + 0.07f);
             var road = new GameObject("Road", piece.transform);
-            road.tag = "Road";
+            road.tag = Tags.Road;
             var rc = road.AddComponent<BoxCollider>();
             rc.center = new Vector3(0, -0.03f, 0);
             rc.size = new Vector3(1.5f, 0.02f, L);

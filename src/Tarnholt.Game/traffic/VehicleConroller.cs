@@ -52,7 +52,7 @@ public sealed class VehicleConroller : Component
         wheels = new Transform[12];
         int n = 0;
         foreach (var ch in transform.children)
-            if (ch.gameObject.tag == "Wheel" && n < 12) wheels[n++] = ch;
+            if (ch.gameObject.tag == Tags.Wheel && n < 12) wheels[n++] = ch;
         rotateWheelsNow = false;
         var cam = Camera.main;
         destortionTargetPoint = (cam != null ? cam.transform.position : Vector3.Zero) + new Vector3(0, 2, -0.5f);
@@ -77,7 +77,7 @@ public sealed class VehicleConroller : Component
         transform.position = p;
 
         float reach = 2.5f * (boxCollider != null ? boxCollider.bounds.size.Z : 0.5f);
-        if (Physics.Raycast(frontRay, out hit, reach, layerMask) && hit.gameObject.tag == "Vehicle")
+        if (Physics.Raycast(frontRay, out hit, reach, layerMask) && hit.gameObject.tag == Tags.Vehicle)
         {
             var other = hit.gameObject.GetComponent<VehicleConroller>();
             if (other != null)
@@ -215,7 +215,7 @@ public sealed class AutoContollTraffic : Component
     GameObject HitOf(Ray r, float length) =>
         r.direction != Vector3.Zero && Physics.Raycast(r, out hit, length) ? hit.gameObject : null;
 
-    static bool Blocks(GameObject g) => g != null && (g.tag == "Vehicle" || g.tag == "Player");
+    static bool Blocks(GameObject g) => g != null && (g.tag == Tags.Vehicle || g.tag == Tags.Player);
 
     public override void OnUpdate()
     {
@@ -258,7 +258,7 @@ public sealed class AutoContollTraffic : Component
         {
             var ahead = HitOf(front, dist_diagonal);
             bool frontMatched = false;
-            if (ahead != null && ahead.tag == "Vehicle")
+            if (ahead != null && ahead.tag == Tags.Vehicle)
             {
                 var vc = ahead.GetComponent<VehicleConroller>();
                 if (vc != null && vehicleCotrollerScript != null) { vehicleCotrollerScript.vehicle_speed = vc.vehicle_speed; frontMatched = true; }
@@ -266,7 +266,7 @@ public sealed class AutoContollTraffic : Component
             if (left || !frontMatched)
             {
                 var behind = HitOf(back, dist_diagonal);
-                if (behind != null && behind.tag == "Vehicle")
+                if (behind != null && behind.tag == Tags.Vehicle)
                 {
                     var vc = behind.GetComponent<VehicleConroller>();
                     if (vc != null && vehicleCotrollerScript != null) vc.vehicle_speed = vehicleCotrollerScript.vehicle_speed;

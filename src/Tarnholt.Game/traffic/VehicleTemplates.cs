@@ -29,7 +29,7 @@ public static class VehicleTemplates
         var model = VehicleModels.Build(path);
         string shortName = path[(path.LastIndexOf('/') + 1)..];
         var root = GameObject.CreateTemplate(shortName);
-        root.tag = "Vehicle";
+        root.tag = Tags.Vehicle;
         root.layer = 8;
         var col = root.AddComponent<BoxCollider>();
         col.center = model.colliderCenter; col.size = model.colliderSize;
@@ -39,7 +39,7 @@ public static class VehicleTemplates
         foreach (var w in model.wheels)
         {
             var wheel = MeshChild("Wheel", root.transform, model.wheel, Lit, w);
-            wheel.tag = "Wheel"; wheel.layer = 8;
+            wheel.tag = Tags.Wheel; wheel.layer = 8;
         }
         var left = new GameObject("LeftIndicator", root.transform);
         left.AddComponent<MeshRenderer>(r => { r.mesh = Lamps(model.indicatorsLeft, 0.022f); r.material = IndicatorMat; });

@@ -24,7 +24,7 @@ public static class RoadModels
     public const int PieceCount = 6;
     public const int LaneCount = 4;
     public const float LaneWidth = 0.37f;
-    public static readonly float[] LaneCenters = { -0.555f, -0.185f, 0.185f, 0.555f };
+    public static readonly float[] LaneCenters = RaceGeometry.LaneX;
     public const float AsphaltHalfWidth = 0.74f;
     public const float GroundHalfWidth = 8f;
     /// <summary>Lane dashes repeat every <see cref="DashPeriod"/> (8 to a piece) and are <see cref="DashLength"/> long.</summary>

@@ -11,18 +11,15 @@ public static class GarageBikes
     /// <summary>Price of bike 1..4 in coins (bike 1 is free).</summary>
     public static int Price(int bike) => bike switch { 2 => 2000, 3 => 3000, 4 => 5000, _ => 0 };
 
-    /// <summary>The key that marks bike 2..4 as bought.</summary>
-    public static string PriceKey(int bike) => $"bike_{bike}price";
-
-    public static bool Owned(int bike) => bike == 1 || (bike >= 2 && bike <= 4 && Prefs.GetInt(PriceKey(bike)) > 0);
+    public static bool Owned(int bike) => bike == 1 || (bike >= 2 && bike <= 4 && Prefs.GetInt(Keys.BikePrice(bike)) > 0);
 
     /// <summary>May the bike become the current one when it is shown?</summary>
     public static bool Usable(int bike) => bike switch
     {
         1 => true,
-        2 => Prefs.GetInt("bike2Buyed") == 1,
-        3 => Prefs.GetInt("bike3Buyed") == 1,
-        4 => Prefs.GetInt("bike_4price") > 0,
+        2 => Prefs.GetInt(Keys.BikeBought(2)) == 1,
+        3 => Prefs.GetInt(Keys.BikeBought(3)) == 1,
+        4 => Prefs.GetInt(Keys.BikePrice(4)) > 0,
         _ => false,
     };
 
@@ -41,7 +38,7 @@ public sealed class Bike_changes : Component
 
     public override void OnStart()
     {
-        switch (Prefs.GetInt("bike_no"))
+        switch (Prefs.GetInt(Keys.BikeNo))
         {
             case 1: Onclick_1(); break;
             case 2: Onclick_2(); break;
@@ -52,20 +49,20 @@ public sealed class Bike_changes : Component
 
     public void Onclick_1()
     {
-        Prefs.SetInt("bike_no", 1);
+        Prefs.SetInt(Keys.BikeNo, 1);
         ShowOnly(1);
         Prices(0);
         back_from_garage_to_main.back_open = true;
     }
 
-    public void Onclick_2() => ShowBuyable(2, "bike2Buyed");
-    public void Onclick_3() => ShowBuyable(3, "bike3Buyed");
+    public void Onclick_2() => ShowBuyable(2, Keys.BikeBought(2));
+    public void Onclick_3() => ShowBuyable(3, Keys.BikeBought(3));
 
     void ShowBuyable(int bike, string usableKey)
     {
-        if (Prefs.GetInt(usableKey) == 1) Prefs.SetInt("bike_no", bike);
+        if (Prefs.GetInt(usableKey) == 1) Prefs.SetInt(Keys.BikeNo, bike);
         ShowOnly(bike);
-        if (Prefs.GetInt(GarageBikes.PriceKey(bike)) <= 0)
+        if (Prefs.GetInt(Keys.BikePrice(bike)) <= 0)
         {
             Prices(bike);
             back_from_garage_to_main.back_open = false;
@@ -79,8 +76,8 @@ public sealed class Bike_changes : Component
 
     public void Onclick_4()
     {
-        bool owned = Prefs.GetInt("bike_4price") > 0;
-        if (owned) Prefs.SetInt("bike_no", 4);
+        bool owned = Prefs.GetInt(Keys.BikePrice(4)) > 0;
+        if (owned) Prefs.SetInt(Keys.BikeNo, 4);
         ShowOnly(4);
         Prices(owned ? 0 : 4);
         back_from_garage_to_main.back_open = owned;
@@ -147,7 +144,7 @@ public sealed class Bike_buy : Component
     public override void OnUpdate()
     {
         _coins ??= count_coin?.GetComponent<UILabel>();
-        if (_coins != null) _coins.text = Prefs.GetInt("coin").ToString();
+        if (_coins != null) _coins.text = Prefs.GetInt(Keys.Coin).ToString();
     }
 
     public void On_click_2() => Ask(2, taptobuy);
@@ -157,7 +154,7 @@ public sealed class Bike_buy : Component
     void Ask(int bike, GameObject prompt)
     {
         if (_once) return;
-        if (Prefs.GetInt("coin") < GarageBikes.Price(bike) || Prefs.GetInt(GarageBikes.PriceKey(bike)) > 0)
+        if (Prefs.GetInt(Keys.Coin) < GarageBikes.Price(bike) || Prefs.GetInt(Keys.BikePrice(bike)) > 0)
         {
             setting_fir.animation_1?.SetTrigger("insufficent");
             prompt?.SetActive(false);
@@ -178,8 +175,8 @@ public sealed class Bike_buy : Component
     public void On_click_buy_2()
     {
         buy_fir.animation_2?.SetTrigger("buy_upp");
-        if (buy_2) { Buy(2, "bike2Buyed"); buy_2 = false; }
-        else if (buy_3) { Buy(3, "bike3Buyed"); buy_3 = false; }
+        if (buy_2) { Buy(2, Keys.BikeBought(2)); buy_2 = false; }
+        else if (buy_3) { Buy(3, Keys.BikeBought(3)); buy_3 = false; }
         else if (buy_4) { Buy(4, null); buy_4 = false; }
         bike_2_price?.SetActive(false);
         bike_3_price?.SetActive(false);
@@ -189,8 +186,8 @@ public sealed class Bike_buy : Component
 
     static void Buy(int bike, string usableKey)
     {
-        Prefs.SetInt(GarageBikes.PriceKey(bike), 1);
-        Prefs.SetInt("coin", Prefs.GetInt("coin") - GarageBikes.Price(bike));
+        Prefs.SetInt(Keys.BikePrice(bike), 1);
+        Prefs.SetInt(Keys.Coin, Prefs.GetInt(Keys.Coin) - GarageBikes.Price(bike));
         if (usableKey != null) Prefs.SetInt(usableKey, 1);
         back_from_garage_to_main.back_open = true;
     }
@@ -234,13 +231,13 @@ public sealed class bike_change_stop : Component
 
     public void On_bikechange_Home()
     {
-        if (back_from_garage_to_main.back_open) Scenes.Load(0);
+        if (back_from_garage_to_main.back_open) Scenes.Load(SceneIds.Home);
         else Blink();
     }
 
     public void On_bikechange_continue()
     {
-        if (back_from_garage_to_main.back_open) Scenes.Load(3);
+        if (back_from_garage_to_main.back_open) Scenes.Load(SceneIds.Mode);
         else Blink();
     }
 
@@ -270,17 +267,17 @@ public sealed class choose_bikes_char : Component
     {
         count_bikes = 0;
         _counted = false;
-        if (Prefs.GetInt("choosebike") > 8) ChooseBike?.SetActive(false);
+        if (Prefs.GetInt(Keys.ChooseBike) > 8) ChooseBike?.SetActive(false);
     }
 
     public override void OnUpdate()
     {
         count_bikes++;
         // one showing counts once, however long the page stays open
-        if (count_bikes > 300 && !_counted && Prefs.GetInt("choosebike") <= 9)
+        if (count_bikes > 300 && !_counted && Prefs.GetInt(Keys.ChooseBike) <= 9)
         {
             _counted = true;
-            Prefs.SetInt("choosebike", Prefs.GetInt("choosebike") + 1);
+            Prefs.SetInt(Keys.ChooseBike, Prefs.GetInt(Keys.ChooseBike) + 1);
             ChooseBike?.SetActive(false);
         }
     }
@@ -302,6 +299,6 @@ public sealed class back_from_garage_to_main : Component
 
     public void On_click()
     {
-        if (back_open) Scenes.Load(0);
+        if (back_open) Scenes.Load(SceneIds.Home);
     }
 }

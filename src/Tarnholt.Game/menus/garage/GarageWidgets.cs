@@ -94,7 +94,7 @@ public sealed class BikeInfo : Component
         if (speedBar != null) speedBar.fillAmount = Mathx.Clamp01((kmh - 100f) / 80f);
         if (statusLabel != null)
         {
-            bool current = Prefs.GetInt("bike_no") == b;
+            bool current = Prefs.GetInt(Keys.BikeNo) == b;
             bool owned = GarageBikes.Owned(b);
             statusLabel.text = current ? "YOUR BIKE" : owned ? "OWNED" : "FOR SALE";
             statusLabel.color = current ? new Color32(80, 230, 110) : owned ? new Color32(245, 247, 250) : new Color32(255, 196, 40);
@@ -122,7 +122,7 @@ public sealed class GarageThumb : Component
         }
         bool owned = GarageBikes.Owned(bike);
         if (lockIcon != null && lockIcon.activeSelf == owned) lockIcon.SetActive(!owned);
-        bool current = Prefs.GetInt("bike_no") == bike;
+        bool current = Prefs.GetInt(Keys.BikeNo) == bike;
         if (checkIcon != null && checkIcon.activeSelf != current) checkIcon.SetActive(current);
     }
 }

@@ -25,7 +25,7 @@ public static class MenuRiders
         var cam = MenuModels.Stage(charecter_change.OverviewPosition, CentreSpot + new Vector3(0, 1f, 0), 55f, new Vector3(1.5f, 0, -2.5f));
         cam.gameObject.AddComponent<zoom_zoom>();
         var cc = cam.gameObject.AddComponent<charecter_change>();
-        int bike = Math.Clamp(Prefs.GetInt("bike_no"), 1, 4);
+        int bike = Math.Clamp(Prefs.GetInt(Keys.BikeNo), 1, 4);
         for (int r = 1; r <= 3; r++)
         {
             var spot = RiderSpot(r);
@@ -62,7 +62,7 @@ public static class MenuRiders
             MenuKit.Text($"Rider{r}Line", b.transform, 0, -24, lines[r - 1], 15, Ui.Muted, 7, null, 230);
             var check = MenuKit.Icon($"Rider{r}Check", b.transform, -96, 30, 26, MenuArt.Check(), Ui.Good, 8);
             var ch = b.gameObject.AddComponent<ChoiceHighlight>();
-            ch.key = "char_no"; ch.value = r; ch.badge = check.gameObject;
+            ch.key = Keys.CharNo; ch.value = r; ch.badge = check.gameObject;
             ch.normal = new Color32(30, 38, 56); ch.chosen = new Color32(54, 64, 40);
         }
         MenuKit.Button("AllRidersButton", riderRow.transform, 380, 92, 200, 100, "ALL", cc, nameof(charecter_change.Onclick_select), MenuKit.Style.Dark, 40);

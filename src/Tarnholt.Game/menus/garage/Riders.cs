@@ -25,7 +25,7 @@ public sealed class charecter_change : Component
         }
         targetPosition = OverviewPosition;
         targetRotation = Mathx.Euler(OverviewEuler);
-        if (Prefs.GetInt("char_no") == 0) Prefs.SetInt("char_no", 1);
+        if (Prefs.GetInt(Keys.CharNo) == 0) Prefs.SetInt(Keys.CharNo, 1);
     }
 
     public override void OnUpdate()
@@ -39,7 +39,7 @@ public sealed class charecter_change : Component
 
     void Choose(int rider)
     {
-        Prefs.SetInt("char_no", rider);
+        Prefs.SetInt(Keys.CharNo, rider);
         targetPosition = RiderCameraPositions[rider - 1];
         targetRotation = Mathx.Euler(RiderCameraEulers[rider - 1]);
     }
@@ -66,7 +66,7 @@ public sealed class choose_riders : Component
     {
         seconds = 0;
         _counted = false;
-        if (Prefs.GetInt("chooseriders") > 8) ChooseRiders?.SetActive(false);
+        if (Prefs.GetInt(Keys.ChooseRiders) > 8) ChooseRiders?.SetActive(false);
         Invoke(Tick, 1f);
     }
 
@@ -79,10 +79,10 @@ public sealed class choose_riders : Component
     public void Hidenotification()
     {
         seconds++;
-        if (seconds > 3 && !_counted && Prefs.GetInt("chooseriders") <= 9)
+        if (seconds > 3 && !_counted && Prefs.GetInt(Keys.ChooseRiders) <= 9)
         {
             _counted = true;
-            Prefs.SetInt("chooseriders", Prefs.GetInt("chooseriders") + 1);
+            Prefs.SetInt(Keys.ChooseRiders, Prefs.GetInt(Keys.ChooseRiders) + 1);
             ChooseRiders?.SetActive(false);
         }
     }

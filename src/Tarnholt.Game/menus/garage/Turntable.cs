@@ -13,13 +13,13 @@ public sealed class combination_bike_char : Component
 
     public override void OnStart()
     {
-        if (Prefs.GetInt("bike_no") == 0) Prefs.SetInt("bike_no", 1);
-        if (Prefs.GetInt("char_no") == 0) Prefs.SetInt("char_no", 1);
+        if (Prefs.GetInt(Keys.BikeNo) == 0) Prefs.SetInt(Keys.BikeNo, 1);
+        if (Prefs.GetInt(Keys.CharNo) == 0) Prefs.SetInt(Keys.CharNo, 1);
     }
 
     public override void OnUpdate()
     {
-        int bike = Prefs.GetInt("bike_no"), rider = Prefs.GetInt("char_no");
+        int bike = Prefs.GetInt(Keys.BikeNo), rider = Prefs.GetInt(Keys.CharNo);
         int index = GarageBikes.PlayerIndex(bike, rider);
         if (index == 0) return;
         if (name == "Cylinder_rotate")
@@ -27,7 +27,7 @@ public sealed class combination_bike_char : Component
             var all = All;
             for (int i = 0; i < all.Length; i++) all[i]?.SetActive(i == index - 1);
         }
-        Prefs.SetInt("player_index", index);
+        Prefs.SetInt(Keys.PlayerIndex, index);
     }
 }
 
@@ -40,7 +40,7 @@ public sealed class display_menu : Component
 
     public override void OnUpdate()
     {
-        switch (Prefs.GetInt("bike_no"))
+        switch (Prefs.GetInt(Keys.BikeNo))
         {
             case 2: Only(bike_dirt); break;
             case 3: Only(bike_waves); break;
@@ -63,7 +63,7 @@ public sealed class display_char : Component
 
     public override void OnUpdate()
     {
-        switch (Prefs.GetInt("char_no"))
+        switch (Prefs.GetInt(Keys.CharNo))
         {
             case 1: Only(rickey_char); break;
             case 2: Only(reed_char); break;

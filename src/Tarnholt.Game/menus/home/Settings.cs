@@ -9,39 +9,37 @@ public sealed class bg_music_on_off : Component
 
     public override void OnStart()
     {
-        int sound = Prefs.GetInt("sound");
-        if (sound != 1 && sound != 2) { Prefs.SetInt("sound", 2); SoundSprite("on"); }
-        sound = Prefs.GetInt("sound");
-        if (sound == 2) SoundSprite("on");
-        else if (sound == 1) SoundSprite("off");
+        if (GameSettings.Sound == null) { GameSettings.SetSound(true); SoundSprite("on"); }
+        var sound = GameSettings.Sound;
+        if (sound == true) SoundSprite("on");
+        else if (sound == false) SoundSprite("off");
 
-        int music = Prefs.GetInt("music_on");
-        if (music != 1 && music != 2) { Enable(music_check, true); Prefs.SetInt("music_on", 1); }
-        music = Prefs.GetInt("music_on");
-        if (music == 1) { Enable(music_check, true); Enable(music_check_off, false); }
-        else if (music == 2) { Enable(music_check, false); Enable(music_check_off, true); }
+        if (GameSettings.Music == null) { Enable(music_check, true); GameSettings.SetMusic(true); }
+        var music = GameSettings.Music;
+        if (music == true) { Enable(music_check, true); Enable(music_check_off, false); }
+        else if (music == false) { Enable(music_check, false); Enable(music_check_off, true); }
     }
 
     public void music_press()
     {
-        int music = Prefs.GetInt("music_on");
-        if (music == 1)
+        var music = GameSettings.Music;
+        if (music == true)
         {
             Enable(music_check, false); Enable(music_check_off, true);
-            Prefs.SetInt("music_on", 2);
+            GameSettings.SetMusic(false);
         }
-        else if (music == 2)
+        else if (music == false)
         {
             Enable(music_check, true); Enable(music_check_off, false);
-            Prefs.SetInt("music_on", 1);
+            GameSettings.SetMusic(true);
         }
     }
 
     public void OnSoundClick()
     {
-        int sound = Prefs.GetInt("sound");
-        if (sound == 1) { Prefs.SetInt("sound", 2); SoundSprite("on"); }
-        else if (sound == 2) { Prefs.SetInt("sound", 1); SoundSprite("off"); }
+        var sound = GameSettings.Sound;
+        if (sound == false) { GameSettings.SetSound(true); SoundSprite("on"); }
+        else if (sound == true) { GameSettings.SetSound(false); SoundSprite("off"); }
     }
 
     void SoundSprite(string spriteName)

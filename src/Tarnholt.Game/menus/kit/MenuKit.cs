@@ -126,7 +126,7 @@ public static class MenuKit
         var card = Card("CoinBadge", p.topRight, x, y, 230, 62, 2);
         Icon("CoinIcon", card.transform, -82, 0, 38, MenuArt.Coin(), Ui.Accent, 4);
         var label = Text("CoinLabel", card.transform, -54, -1, "0", 40, Ui.Accent, 4, Ui.Display, 160, TextAlign.Left);
-        if (showWallet) label.gameObject.AddComponent<PrefLabel>().key = "coin";
+        if (showWallet) label.gameObject.AddComponent<PrefLabel>().key = Keys.Coin;
         return label;
     }
 

@@ -29,10 +29,10 @@ public sealed class bg_music : Component
     {
         var src = audiosource;
         if (src == null) return;
-        int music = Prefs.GetInt("music_on");
+        var music = GameSettings.Music;
         bool on = src.enabled;
-        if (music == 1) on = true;
-        if (music == 2 || Scenes.activeIndex >= 11) on = false;
+        if (music == true) on = true;
+        if (music == false || Scenes.activeIndex >= SceneIds.Endless) on = false;
         // one change per frame at most, so the clip is not restarted by an on-off within the frame
         if (on != src.enabled) src.enabled = on;
     }

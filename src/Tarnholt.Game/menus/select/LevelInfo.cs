@@ -20,6 +20,6 @@ public sealed class LevelInfo : Component
         _last = k;
         int level = firstLevel + k;
         if (title != null) title.text = $"LEVEL {level}";
-        if (text != null) text.text = LevelCatalogue.ObjectiveText(level.ToString(), Prefs.GetInt("TimeAttackRecord")) ?? "";
+        if (text != null) text.text = LevelCatalogue.ObjectiveText(level.ToString(), Prefs.GetInt(Keys.TimeAttackRecord)) ?? "";
     }
 }

@@ -18,17 +18,17 @@ public sealed class endless_one_way : Component
     public override void OnStart()
     {
         IsTouchEnable1 = true;
-        int side = Prefs.GetInt("side");
-        if (side != 1 && side != 2) Prefs.SetInt("side", 1);
+        int side = Prefs.GetInt(Keys.Side);
+        if (side != 1 && side != 2) Prefs.SetInt(Keys.Side, 1);
         AddLeagueCash();
         if (name != "UI Root") return;
         int index = Scenes.activeIndex;
-        if (index < 6 || index > 9) return;
-        int league = index - 5;
-        SetText(totalTextLeague, "$" + Prefs.GetInt($"League{league}Total") + "/30000");
+        if (index < SceneIds.FirstLevelPage || index >= SceneIds.FirstLevelPage + 4) return;
+        int league = index - SceneIds.FirstLevelPage + 1;
+        SetText(totalTextLeague, "$" + Prefs.GetInt(Keys.LeagueTotal(league)) + "/30000");
         var labels = LevelLabels;
         for (int k = 0; k < 10; k++)
-            SetText(labels[k], Prefs.GetInt(((league - 1) * 10 + k + 1).ToString()).ToString());
+            SetText(labels[k], Prefs.GetInt(Keys.BestCash(((league - 1) * 10 + k + 1).ToString())).ToString());
     }
 
     /// <summary>Each league's total is the sum of its ten levels' best cash.</summary>
@@ -37,8 +37,8 @@ public sealed class endless_one_way : Component
         for (int league = 1; league <= 4; league++)
         {
             int sum = 0;
-            for (int level = (league - 1) * 10 + 1; level <= league * 10; level++) sum += Prefs.GetInt(level.ToString());
-            Prefs.SetInt($"League{league}Total", sum);
+            for (int level = (league - 1) * 10 + 1; level <= league * 10; level++) sum += Prefs.GetInt(Keys.BestCash(level.ToString()));
+            Prefs.SetInt(Keys.LeagueTotal(league), sum);
         }
     }
 
@@ -52,18 +52,18 @@ public sealed class endless_one_way : Component
     {
         if (!IsTouchEnable1) return;
         ao = Scenes.LoadAsync(scene);
-        if (way != 0) Prefs.SetInt("way", way);
+        if (way != 0) Prefs.SetInt(Keys.Way, way);
         IsTouchEnable1 = false;
     }
 
-    public void on_click_oneway() => Begin(11, 1);
-    public void on_click_twoway() => Begin(11, 2);
-    public void TimeAttack() => Begin(12);
-    public void RightHandDrive() => Prefs.SetInt("side", 1);
-    public void LeftHandDrive() => Prefs.SetInt("side", 2);
+    public void on_click_oneway() => Begin(SceneIds.Endless, 1);
+    public void on_click_twoway() => Begin(SceneIds.Endless, 2);
+    public void TimeAttack() => Begin(SceneIds.TimeAttack);
+    public void RightHandDrive() => Prefs.SetInt(Keys.Side, 1);
+    public void LeftHandDrive() => Prefs.SetInt(Keys.Side, 2);
 
-    /// <summary>Start mission level 1..40 (scene level + 12).</summary>
-    public void StartLevel(int level) => Begin(level + 12);
+    /// <summary>Start mission level 1..40.</summary>
+    public void StartLevel(int level) => Begin(SceneIds.OfLevel(level));
 
     public void Rc1() => StartLevel(1);
     public void Rc2() => StartLevel(2);
@@ -126,7 +126,7 @@ public sealed class lock_unlock : Component
     public override void OnUpdate()
     {
         if (lockImage == null) return;
-        lockImage.SetActive(Prefs.GetInt("TotalCash") < levelPrice);
+        lockImage.SetActive(Prefs.GetInt(Keys.TotalCash) < levelPrice);
     }
 
     public void On_click()
@@ -153,7 +153,7 @@ public static class FixedUnlock
 {
     public static void Apply(Component self, int threshold)
     {
-        if (Prefs.GetInt("TotalCash") < threshold) return;
+        if (Prefs.GetInt(Keys.TotalCash) < threshold) return;
         var col = self.GetComponent<BoxCollider>();
         if (col != null) col.enabled = true;
         var button = self.GetComponent<UIButton>();
@@ -193,13 +193,13 @@ public sealed class traffic_left_right : Component
 
     public override void OnStart()
     {
-        int side = Prefs.GetInt("side");
-        if (side != 1 && side != 2) Prefs.SetInt("side", 1);
+        int side = Prefs.GetInt(Keys.Side);
+        if (side != 1 && side != 2) Prefs.SetInt(Keys.Side, 1);
     }
 
     public override void OnUpdate()
     {
-        int side = Prefs.GetInt("side");
+        int side = Prefs.GetInt(Keys.Side);
         if (side == 1) { Show(left_check, true); Show(right_check, false); }
         else if (side == 2) { Show(right_check, true); Show(left_check, false); }
     }
@@ -210,6 +210,6 @@ public sealed class traffic_left_right : Component
         if (s != null) s.enabled = on;
     }
 
-    public void LHBbutton() => Prefs.SetInt("side", 1);
-    public void RHBbutton() => Prefs.SetInt("side", 2);
+    public void LHBbutton() => Prefs.SetInt(Keys.Side, 1);
+    public void RHBbutton() => Prefs.SetInt(Keys.Side, 2);
 }

@@ -71,12 +71,12 @@ public static class MenuSelect
 
         var leagues = CardButton("LeaguesButton", p.left, 220, 40, 320, 330, "LEAGUES", "40 missions in 4 leagues.\nWin cash to open the next one.", MenuArt.Flag(), null, null, true);
         leagues.onClick.Add(new EventDelegate(leagues.gameObject.AddComponent<leagues_on_click>(), nameof(leagues_on_click.On_click)));
-        ValueLine(leagues, 330, "TotalCash", "$", "", "$0");
+        ValueLine(leagues, 330, Keys.TotalCash, "$", "", "$0");
 
         var endless = CardButton("EndlessButton", p.left, 560, 40, 320, 330, "ENDLESS", "One-way or two-way traffic,\nor race the clock.", MenuArt.Star(), null, null);
         endless.onClick.Add(new EventDelegate(endless.gameObject.AddComponent<endless_his_page>(), nameof(endless_his_page.On_click)));
         endless.transform.Find("EndlessButtonPicture").gameObject.AddComponent<display_endless_text>();
-        ValueLine(endless, 330, "MaxDist", "BEST ", " KM", "NO RECORD YET");
+        ValueLine(endless, 330, Keys.MaxDist, "BEST ", " KM", "NO RECORD YET");
 
         var hc = p.root.AddComponent<hit_char>();
         MenuKit.Button("GarageButton", p.left, 142, -200, 164, 64, "GARAGE", hc, nameof(hit_char.on_click_garage), MenuKit.Style.Dark, 32);
@@ -172,7 +172,7 @@ public static class MenuSelect
         MenuKit.Text(lg.button + "PriceCaption", need.transform, 0, 18, "OPENS AT TOTAL CASH", 18, Ui.Muted, 12, null, 280);
         MenuKit.Text(lg.button + "Price", need.transform, 0, -14, "$" + lg.price, 40, Ui.Accent, 12, Ui.Display, 280);
         ll.lockImage = lockImage;
-        lockImage.SetActive(Prefs.GetInt("TotalCash") < lg.price);
+        lockImage.SetActive(Prefs.GetInt(Keys.TotalCash) < lg.price);
     }
 
     // ------------------------------------------------------------------ scene 5: endless mode
@@ -191,11 +191,11 @@ public static class MenuSelect
 
         const float W = 330, H = 310, Y = 60;
         var one = CardButton("OneWayButton", p.center, -370, Y, W, H, "ONE WAY", "All four lanes ride with you.", MenuArt.Chevron(true), eow, nameof(endless_one_way.on_click_oneway), true);
-        ValueLine(one, H, "MaxDist", "BEST ", " KM", "NO RECORD YET");
+        ValueLine(one, H, Keys.MaxDist, "BEST ", " KM", "NO RECORD YET");
         var two = CardButton("TwoWayButton", p.center, 0, Y, W, H, "TWO WAY", "Oncoming traffic on one half\nof the road.", MenuArt.Chevron(false), eow, nameof(endless_one_way.on_click_twoway));
-        ValueLine(two, H, "MaxDist", "BEST ", " KM", "NO RECORD YET");
+        ValueLine(two, H, Keys.MaxDist, "BEST ", " KM", "NO RECORD YET");
         var ta = CardButton("TimeAttackButton", p.center, 370, Y, W, H, "TIME ATTACK", "Reach the finish before\nthe clock runs out.", MenuArt.Flag(), eow, nameof(endless_one_way.TimeAttack));
-        ValueLine(ta, H, "TimeAttackRecord", "RECORD ", " S", "NO RECORD YET");
+        ValueLine(ta, H, Keys.TimeAttackRecord, "RECORD ", " S", "NO RECORD YET");
 
         // the drive side of two-way traffic
         var side = MenuKit.Card("DriveSide", p.center, 0, -196, 760, 140, 2);
