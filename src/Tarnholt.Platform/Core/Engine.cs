@@ -40,6 +40,8 @@ public sealed class Engine
     long _order;
     double _timeD;
     int _sceneSerial;
+    /// <summary>Counts scene loads; objects remember the load that made them.</summary>
+    public int SceneSerial => _sceneSerial;
     bool _building;
     readonly List<Component> _deferredLoads = new();
 

@@ -12,7 +12,7 @@ public static class Resources
     public static T Load<T>(string path) where T : class
     {
         if (_cache.TryGetValue(path, out var o)) return o as T;
-        if (!_factories.TryGetValue(path, out var f)) { Log.Info($"resource \"{path}\" not found"); return null; }
+        if (!_factories.TryGetValue(path, out var f)) { Log.Missing($"resource \"{path}\""); return null; }
         o = f();
         _cache[path] = o;
         return o as T;

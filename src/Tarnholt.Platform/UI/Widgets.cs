@@ -12,15 +12,28 @@ public sealed class EventDelegate : ICopyWithOwner
     public Action action;
     MethodInfo _mi;
 
-    public EventDelegate(Component target, string method) { this.target = target; this.method = method; }
+    /// <summary>Binds to the named method now, so that a misspelt name is logged when the page is built.</summary>
+    public EventDelegate(Component target, string method)
+    {
+        this.target = target; this.method = method;
+        if (target != null) _mi = Resolve();
+    }
+
     public EventDelegate(Action action) { this.action = action; }
+
+    MethodInfo Resolve()
+    {
+        var mi = target.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes);
+        if (mi == null) Log.Missing($"method {method} on {target.GetType().Name}");
+        return mi;
+    }
 
     public void Execute()
     {
         if (action != null) { action(); return; }
         if (target == null || target.destroyed) return;
-        _mi ??= target.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes);
-        if (_mi == null) { Log.Info($"no method {method} on {target.GetType().Name}"); return; }
+        _mi ??= Resolve();
+        if (_mi == null) return;
         _mi.Invoke(target, null);
     }
 

@@ -67,7 +67,7 @@ public static class MenuKit
             s.outlineColor = Outline; s.outlineWidth = 2;
             b.hoverTint = new Color32(255, 255, 255);
         }
-        var label = b.transform.Find(name + "Label")?.GetComponent<UILabel>();
+        var label = b.transform.FindOptional(name + "Label")?.GetComponent<UILabel>();
         if (label != null && style == Style.Dark) label.color = Ui.Text;
         return b;
     }
