@@ -118,9 +118,14 @@ public static class GamepadMapping
                 continue;
             }
             uint bits = (uint)Bits(pads[i]);
-            // a pad just plugged in sets its baseline: axes resting off centre are not a use
-            bool fresh = (prev & ConnectedBit) == 0;
-            uint newly = fresh ? 0 : bits & ~prev;
+            uint newly = bits & ~prev;
+            if ((prev & ConnectedBit) == 0)
+            {
+                // just plugged in: a trigger reading exactly 0 (rest is −1) belongs to a device without a gamepad
+                // mapping, or one that has not reported yet; it is its baseline, not a use
+                if (pads[i].rightTrigger == 0f) newly &= ~(uint)PadButton.RT;
+                if (pads[i].leftTrigger == 0f) newly &= ~(uint)PadButton.LT;
+            }
             if (newly != 0 && usedSlot < 0) usedSlot = i;
             memory.Set(i, bits | ConnectedBit);
         }
