@@ -13,7 +13,7 @@ public class SpawnerTests
     [InlineData(1)] [InlineData(2)] [InlineData(3)]
     public void FirstPickIsNeverTemplateZeroAndNoTemplateTwiceInARow(int seed)
     {
-        var r = Race.Start("Endless", seed: seed);
+        var r = Race.Start("Endless", seed: seed).Ghost();
         r.input.Hold(Key.Up, 0, 100000);
         r.UntilStart();
         var seen = new Dictionary<int, List<string>>();

@@ -7,7 +7,17 @@ namespace Tarnholt.Game.Content;
 /// the lanes, the clean-up volume, the finish point, sky and light, and the HUD.</summary>
 public static class RaceScene
 {
-    public static readonly float[] LaneX = { -0.555f, -0.185f, 0.185f, 0.555f };
+    public static readonly float[] LaneX = RoadModels.LaneCenters;
+    /// <summary>The bike starts in the middle of lane 2: holding the throttle there meets the first car soon.</summary>
+    public static float BikeStartX => LaneX[1];
+    /// <summary>A pass is close when the gap between the bike's side and the vehicle's side is under this (about 1 m).</summary>
+    public const float ClosePassGap = 0.11f;
+    /// <summary>Width of the bike's collider (every bike is this wide).</summary>
+    public const float BikeWidth = 0.07f;
+    /// <summary>World z of the spawn points ahead of the bike.</summary>
+    public const float SpawnZ = 21f;
+    /// <summary>Traffic that drifts this far ahead of the bike (beyond the spawn points) is removed, accelerator held or not.</summary>
+    public const float AheadCleanUpZ = 26f;
     public static readonly Vector3 DrivingCameraPos = new(0f, 0.36f, 0.12f);
     public static readonly Vector3 DrivingCameraEuler = new(14f, 0f, 0f);
 
@@ -53,7 +63,7 @@ public static class RaceScene
             lane.transform.localPosition = new Vector3(LaneX[i], 0, 0);
             // kept outside the lane: a lane's child count is its traffic count
             var gen = new GameObject($"GenerationPoint{i + 1}", points.transform);
-            gen.transform.localPosition = new Vector3(LaneX[i], 0.16f, 21f);
+            gen.transform.localPosition = new Vector3(LaneX[i], 0.16f, SpawnZ);
             Component spawner = (i + 1) switch
             {
                 1 => lane.AddComponent<Lane1TrafficController>(),
@@ -88,7 +98,7 @@ public static class RaceScene
         var close = new GameObject("ClosePass");
         close.transform.position = new Vector3(0, 0.09f, Templates.BikeZ - 0.06f);
         var cc = close.AddComponent<BoxCollider>();
-        cc.isTrigger = true; cc.size = new Vector3(0.62f, 0.16f, 0.12f);
+        cc.isTrigger = true; cc.size = new Vector3(BikeWidth + 2f * ClosePassGap, 0.16f, 0.12f);
         close.AddComponent<Rigidbody>().isKinematic = true;
         close.AddComponent<ClosePass>().addedTimer = AddedTime();
 
@@ -98,11 +108,18 @@ public static class RaceScene
         var dv = behind.AddComponent<BoxCollider>(); dv.isTrigger = true; dv.size = new Vector3(20f, 2f, 1f);
         behind.AddComponent<Rigidbody>().isKinematic = true;
         behind.AddComponent<DestroyVehicles>();
+        // ahead, just beyond the spawn points (a fresh vehicle never touches them): traffic that outruns the
+        // bike goes while it brakes or coasts, and for good once it is further ahead still
         var ahead = new GameObject("DestroyCars");
-        ahead.transform.position = new Vector3(0, 0.1f, 30f);
-        var dc = ahead.AddComponent<BoxCollider>(); dc.isTrigger = true; dc.size = new Vector3(20f, 2f, 4f);
+        ahead.transform.position = new Vector3(0, 0.1f, (SpawnZ + 1f + AheadCleanUpZ - 0.5f) * 0.5f);
+        var dc = ahead.AddComponent<BoxCollider>(); dc.isTrigger = true; dc.size = new Vector3(20f, 2f, AheadCleanUpZ - 0.5f - (SpawnZ + 1f));
         ahead.AddComponent<Rigidbody>().isKinematic = true;
         ahead.AddComponent<DestroyCars>();
+        var farAhead = new GameObject("DestroyVehiclesAhead");
+        farAhead.transform.position = new Vector3(0, 0.1f, AheadCleanUpZ);
+        var dva = farAhead.AddComponent<BoxCollider>(); dva.isTrigger = true; dva.size = new Vector3(20f, 2f, 1f);
+        farAhead.AddComponent<Rigidbody>().isKinematic = true;
+        farAhead.AddComponent<DestroyVehicles>();
 
         // the finish line, carried towards the bike with the road
         if (scene != "Endless")

@@ -50,7 +50,7 @@ public static class Templates
         var model = BikeModels.Build(bike);
         var root = GameObject.CreateTemplate($"Bike{bike}_Rider{rider}");
         root.tag = "Player";
-        root.transform.position = new Vector3(0f, 0f, BikeZ);
+        root.transform.position = new Vector3(RaceScene.BikeStartX, 0f, BikeZ);
         var rb = root.AddComponent<Rigidbody>();
         rb.useGravity = false;
         rb.constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotation;
