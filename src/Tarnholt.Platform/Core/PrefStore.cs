@@ -16,7 +16,7 @@ public sealed class PrefStore
 
     PrefStore(string path) { this.path = path; }
 
-    public static string DefaultPath()
+    public static string DefaultPath(string appFolder)
     {
         string baseDir;
         if (OperatingSystem.IsLinux())
@@ -26,7 +26,7 @@ public sealed class PrefStore
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
         else baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return Path.Combine(baseDir, "tarnholt", "prefs.json");
+        return Path.Combine(baseDir, appFolder, "prefs.json");
     }
 
     /// <summary>An in-memory store that never touches the disk (path null).</summary>
