@@ -7,6 +7,21 @@ namespace Tarnholt;
 
 public static class Program
 {
+    const string WindowTitle = "Tarnholt";
+    /// <summary>The per-user folder of the preference file.</summary>
+    const string AppFolder = "tarnholt";
+
+    static string Switch(string name) => Environment.GetEnvironmentVariable(name);
+
+    /// <summary>The measuring switches of the window, from the environment.</summary>
+    static WindowSwitches Switches() => new()
+    {
+        msaa = Switch("TARNHOLT_MSAA") != "0",
+        showFps = Switch("TARNHOLT_FPS") == "1",
+        uncapped = Switch("TARNHOLT_UNCAPPED") == "1",
+        fixedStep = Switch("TARNHOLT_FIXED_STEP") == "1",
+    };
+
     sealed class Options
     {
         public string scene;
@@ -54,9 +69,9 @@ public static class Program
         HeadlessBackend headless = null;
         RaylibBackend window = null;
         if (o.headless) backend = headless = new HeadlessBackend();
-        else backend = window = new RaylibBackend(o.width, o.height, o.fullscreen, "Tarnholt");
+        else backend = window = new RaylibBackend(o.width, o.height, o.fullscreen, WindowTitle, Switches());
 
-        var engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = o.prefs }, backend);
+        var engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = o.prefs, appFolder = AppFolder, fixedStep = GameSetup.FixedStep }, backend);
         GameSetup.NoAds = o.noAds;
         GameContent.Register(engine);
         if (script != null)
@@ -83,7 +98,7 @@ public static class Program
             engine.Step(); engine.Step();
         }
         if (o.dump) Console.Out.WriteLine(RaceStateDump.Json(engine));
-        if (Environment.GetEnvironmentVariable("TARNHOLT_FPS") == "1" && engine.frameTicks > 0)
+        if (Switch("TARNHOLT_FPS") == "1" && engine.frameTicks > 0)
             Console.Error.WriteLine($"average frame: {engine.frameTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, frame):0.00} ms over {frame} frames, {(window?.DrawCalls ?? 0)} draw calls in the last frame");
         engine.Shutdown();
         if (window != null && o.screenshot != null && !window.ScreenshotWritten) { Console.Error.WriteLine($"could not write {o.screenshot}"); return 1; }

@@ -19,7 +19,7 @@ sealed class Race
     {
         Log.echo = false;
         var b = new HeadlessBackend();
-        var e = new Engine(new EngineOptions { prefsInMemory = true, seed = seed }, b);
+        var e = new Engine(new EngineOptions { prefsInMemory = true, seed = seed, fixedStep = GameSetup.FixedStep }, b);
         prefs?.Invoke(e.prefs);
         GameContent.Register(e);
         App.supportsAccelerometer = accelerometer;

@@ -17,7 +17,7 @@ public sealed class WiringTests : MenuTest
     public static IEnumerable<object[]> BuiltScenes()
     {
         Log.echo = false;
-        var e = new Engine(new EngineOptions { prefsInMemory = true }, new HeadlessBackend());
+        var e = new Engine(new EngineOptions { prefsInMemory = true, fixedStep = GameSetup.FixedStep }, new HeadlessBackend());
         GameContent.Register(e);
         foreach (int i in e.scenes.Indexes)
             if (e.scenes.IsBuilt(i)) yield return new object[] { e.scenes.NameOf(i) };

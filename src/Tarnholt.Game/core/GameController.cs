@@ -182,7 +182,7 @@ public sealed class GameController : Component
     public void AudioControll()
     {
         var src = audiosource;
-        if (src == null || src.destroyed) return;
+        if (src == null || src.IsDestroyed) return;
         var music = GameSettings.Music;
         if (music == true && !src.enabled) src.enabled = true;
         else if (music == false && src.enabled) src.enabled = false;

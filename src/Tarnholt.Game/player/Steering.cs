@@ -301,7 +301,7 @@ public sealed class AdjustBrakePostion : Component
     {
         if (name != "Brake" || !GameSettings.SoundOn) return;
         var src = audiosource;
-        if (src == null || src.destroyed) return;
+        if (src == null || src.IsDestroyed) return;
         if (PlayerController.isBrakePressed && src.clip != brakeMusicClip)
         {
             src.clip = brakeMusicClip; src.loop = false; src.Play();

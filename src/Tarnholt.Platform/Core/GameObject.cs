@@ -111,6 +111,14 @@ public sealed class GameObject
         return c;
     }
 
+    /// <summary>Adds a component of a type known only at run time (a subclass of <see cref="Component"/> with a parameterless constructor).</summary>
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)Activator.CreateInstance(type);
+        AttachComponent(c);
+        return c;
+    }
+
     internal void AttachComponent(Component c)
     {
         c.gameObject = this;

@@ -58,7 +58,7 @@ public sealed class PrefStore
 
     PrefStore(string path, IPrefDisk disk) { this.path = path; _disk = disk ?? PrefDisk.Instance; }
 
-    public static string DefaultPath()
+    public static string DefaultPath(string appFolder)
     {
         string baseDir;
         if (OperatingSystem.IsLinux())
@@ -68,7 +68,7 @@ public sealed class PrefStore
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
         else baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return Path.Combine(baseDir, "tarnholt", "prefs.json");
+        return Path.Combine(baseDir, appFolder, "prefs.json");
     }
 
     /// <summary>An in-memory store that never touches the disk (path null).</summary>

@@ -1,6 +1,6 @@
 namespace Tarnholt.Platform;
 
-/// <summary>Resources by path ("sound/...", "TrafficVehicle/...", fonts, sprites), filled by the game's content.</summary>
+/// <summary>Resources by path (sounds, object templates, fonts, sprites), registered by the game as factories and made on first load.</summary>
 public static class Resources
 {
     static readonly Dictionary<string, Func<object>> _factories = new();

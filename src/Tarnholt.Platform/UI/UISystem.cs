@@ -13,7 +13,7 @@ public sealed class UISystem
 
     UIButton _pressed;
     public UIButton focus;
-    /// <summary>Arrow keys / stick / Enter move and press the focus (menus); off in races where the arrows steer.</summary>
+    /// <summary>Arrow keys / stick / Enter move and press the focus (menus); off where the game uses the arrows itself.</summary>
     public bool keyboardNavigation;
     public UIButton lastClicked;
     /// <summary>A full-screen overlay drawn in the GUI pass (an advert) takes every click.</summary>

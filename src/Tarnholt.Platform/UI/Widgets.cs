@@ -99,7 +99,7 @@ public sealed class UILabel : UIWidget
 {
     public string text = "";
     public float fontSize = 32;
-    /// <summary>Resource name of the font ("FasterOne-Regular" is the display face; null = body text).</summary>
+    /// <summary>Resource name of the font (one the game registered with <see cref="Fonts"/>; null = body text).</summary>
     public string font;
     public TextAlign align = TextAlign.Center;
     public bool outline = true;

@@ -98,7 +98,6 @@ public sealed class ObjectRotator : Component
         var cam = Camera.main;
         var col = GetComponent<BoxCollider>();
         if (cam == null || col == null) return false;
-        e.physics.EnsureBoxes();
         var ray = cam.ScreenPointToRay(Input.mousePosition);
         return Physics.Raycast(ray, out var hit) && hit.collider == col;
     }

@@ -4,6 +4,19 @@ using static Raylib_cs.Raylib;
 
 namespace Tarnholt.Platform;
 
+/// <summary>The window's measuring switches, chosen by the executable.</summary>
+public sealed class WindowSwitches
+{
+    /// <summary>4x multisampling.</summary>
+    public bool msaa = true;
+    /// <summary>Draw the frame rate in a corner.</summary>
+    public bool showFps;
+    /// <summary>No frame-rate cap.</summary>
+    public bool uncapped;
+    /// <summary>Count every frame as the engine's fixed step, so that screenshots repeat.</summary>
+    public bool fixedStep;
+}
+
 /// <summary>The desktop window: raylib (OpenGL 3.3) for drawing, input and sound.
 /// Check <see cref="DisplayAvailable"/> before making one: raylib cannot open a window without a display.</summary>
 public sealed class RaylibBackend : IBackend
@@ -33,8 +46,8 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int DrawCalls => _world?.drawCalls ?? 0;
     bool _uncapped;
-    /// <summary>Screenshots that repeat: every frame counts as 1/35 s, as headless.</summary>
-    readonly bool _fixedStep = Environment.GetEnvironmentVariable("TARNHOLT_FIXED_STEP") == "1";
+    /// <summary>Screenshots that repeat: every frame counts as the fixed step, as headless.</summary>
+    readonly bool _fixedStep;
 
     /// <summary>Whether a window can be opened: on Linux (and the BSDs) an X11 or Wayland display must be set.</summary>
     public static bool DisplayAvailable()
@@ -44,21 +57,23 @@ public sealed class RaylibBackend : IBackend
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    public RaylibBackend(int width, int height, bool fullscreen, string title)
+    public RaylibBackend(int width, int height, bool fullscreen, string title, WindowSwitches switches = null)
     {
+        switches ??= new WindowSwitches();
+        _fixedStep = switches.fixedStep;
         if (!DisplayAvailable()) throw new InvalidOperationException("no display available (DISPLAY / WAYLAND_DISPLAY not set)");
         width = Math.Max(160, width);
         height = Math.Max(120, height);
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // 4x multisampling unless TARNHOLT_MSAA=0 (it costs a lot on software OpenGL)
-        bool msaa = Environment.GetEnvironmentVariable("TARNHOLT_MSAA") != "0";
+        // 4x multisampling unless switched off (it costs a lot on software OpenGL)
+        bool msaa = switches.msaa;
         SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        InitWindow(width, height, title ?? "Tarnholt");
+        InitWindow(width, height, title ?? "");
         if (!IsWindowReady() && msaa)
         {
             Log.Info("window: no 4x multisampling; opening without it");
             SetConfigFlags(ConfigFlags.ResizableWindow);
-            InitWindow(width, height, title ?? "Tarnholt");
+            InitWindow(width, height, title ?? "");
         }
         if (!IsWindowReady()) throw new InvalidOperationException("could not open the window (OpenGL 3.3 needed)");
         _open = true;
@@ -66,9 +81,9 @@ public sealed class RaylibBackend : IBackend
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
         if (fullscreen) ToggleBorderlessWindowed();
         UpdateSize();
-        _showFps = Environment.GetEnvironmentVariable("TARNHOLT_FPS") == "1";
+        _showFps = switches.showFps;
         // measuring only: draw as fast as the machine allows
-        _uncapped = Environment.GetEnvironmentVariable("TARNHOLT_UNCAPPED") == "1";
+        _uncapped = switches.uncapped;
         _world = new RaylibWorld();
         _ui = new RaylibUi(_world);
         _audio = new RaylibAudio();
@@ -86,7 +101,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_open) return 1f / 60f;
         UpdateSize();
-        if (_fixedStep) return 1f / 35f;
+        if (_fixedStep) return _engine?.options.fixedStep ?? 1f / 60f;
         if (_firstFrame) { _firstFrame = false; return 1f / 60f; }
         float dt = GetFrameTime();
         return dt > 0f ? dt : 1f / 60f;
