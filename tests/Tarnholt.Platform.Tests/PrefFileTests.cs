@@ -486,9 +486,9 @@ public sealed class PrefFileTests : IDisposable
         Assert.Equal("Progress can't be saved: the disk is full", e.prefs.notice);
         Assert.Equal(1, NoticeBoxes(e));
         // it stays a few seconds, then goes, and the same failure does not bring it back
-        int shown = 0;
-        for (int i = 0; i < 35 * 15; i++) { e.Step(); e.prefs.WaitForWrites(); if (NoticeBoxes(e) > 0) shown++; }
-        Assert.InRange(shown, 35 * 4, 35 * 7);
+        int shown = 0, perSecond = (int)Math.Round(1 / Time.fixedDeltaTime);
+        for (int i = 0; i < perSecond * 15; i++) { e.Step(); e.prefs.WaitForWrites(); if (NoticeBoxes(e) > 0) shown++; }
+        Assert.InRange(shown, perSecond * 4, perSecond * 7);
         e.LoadScene(1); e.Step();
         Assert.Null(e.prefs.notice);
         Assert.Single(LogSince(mark), l => l.Contains("could not save"));

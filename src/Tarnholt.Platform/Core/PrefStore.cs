@@ -333,14 +333,14 @@ public sealed class PrefStore
     internal static string Reason(Exception e)
     {
         if (e is UnauthorizedAccessException) return "permission denied";
+        if (e is DirectoryNotFoundException or FileNotFoundException) return "its folder is missing and can't be made";
         int code = e.HResult;
         string m = e.Message;
         if (code == 28 || m.Contains("No space left", StringComparison.OrdinalIgnoreCase)) return "the disk is full";
         if (code == 30 || m.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase)) return "the disk is read-only";
         if (code == 122 || m.Contains("quota", StringComparison.OrdinalIgnoreCase)) return "the disk quota is used up";
-        int cut = m.IndexOf(" : '", StringComparison.Ordinal);
-        if (cut > 0) m = m[..cut];
-        m = m.Trim().TrimEnd('.');
+        // the error without the path it names
+        m = System.Text.RegularExpressions.Regex.Replace(m, @"\s*:?\s*'[^']*'", "").Trim().TrimEnd('.', ':').Trim();
         return m.Length <= 60 ? m : m[..57] + "...";
     }
 
@@ -376,11 +376,12 @@ public sealed class PrefStore
     void DrawNotice(GuiPass gui)
     {
         int w = Screen.width, h = Screen.height;
-        float bh = MathF.Max(30f, h * 0.06f), bw = MathF.Min(w * 0.94f, MathF.Max(bh * 16f, w * 0.6f));
+        // a thin red strip at the top, under the race's distance box, over the page's own panels
+        float bh = MathF.Max(26f, h * 0.05f), bw = MathF.Min(w * 0.94f, MathF.Max(bh * 18f, w * 0.6f));
         var (color, font) = (gui.color, gui.font);
         gui.color = Color32.White;
         gui.font = null;
-        gui.Box((w - bw) * 0.5f, h * 0.16f, bw, bh, new Color32(150, 28, 28, 230), new Color32(110, 18, 18, 230), notice, (int)MathF.Max(14f, bh * 0.45f));
+        gui.Box((w - bw) * 0.5f, h * 0.098f, bw, bh, new Color32(150, 28, 28, 230), new Color32(110, 18, 18, 230), notice, (int)MathF.Max(14f, bh * 0.5f));
         (gui.color, gui.font) = (color, font);
     }
 }

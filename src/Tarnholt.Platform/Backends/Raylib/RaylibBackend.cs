@@ -18,7 +18,7 @@ public sealed class WindowSwitches
 }
 
 /// <summary>The desktop window: raylib (OpenGL 3.3) for drawing, input and sound.
-/// Check <see cref="DisplayAvailable"/> before making one: raylib cannot open a window without a display.</summary>
+/// Check <see cref="DisplayProbe"/> before making one: raylib cannot open a window without a display.</summary>
 public sealed class RaylibBackend : IBackend
 {
     readonly RaylibAudio _audio;
@@ -49,21 +49,20 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Screenshots that repeat: every frame counts as the fixed step, as headless.</summary>
     readonly bool _fixedStep;
 
-    /// <summary>Whether a window can be opened: on Linux (and the BSDs) an X11 or Wayland display must be set.</summary>
-    public static bool DisplayAvailable()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-    }
+    /// <summary>Whether a window can be opened: the display server answers (see <see cref="DisplayProbe"/>).</summary>
+    public static bool DisplayAvailable() => DisplayProbe.Check(out _, out _) == null;
 
     public RaylibBackend(int width, int height, bool fullscreen, string title, WindowSwitches switches = null)
     {
         switches ??= new WindowSwitches();
         _fixedStep = switches.fixedStep;
-        if (!DisplayAvailable()) throw new InvalidOperationException("no display available (DISPLAY / WAYLAND_DISPLAY not set)");
+        string noDisplay = DisplayProbe.Check(out int screenW, out int screenH);
+        if (noDisplay != null) throw new InvalidOperationException(noDisplay);
         width = Math.Max(160, width);
         height = Math.Max(120, height);
+        var (fitW, fitH) = DisplayProbe.Fit(width, height, screenW, screenH);
+        if (fitW != width || fitH != height) Log.Info($"window: {width}x{height} does not fit the screen ({screenW}x{screenH}); opening {fitW}x{fitH}");
+        (width, height) = (fitW, fitH);
         SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x multisampling unless switched off (it costs a lot on software OpenGL)
         bool msaa = switches.msaa;
