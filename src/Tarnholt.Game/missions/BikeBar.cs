@@ -34,15 +34,15 @@ public abstract class MissionTracker : Component
 /// is in <see cref="TrackerRules"/>; each member of the family keeps its own statics.</summary>
 public abstract partial class BikeBar<TSelf> : MissionTracker
 {
-    /// <summary>The race this class serves: "TimeAttack" for <see cref="bike_bar"/>, N for BikeBarN.</summary>
-    public static readonly string Scene = typeof(TSelf).Name == nameof(bike_bar) ? "TimeAttack" : typeof(TSelf).Name[7..];
+    /// <summary>The race this class serves: SceneIds.TimeAttackName for <see cref="bike_bar"/>, N for BikeBarN.</summary>
+    public static readonly string Scene = typeof(TSelf).Name == nameof(bike_bar) ? SceneIds.TimeAttackName : typeof(TSelf).Name[7..];
     static readonly TrackerRule Rule = TrackerRules.For(Scene);
 
     bool _boosted;
 
     public override void OnStart()
     {
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(Tags.Player);
         uibike_barSprite = bikeBar?.GetComponent<UISprite>();
         if (Rule.distance && player != null && finishPoint != null)
             finishPointDistance = Vector3.Distance(player.transform.position, finishPoint.transform.position);
@@ -65,7 +65,7 @@ public abstract partial class BikeBar<TSelf> : MissionTracker
         if (typeof(TSelf) == typeof(BikeBar6)) smashedVehicles = 0;
         achievedTargetLabel = "";
         if (typeof(TSelf) == typeof(BikeBar18))
-            opponentScript = GameObject.FindWithTag("Opponent")?.GetComponent<OpponentController>();
+            opponentScript = GameObject.FindWithTag(Tags.Opponent)?.GetComponent<OpponentController>();
     }
 
     static UILabel LabelOf(GameObject go) => go?.GetComponent<UILabel>() ?? go?.GetComponentInChildren<UILabel>(true);
@@ -165,10 +165,10 @@ public abstract partial class BikeBar<TSelf> : MissionTracker
     /// <summary>The record is the fewest seconds a Time Attack has taken; an equal time keeps it.</summary>
     public static void KeepTimeAttackRecord()
     {
-        if (Scenes.activeName != "TimeAttack") return;
+        if (Scenes.activeName != SceneIds.TimeAttackName) return;
         int t = sec_display.sec3 - sec_display.sec2;
-        int r = Prefs.GetInt("TimeAttackRecord");
-        if (t < r || r == 0) Prefs.SetInt("TimeAttackRecord", t);
+        int r = Prefs.GetInt(Keys.TimeAttackRecord);
+        if (t < r || r == 0) Prefs.SetInt(Keys.TimeAttackRecord, t);
     }
 
     void LimitedCoinsNotice()
@@ -229,7 +229,7 @@ public sealed class BikeBar38 : BikeBar<BikeBar38> { }
 /// <summary>Adds the tracker of a race to an object (the class that serves the race; null for Endless).</summary>
 public static class Trackers
 {
-    public static Type ClassFor(string scene) => scene == "TimeAttack" ? typeof(bike_bar)
+    public static Type ClassFor(string scene) => scene == SceneIds.TimeAttackName ? typeof(bike_bar)
         : int.TryParse(scene, out int n) && n >= 1 && n <= 40 && n.ToString() == scene ? typeof(bike_bar).Assembly.GetType($"Tarnholt.Game.BikeBar{n}") : null;
 
     public static MissionTracker AddFor(GameObject go, string scene)

@@ -6,8 +6,11 @@ namespace Tarnholt.Game;
 /// <summary>The win screen of every race: lets a collected gift box open first, slides in, credits the
 /// race's cash and coins beyond the level's bests, and shows the result, the bests, the wallet, the
 /// tickets and the place. Its buttons ask the speedometer for the next scene.</summary>
-public sealed partial class LevelComplete : Component
+public sealed class LevelComplete : Component
 {
+    /// <summary>The explanation line of the screen, set by the race's tracker.</summary>
+    public static string reasonText = "";
+
     public GameObject levelBestCah, earnedCash, collectedCoin, levelBestCoin;
     public GameObject bestContainer, bestCoinContainer;
     public GameObject reason;
@@ -26,7 +29,7 @@ public sealed partial class LevelComplete : Component
     {
         isShowScreen = true;
         cashPrefs = Scenes.activeName;
-        coinPrefs = cashPrefs + "coin";
+        coinPrefs = Keys.BestCoins(cashPrefs);
         tweenPos = GetComponent<TweenPosition>();
         if (tweenPos != null) { tweenPos.delay = 0.1f; tweenPos.enabled = false; }
         bestContainer?.SetActive(false);
@@ -57,7 +60,7 @@ public sealed partial class LevelComplete : Component
     public override void OnLateUpdate()
     {
         if (reasonLabel != null && reasonLabel.text != reasonText) reasonLabel.text = reasonText;
-        string coin = Prefs.GetInt("coin").ToString();
+        string coin = Prefs.GetInt(Keys.Coin).ToString();
         if (totalCoinLabel != null && totalCoinLabel.text != coin) totalCoinLabel.text = coin;
         if (!GameController.isLevelComplete) return;
 
@@ -91,11 +94,11 @@ public sealed partial class LevelComplete : Component
         ResultScreens.SetText(earnedCash, "$" + PlayerController.thisLevelCash);
         ResultScreens.SetText(levelBestCoin, Prefs.GetInt(coinPrefs).ToString());
         ResultScreens.SetText(collectedCoin, PlayerController.thisLevelCoins.ToString());
-        if (totalCashLabel != null) totalCashLabel.text = Prefs.GetInt("TotalCash").ToString();
-        if (totalCoinLabel != null) totalCoinLabel.text = Prefs.GetInt("coin").ToString();
-        if (spinWheelLabel != null) spinWheelLabel.text = Prefs.GetInt("spinwheel").ToString();
+        if (totalCashLabel != null) totalCashLabel.text = Prefs.GetInt(Keys.TotalCash).ToString();
+        if (totalCoinLabel != null) totalCoinLabel.text = Prefs.GetInt(Keys.Coin).ToString();
+        if (spinWheelLabel != null) spinWheelLabel.text = Prefs.GetInt(Keys.SpinWheel).ToString();
         var spin = spinWheelSprite?.GetComponent<TweenRotation>();
-        if (spin != null) { if (Prefs.GetInt("spinwheel") > 0) spin.PlayForward(); else spin.enabled = false; }
+        if (spin != null) { if (Prefs.GetInt(Keys.SpinWheel) > 0) spin.PlayForward(); else spin.enabled = false; }
         string place = LevelFailed.PlaceFor(PlayerController.thisLevelCash);
         if (place != null && positionLabel != null) positionLabel.text = place;
     }
@@ -118,12 +121,12 @@ public sealed partial class LevelComplete : Component
 
     public void SpinWheelPressed()
     {
-        if (!GameController.isTouchEnable || Prefs.GetInt("spinwheel") <= 0) return;
+        if (!GameController.isTouchEnable || Prefs.GetInt(Keys.SpinWheel) <= 0) return;
         Press(() =>
         {
             SpeedoMeter.spinWheelPressed = true;
-            Prefs.SetInt("activeSceneIndex", Scenes.activeIndex);
-            Prefs.SetInt("spinwheel", Prefs.GetInt("spinwheel") - 1);
+            Prefs.SetInt(Keys.ActiveSceneIndex, Scenes.activeIndex);
+            Prefs.SetInt(Keys.SpinWheel, Prefs.GetInt(Keys.SpinWheel) - 1);
         }, reverseTitle: true);
     }
 

@@ -59,8 +59,8 @@ public static class LevelTable
 
     public static readonly IReadOnlyDictionary<string, LevelRow> Rows = new[]
     {
-        Road("TimeAttack", 300, 95),
-        Road("Endless", 0, 0),
+        Road(SceneIds.TimeAttackName, 300, 95),
+        Road(SceneIds.EndlessName, 0, 0),
         // league 1
         Road("1", 300, 0),                                   // the clock is the Time Attack record
         Clock("2", 45),

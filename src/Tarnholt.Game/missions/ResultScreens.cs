@@ -15,15 +15,17 @@ public static class ResultScreens
     public sealed class Parts
     {
         public GameObject root, levelBestCah, earnedCash, collectedCoin, levelBestCoin, bestContainer, bestCoinContainer;
+        public TweenPosition slide;
+        public UIButton[] buttons;
     }
 
     /// <summary>One button of the row: its object name, caption, handler and colour.</summary>
     public readonly record struct Button(string name, string caption, string method, Color32 color);
 
-    public static Look Failed(string scene) => new("LevelFailedContainer", "FailContainer", scene == "Endless" ? "WRECKED" : "RACE FAILED", Ui.Bad, "2",
-        scene == "Endless" ? "Distance" : "Place", scene == "Endless" ? "BEST" : "BEST CASH");
+    public static Look Failed(string scene) => new("LevelFailedContainer", "FailContainer", scene == SceneIds.EndlessName ? "WRECKED" : "RACE FAILED", Ui.Bad, "2",
+        scene == SceneIds.EndlessName ? "Distance" : "Place", scene == SceneIds.EndlessName ? "BEST" : "BEST CASH");
 
-    public static Look Complete(string scene) => new("LevelCompleteContainer", "CompleteContainer", scene == "TimeAttack" ? "FINISHED!" : "LEVEL COMPLETE", Ui.Good, "",
+    public static Look Complete(string scene) => new("LevelCompleteContainer", "CompleteContainer", scene == SceneIds.TimeAttackName ? "FINISHED!" : "LEVEL COMPLETE", Ui.Good, "",
         "Place", "BEST CASH");
 
     /// <summary>Build the screen under the speedometer's object; its slide's end calls the speedometer's navigation.</summary>
@@ -33,6 +35,7 @@ public static class ResultScreens
         var root = Ui.Node(look.root, speedoRoot, 0, 0);
         p.root = root;
         var tw = root.AddComponent<TweenPosition>();
+        p.slide = tw;
         tw.from = new Vector3(0, -900, 0); tw.to = Vector3.Zero; tw.duration = 0.45f;
         root.transform.localPosition = tw.from;
         tw.onFinished.Add(new EventDelegate(speedo, nameof(SpeedoMeter.Reload)));
@@ -70,7 +73,8 @@ public static class ResultScreens
         var row = new List<UIButton>();
         foreach (var b in buttons)
             row.Add(Ui.Button(b.name, root.transform, 0, -225, 164, 66, b.caption, screen, b.method, b.color, 75, 34));
-        root.AddComponent<ResultButtons>().buttons = row.ToArray();
+        p.buttons = row.ToArray();
+        root.AddComponent<ResultButtons>().buttons = p.buttons;
         return p;
     }
 
@@ -104,16 +108,14 @@ public static class ResultScreens
     public static bool HasShop => GameObject.Find("ShopWindowContainer") != null;
 
     /// <summary>The spin wheel page after a race, if the game has one.</summary>
-    public static bool HasSpinPage => Engine.Current.scenes.IsBuilt(53);
+    public static bool HasSpinPage => Engine.Current.scenes.IsBuilt(SceneIds.SpinWheelAfterRace);
 }
 
 /// <summary>The result screen's button row: leaves out the buttons whose page the game lacks (saying so
-/// once in the log), centres the rest, and lets the keyboard or a pad move between them and press them
-/// while the screen is up (in the race the arrows steer).</summary>
+/// once in the log) and centres the rest. The screen's focus scope lets the keyboard or a pad move along it.</summary>
 public sealed class ResultButtons : Component
 {
     public UIButton[] buttons = Array.Empty<UIButton>();
-    bool _wasShown;
 
     public override void OnStart()
     {
@@ -131,15 +133,5 @@ public sealed class ResultButtons : Component
             var lp = shown[i].transform.localPosition;
             shown[i].transform.localPosition = new Vector3(x0 + i * step, lp.Y, lp.Z);
         }
-    }
-
-    public override void OnUpdate()
-    {
-        // the screen is up once it has slid into view
-        bool up = gameObject.activeInHierarchy && transform.localPosition.Y > -200f && (GameController.isLevelComplete || GameController.isLevelFailed);
-        if (up == _wasShown) return;
-        _wasShown = up;
-        Engine.Current.ui.keyboardNavigation = up;
-        if (up) Engine.Current.ui.focus = null;
     }
 }

@@ -141,7 +141,7 @@ public abstract partial class SecDisplayLevel<TSelf> : LevelClock
     {
         counttext = GetComponent<UILabel>();
         if (Rule.secondLabel) timer2LabelText = timer2Label?.GetComponent<UILabel>() ?? timer2Label?.GetComponentInChildren<UILabel>(true);
-        if (Rule.fromRecord) sec = Prefs.GetInt("TimeAttackRecord");
+        if (Rule.fromRecord) sec = Prefs.GetInt(Keys.TimeAttackRecord);
         sec2 = sec; sec3 = sec;
         notFailOnTimer = false;
         totalConsumedTime = 0f;

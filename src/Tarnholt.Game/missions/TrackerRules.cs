@@ -82,7 +82,7 @@ public static class TrackerRules
 
     static readonly Dictionary<string, TrackerRule> Rules = new()
     {
-        ["TimeAttack"] = new() { distance = true, once = true, award = _ => 1000, winLine = CompletedDot },
+        [SceneIds.TimeAttackName] = new() { distance = true, once = true, award = _ => 1000, winLine = CompletedDot },
         ["1"] = new() { distance = true, award = BySecondsLeft, winLine = Completed, lossLine = t => t.remaining <= 0 ? "Out of time." : "Try again." },
         ["2"] = new()
         {

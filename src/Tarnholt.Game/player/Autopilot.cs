@@ -10,7 +10,7 @@ namespace Tarnholt.Game;
 /// throttle, and brakes only when every line is blocked.</summary>
 public sealed class Autopilot
 {
-    static readonly float[] Lanes = { -0.555f, -0.185f, 0.185f, 0.555f };
+    static float[] Lanes => RaceGeometry.LaneX;
     const float ViewAhead = 10f, Lead = 0.24f, DeadBand = 0.02f;
 
     readonly Dictionary<GameObject, float> _lastZ = new();
@@ -29,7 +29,7 @@ public sealed class Autopilot
     public void Drive(RawInput raw)
     {
         if (Scenes.activeName != _scene) Begin(Scenes.activeName);
-        if (_bike == null || !_bike.Live) _bike = GameObject.FindWithTag("Player");
+        if (_bike == null || !_bike.IsAlive) _bike = GameObject.FindWithTag(Tags.Player);
         if (_bike == null || GameController.isLevelComplete || GameController.isLevelFailed || GameController.isPaused) return;
         raw.keys[(int)Key.Up] = true;
         if (!GameController.isStartNow) return;
@@ -50,7 +50,7 @@ public sealed class Autopilot
         for (int i = Math.Max(0, here - 1); i <= Math.Min(Lanes.Length - 1, here + 1); i++) candidates.Add((Lanes[i], 0f));
         foreach (var go in Pickups(bp.Z))
         {
-            float px = Math.Clamp(go.transform.position.X, -0.58f, 0.58f);
+            float px = Math.Clamp(go.transform.position.X, RaceGeometry.BikeXMin + 0.04f, RaceGeometry.BikeXMax - 0.04f);
             if (MathF.Abs(px - bp.X) < 0.8f) candidates.Add((px, 1.2f - (go.transform.position.Z - bp.Z) * 0.08f));
         }
 
@@ -82,13 +82,13 @@ public sealed class Autopilot
         _scene = scene;
         _bike = null;
         _lastZ.Clear(); _closing.Clear();
-        _targetX = 0.185f;
+        _targetX = RaceGeometry.BikeStartX;
         var row = LevelTable.For(scene);
         var rule = TrackerRules.For(scene);
-        var wanted = new List<string> { "Coin", "CoinBox", "SpinWheel", "Booster", "Magnet" };
-        if (row.fuel > 0) wanted.Add("Fuel");
-        if (row.word.Length > 0) { wanted.Add("Tuxo"); wanted.Add("dorek"); }
-        if (row.shields > 0 || rule.counters.Any(c => c.caption == "SMASHED")) wanted.Add("Shield");
+        var wanted = new List<string> { Tags.Coin, Tags.CoinBox, Tags.SpinWheel, Tags.Booster, Tags.Magnet };
+        if (row.fuel > 0) wanted.Add(Tags.Fuel);
+        if (row.word.Length > 0) { wanted.Add(Tags.Tuxo); wanted.Add(Tags.Dorek); }
+        if (row.shields > 0 || rule.counters.Any(c => c.caption == "SMASHED")) wanted.Add(Tags.Shield);
         _wanted = wanted.ToArray();
     }
 
@@ -109,7 +109,7 @@ public sealed class Autopilot
     List<Seen> Obstacles(float bikeZ, float dt)
     {
         var list = new List<Seen>();
-        foreach (var tag in new[] { "Vehicle", "Opponent" })
+        foreach (var tag in new[] { Tags.Vehicle, Tags.Opponent })
             foreach (var go in GameObject.FindGameObjectsWithTag(tag))
             {
                 var p = go.transform.position;
@@ -165,7 +165,7 @@ public sealed class Autopilot
                 float z = go.transform.position.Z;
                 if (z < bikeZ + 0.15f || z > bikeZ + 6f) continue;
                 var mr = go.GetComponent<MeshRenderer>();
-                if (tag == "Coin" && mr != null && !mr.enabled) continue;
+                if (tag == Tags.Coin && mr != null && !mr.enabled) continue;
                 yield return go;
             }
     }

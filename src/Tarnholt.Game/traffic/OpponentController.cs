@@ -46,7 +46,7 @@ public sealed class OpponentController : Component
         wheels = new Transform[2];
         int k = 0;
         foreach (var ch in transform.children)
-            if (ch.gameObject.tag == "Wheel" && k < 2) wheels[k++] = ch;
+            if (ch.gameObject.tag == Tags.Wheel && k < 2) wheels[k++] = ch;
         laneX = NearestLane(transform.position.X);
     }
 
@@ -149,7 +149,7 @@ public sealed class OpponentController : Component
         if (_scanFrame == Time.frameCount) return _traffic;
         _scanFrame = Time.frameCount;
         _traffic.Clear();
-        _traffic.AddRange(GameObject.FindGameObjectsWithTag("Vehicle"));
+        _traffic.AddRange(GameObject.FindGameObjectsWithTag(Tags.Vehicle));
         return _traffic;
     }
 

@@ -21,14 +21,14 @@ public static class Rivals
         var (bike, rider, turn) = Liveries[i];
         var model = BikeModels.Build(bike);
         var root = GameObject.CreateTemplate($"Rival{i + 1}");
-        root.tag = "Opponent";
+        root.tag = Tags.Opponent;
         var rb = root.AddComponent<Rigidbody>();
         rb.isKinematic = true; rb.useGravity = false;
         var col = root.AddComponent<BoxCollider>();
         col.center = model.colliderCenter; col.size = model.colliderSize;
         Templates.MeshChild("Body", root.transform, RivalModels.Repaint(model.body, turn), Templates.Lit, Vector3.Zero);
         foreach (var at in new[] { model.frontWheel, model.rearWheel })
-            Templates.MeshChild("Wheel", root.transform, model.wheel, Templates.Lit, at).tag = "Wheel";
+            Templates.MeshChild("Wheel", root.transform, model.wheel, Templates.Lit, at).tag = Tags.Wheel;
         foreach (var part in RiderModels.Build(rider).parts)
             Templates.MeshChild(part.name, root.transform, RivalModels.Repaint(part.mesh, turn), Templates.Lit, model.seat + part.pivot);
         root.AddComponent<OpponentController>();
@@ -43,7 +43,7 @@ public static class Rivals
         {
             var s = row.rivals[i];
             var tpl = Template(i);
-            var go = GameObject.Instantiate(tpl, new Vector3(s.x, 0f, Templates.BikeZ + s.z), Quaternion.Identity);
+            var go = GameObject.Instantiate(tpl, new Vector3(s.x, 0f, RaceGeometry.BikeZ + s.z), Quaternion.Identity);
             var oc = go.GetComponent<OpponentController>();
             oc.minSpeed = row.rivalMin; oc.maxSpeed = row.rivalMax;
             if (hud != null && i < hud.rivalBars.Length) { oc.bikeBar = hud.rivalBars[i]; oc.bikeShow = hud.rivalMarkers[i]; }
