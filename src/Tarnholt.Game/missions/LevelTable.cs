@@ -20,10 +20,13 @@ public sealed record LevelRow
     public int coins;
     /// <summary>Shield pickups put on the road (the smash missions need them).</summary>
     public int shields;
-    /// <summary>Fuel bottles put on the road.</summary>
+    /// <summary>Fuel bottles put on the road, and the seconds at speed between two.</summary>
     public int fuel;
+    public float fuelEvery = 5f;
     /// <summary>The word whose letters are put on the road, in order ("" for none).</summary>
     public string word = "";
+    /// <summary>The wait between two letters: a whole number of seconds drawn from [min, max).</summary>
+    public (int min, int max) letterWait = (6, 10);
 
     public bool HasFinish => finish > 0;
 }
@@ -42,11 +45,13 @@ public sealed record LevelRow
 ///   exactly the word, shields about one per ten smashes).</summary>
 public static class LevelTable
 {
+    static float[] Lane => RaceGeometry.LaneX;
+
     static RivalStart[] Rivals(int n) => n switch
     {
-        1 => new[] { new RivalStart(0.185f, 1.6f) },
-        2 => new[] { new RivalStart(-0.185f, 1.2f), new RivalStart(0.555f, 2.2f) },
-        _ => new[] { new RivalStart(-0.555f, 0.9f), new RivalStart(0.185f, 1.7f), new RivalStart(-0.185f, 2.6f) },
+        1 => new[] { new RivalStart(Lane[2], 1.6f) },
+        2 => new[] { new RivalStart(Lane[1], 1.2f), new RivalStart(Lane[3], 2.2f) },
+        _ => new[] { new RivalStart(Lane[0], 0.9f), new RivalStart(Lane[2], 1.7f), new RivalStart(Lane[1], 2.6f) },
     };
 
     static LevelRow Clock(string s, int sec) => new() { scene = s, sec = sec };
@@ -106,6 +111,10 @@ public static class LevelTable
         Race("39", 390, 125, 2, L4min, L4max) with { word = "DOREK" },
         Race("40", 400, 130, 3, L4min, L4max) with { word = "DOREK", coins = 80 },
     }.ToDictionary(r => r.scene);
+
+    /// <summary>The races a player can win: Time Attack and levels 1..40.</summary>
+    public static IEnumerable<string> Races =>
+        new[] { SceneIds.TimeAttackName }.Concat(Enumerable.Range(1, SceneIds.LevelCount).Select(n => n.ToString()));
 
     static readonly LevelRow None = new() { scene = "" };
 

@@ -115,6 +115,7 @@ public static class MissionHud
         }
 
         Wire(scene, row, p, finishPoint);
+        MissionPickups.Build(scene);
         LevelComplete.Build(hud.root.transform, hud.root.GetComponent<SpeedoMeter>(), scene);
         return p;
     }

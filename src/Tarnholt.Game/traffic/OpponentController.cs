@@ -26,7 +26,7 @@ public sealed class OpponentController : Component
     public float laneX;
     bool _drawn;
 
-    public static readonly float[] Lanes = { -0.555f, -0.185f, 0.185f, 0.555f };
+    static float[] Lanes => RaceGeometry.LaneX;
     const float LaneChangeRate = 0.9f, LookAhead = 1.5f;
 
     public override void OnStart()
