@@ -59,57 +59,57 @@ public static class LevelTable
     static LevelRow Race(string s, float finish, int sec, int rivals, float min, float max) =>
         new() { scene = s, finish = finish, sec = sec, rivals = Rivals(rivals), rivalMin = min, rivalMax = max };
 
-    // league rival speeds: 0.46 = 110 km/h, 0.52 = 125, 0.55 = 132 (before the level's boost of +0.02/+0.03)
-    const float L2min = 0.44f, L2max = 0.52f, L3min = 0.46f, L3max = 0.54f, L4min = 0.48f, L4max = 0.55f;
+    // league rival top speeds (internal unit; ×240 for km/h) before the level's boost of +0.02/+0.03
+    const float L2min = 0.28f, L2max = 0.33f, L3min = 0.30f, L3max = 0.35f, L4min = 0.32f, L4max = 0.36f;
 
     public static readonly IReadOnlyDictionary<string, LevelRow> Rows = new[]
     {
-        Road(SceneIds.TimeAttackName, 300, 95),
+        Road(SceneIds.TimeAttackName, 220, 110),
         Road(SceneIds.EndlessName, 0, 0),
         // league 1
-        Road("1", 300, 0),                                   // the clock is the Time Attack record
+        Road("1", 220, 0),                                   // the Time Attack course; the clock is its record
         Clock("2", 45),
-        Clock("3", 62),
-        Clock("4", 60) with { fuel = 10 },
+        Clock("3", 80),
+        Clock("4", 60) with { fuel = 10, fuelEvery = 3.5f },
         Clock("5", 80) with { coins = 130 },
         Clock("6", 75) with { shields = 3 },
         Clock("7", 65) with { word = "DOREK" },
-        Road("8", 260, 72),
-        Clock("9", 55),
+        Road("8", 170, 68),
+        Clock("9", 90),
         Clock("10", 120),
         // league 2
-        Road("11", 280, 89),
+        Road("11", 200, 95),
         Clock("12", 70),
-        Clock("13", 82),
-        Road("14", 320, 99),
+        Clock("13", 110),
+        Road("14", 240, 110),
         Clock("15", 90) with { coins = 120 },
-        Road("16", 185, 58),
-        Clock("17", 100) with { word = "TUXORACING" },
-        Race("18", 300, 100, 1, L2min, L2max),
-        Race("19", 320, 105, 2, L2min, L2max),
-        Race("20", 340, 110, 3, L2min, L2max),
+        Road("16", 100, 55),
+        Clock("17", 130) with { word = "TUXORACING", letterWait = (5, 8) },
+        Race("18", 220, 120, 1, L2min, L2max),
+        Race("19", 230, 125, 2, L2min, L2max),
+        Race("20", 240, 130, 3, L2min, L2max),
         // league 3
-        Race("21", 320, 105, 2, L3min, L3max) with { coins = 45 },
-        Race("22", 320, 105, 1, L3min, L3max),
-        Race("23", 330, 110, 1, L3min, L3max) with { shields = 3 },
-        Race("24", 330, 95, 1, L3min, L3max),
-        Race("25", 340, 110, 1, L3min, L3max),
-        Race("26", 340, 110, 2, L3min, L3max),
-        Race("27", 350, 115, 2, L3min, L3max) with { shields = 4 },
-        Race("28", 350, 115, 2, L3min, L3max),
-        Race("29", 350, 100, 2, L3min, L3max),
-        Race("30", 360, 115, 3, L3min, L3max),
+        Race("21", 240, 130, 2, L3min, L3max) with { coins = 45 },
+        Race("22", 240, 130, 1, L3min, L3max),
+        Race("23", 250, 135, 1, L3min, L3max) with { shields = 3 },
+        Race("24", 250, 115, 1, L3min, L3max),
+        Race("25", 250, 135, 1, L3min, L3max),
+        Race("26", 260, 140, 2, L3min, L3max),
+        Race("27", 260, 140, 2, L3min, L3max) with { shields = 4 },
+        Race("28", 260, 140, 2, L3min, L3max),
+        Race("29", 260, 125, 2, L3min, L3max),
+        Race("30", 270, 145, 3, L3min, L3max),
         // league 4
-        Race("31", 360, 120, 3, L4min, L4max) with { shields = 4 },
-        Race("32", 360, 120, 3, L4min, L4max),
-        Race("33", 370, 120, 3, L4min, L4max) with { coins = 60 },
-        Race("34", 370, 120, 2, L4min, L4max),
-        Race("35", 380, 125, 2, L4min, L4max) with { coins = 45 },
-        Race("36", 380, 125, 3, L4min, L4max) with { coins = 110 },
-        Race("37", 390, 125, 3, L4min, L4max),
-        Race("38", 400, 130, 3, L4min, L4max) with { shields = 5 },
-        Race("39", 390, 125, 2, L4min, L4max) with { word = "DOREK" },
-        Race("40", 400, 130, 3, L4min, L4max) with { word = "DOREK", coins = 80 },
+        Race("31", 270, 145, 3, L4min, L4max) with { shields = 4 },
+        Race("32", 270, 145, 3, L4min, L4max),
+        Race("33", 280, 150, 3, L4min, L4max) with { coins = 60 },
+        Race("34", 280, 150, 2, L4min, L4max),
+        Race("35", 280, 150, 2, L4min, L4max) with { coins = 45 },
+        Race("36", 290, 155, 3, L4min, L4max) with { coins = 110 },
+        Race("37", 290, 155, 3, L4min, L4max),
+        Race("38", 300, 160, 3, L4min, L4max) with { shields = 5 },
+        Race("39", 290, 155, 2, L4min, L4max) with { word = "DOREK" },
+        Race("40", 300, 160, 3, L4min, L4max) with { word = "DOREK", coins = 80 },
     }.ToDictionary(r => r.scene);
 
     /// <summary>The races a player can win: Time Attack and levels 1..40.</summary>

@@ -48,6 +48,10 @@ public static class LevelClocks
         _ => null,
     };
 
+    /// <summary>The speed at which a race's clock counts fast seconds (0: it counts none).</summary>
+    public static float FastThreshold(string scene) =>
+        ClassFor(scene) is { } t && Rules.TryGetValue(t.Name, out var r) ? r.fastKmph : 0f;
+
     /// <summary>Adds the clock of a race to an object.</summary>
     public static LevelClock AddFor(GameObject go, string scene)
     {

@@ -1,25 +1,36 @@
-using System.Numerics;
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;
 
 /// <summary>A test pilot that rides a race through the player's own keys. It looks only at what a player
-/// sees: the traffic and rivals ahead (their place and how fast they close in), the pickups on the road,
-/// the bike itself, the speed on the dial and the race's objective. Each frame it picks the safest
-/// line with a bonus for the pickups the objective wants, steers for it with a little lead, holds the
-/// throttle, and brakes only when every line is blocked.</summary>
+/// sees: the traffic and rivals ahead (where they are and how fast they close in), the pickups on the road,
+/// the bike itself, the speed on the dial and the race's objective.
+/// Each frame it scores a fan of lines across the road by how long they stay free, whether the bike can get
+/// there without cutting in front of something on the way, and the pickups the objective wants on them;
+/// it steers for the best with a little lead, lifts off when every line closes in, and brakes only when the
+/// one it is on is about to be hit.</summary>
 public sealed class Autopilot
 {
-    static float[] Lanes => RaceGeometry.LaneX;
-    const float ViewAhead = 10f, Lead = 0.24f, DeadBand = 0.02f;
+    // how the bike moves sideways: full lean crosses about 0.6 units a second, after a short delay to lean over
+    const float LateralSpeed = 0.55f, MaxLateral = 0.95f, LeanDelay = 0.18f, Lead = 0.22f, DeadBand = 0.012f;
+    // seconds before meeting what is ahead: brake below the first (on a line with no way out), lift off below the second
+    const float BrakeAt = 0.5f, LiftAt = 0.75f;
+    // the pace it holds: flat out the traffic comes too fast to read; at this speed it rarely has to brake
+    // (a little above the mark where the race counts the seconds at speed)
+    const float Cruise = 112f;
+    float _cruise = Cruise;
+    const float ViewAhead = 14f, Margin = 0.025f, LineStep = 0.03f;
 
     readonly Dictionary<GameObject, float> _lastZ = new();
     readonly Dictionary<GameObject, float> _closing = new();
+    readonly List<Seen> _seen = new();
+    readonly List<(float x, float z, float bonus)> _wanted = new();
     float _lastX, _targetX;
     int _lastFrame = -1;
     GameObject _bike;
     string _scene;
-    string[] _wanted = Array.Empty<string>();
+    string[] _wantedTags = Array.Empty<string>();
+    bool _smashing;
 
     /// <summary>The line it is steering for (world x), for tests and the window.</summary>
     public float TargetX => _targetX;
@@ -39,40 +50,36 @@ public sealed class Autopilot
         float vx = _lastFrame == Time.frameCount - 1 ? (bp.X - _lastX) / dt : 0f;
         _lastX = bp.X; _lastFrame = Time.frameCount;
         var bc = _bike.GetComponent<BoxCollider>();
-        float bikeHalfW = bc != null ? bc.size.X * 0.5f : 0.04f, bikeHalfL = bc != null ? bc.size.Z * 0.5f : 0.12f;
+        float halfW = bc != null ? bc.size.X * 0.5f : RaceGeometry.BikeWidth * 0.5f, halfL = bc != null ? bc.size.Z * 0.5f : 0.12f;
+        float forward = PlayerController.player_speed / 5f / GameSetup.FixedStep; // units a second the road comes at the bike
 
-        var obstacles = Obstacles(bp.Z, dt);
+        See(bp.Z, dt, forward);
+        Want(bp.Z);
         bool shielded = PlayerController.isGotShield || PlayerController.useBoosterNow;
 
-        // candidate lines: the lane we are in, its neighbours, and the wanted pickups close ahead
-        var candidates = new List<(float x, float bonus)>();
-        int here = Nearest(_targetX);
-        for (int i = Math.Max(0, here - 1); i <= Math.Min(Lanes.Length - 1, here + 1); i++) candidates.Add((Lanes[i], 0f));
-        foreach (var go in Pickups(bp.Z))
+        float bestScore = float.NegativeInfinity, best = _targetX, bestTtc = 0f;
+        float lo = RaceGeometry.BikeXMin + 0.08f, hi = RaceGeometry.BikeXMax - 0.08f;
+        for (float x = lo; x <= hi + 1e-4f; x += LineStep)
         {
-            float px = Math.Clamp(go.transform.position.X, RaceGeometry.BikeXMin + 0.04f, RaceGeometry.BikeXMax - 0.04f);
-            if (MathF.Abs(px - bp.X) < 0.8f) candidates.Add((px, 1.2f - (go.transform.position.Z - bp.Z) * 0.08f));
-        }
-
-        float bestScore = float.NegativeInfinity, best = _targetX;
-        foreach (var (x, bonus) in candidates)
-        {
-            var (open, gap, ttc) = Assess(bp.X, x, bp.Z, bikeHalfW, bikeHalfL, obstacles);
-            if (shielded) { open = true; gap = 8f; ttc = 3f; }
+            var (open, ttc, _) = Assess(bp.X, vx, x, bp.Z, halfW, halfL, shielded);
             if (!open) continue;
-            float score = MathF.Min(gap, 8f) * 0.35f + MathF.Min(ttc, 3f) + (ttc > 1.2f && gap > 1f ? bonus : 0f)
-                - MathF.Abs(x - _targetX) * 0.6f - MathF.Abs(x - bp.X) * 0.4f;
-            if (score > bestScore) { bestScore = score; best = x; }
+            float score = MathF.Min(ttc, 4f) - MathF.Abs(x - _targetX) * 0.8f - MathF.Abs(x - bp.X) * 0.5f;
+            if (ttc > 1.0f) score += PickupBonus(bp.X, x, bp.Z, forward, halfW);
+            if (_smashing && shielded) score += SmashBonus(x, bp.Z, halfW);
+            if (score > bestScore) { bestScore = score; best = x; bestTtc = ttc; }
         }
+        if (bestScore == float.NegativeInfinity) { best = bp.X; bestTtc = 0f; }
         _targetX = best;
 
-        // brake when what is ahead on our own line comes too close
-        var (_, hereGap, hereTtc) = Assess(bp.X, bp.X, bp.Z, bikeHalfW, bikeHalfL, obstacles);
-        if (!shielded && (hereTtc < 0.5f || hereGap < 0.3f)) { raw.keys[(int)Key.Up] = false; raw.keys[(int)Key.Down] = true; }
-        float hereDanger = hereTtc;
+        // speed: lift off while the best line closes in, brake when the line under the bike is about to be hit
+        var (_, hereTtc, hereGap) = Assess(bp.X, 0f, bp.X, bp.Z, halfW, halfL, shielded);
+        bool brake = !shielded && (hereTtc < BrakeAt || hereGap < 0.12f) && bestTtc < BrakeAt * 2f;
+        bool lift = !brake && ((!shielded && bestTtc < LiftAt) || SpeedoMeter.speed_kmph > _cruise);
+        if (brake) { raw.keys[(int)Key.Up] = false; raw.keys[(int)Key.Down] = true; }
+        else if (lift) raw.keys[(int)Key.Up] = false;
 
         float err = _targetX - (bp.X + vx * Lead);
-        if (Trace) Console.Error.WriteLine($"f{Time.frameCount} x={bp.X:0.000} vx={vx:0.00} tgt={_targetX:0.000} here={hereDanger:0.00} best={bestScore:0.00} kmh={SpeedoMeter.speed_kmph:0} obs=" + string.Join(" ", obstacles.Select(o => $"({o.x:0.00},{o.z - bp.Z:0.00},w{o.halfW:0.00},l{o.halfL:0.00},c{o.closing:0.0})")));
+        if (Trace) Console.Error.WriteLine($"f{Time.frameCount} x={bp.X:0.000} vx={vx:0.00} tgt={_targetX:0.000} ttc={bestTtc:0.00} here={hereTtc:0.00} kmh={SpeedoMeter.speed_kmph:0} {(brake ? "BRAKE" : lift ? "lift" : "")} obs=" + string.Join(" ", _seen.Where(o => o.z - bp.Z < 4f).Select(o => $"({o.x:0.00},{o.z - bp.Z:0.00},w{o.halfW:0.00},l{o.halfL:0.00},c{o.closing:0.0})")));
         if (err > DeadBand) raw.keys[(int)Key.Right] = true;
         else if (err < -DeadBand) raw.keys[(int)Key.Left] = true;
     }
@@ -88,15 +95,10 @@ public sealed class Autopilot
         var wanted = new List<string> { Tags.Coin, Tags.CoinBox, Tags.SpinWheel, Tags.Booster, Tags.Magnet };
         if (row.fuel > 0) wanted.Add(Tags.Fuel);
         if (row.word.Length > 0) { wanted.Add(Tags.Tuxo); wanted.Add(Tags.Dorek); }
-        if (row.shields > 0 || rule.counters.Any(c => c.caption == "SMASHED")) wanted.Add(Tags.Shield);
-        _wanted = wanted.ToArray();
-    }
-
-    static int Nearest(float x)
-    {
-        int best = 0;
-        for (int i = 1; i < Lanes.Length; i++) if (MathF.Abs(Lanes[i] - x) < MathF.Abs(Lanes[best] - x)) best = i;
-        return best;
+        _cruise = MathF.Max(Cruise, LevelClocks.FastThreshold(scene) + 17f);
+        _smashing = row.shields > 0 || rule.counters.Any(c => c.caption == "SMASHED");
+        if (_smashing) wanted.Add(Tags.Shield);
+        _wantedTags = wanted.ToArray();
     }
 
     readonly struct Seen
@@ -106,67 +108,102 @@ public sealed class Autopilot
     }
 
     /// <summary>The traffic and rivals in view, with how fast each closes in on the bike (units a second).</summary>
-    List<Seen> Obstacles(float bikeZ, float dt)
+    void See(float bikeZ, float dt, float forward)
     {
-        var list = new List<Seen>();
+        _seen.Clear();
         foreach (var tag in new[] { Tags.Vehicle, Tags.Opponent })
             foreach (var go in GameObject.FindGameObjectsWithTag(tag))
             {
                 var p = go.transform.position;
-                if (p.Z < bikeZ - 1f || p.Z > bikeZ + ViewAhead) { _lastZ.Remove(go); continue; }
+                if (p.Z < bikeZ - 1.2f || p.Z > bikeZ + ViewAhead) { _lastZ.Remove(go); _closing.Remove(go); continue; }
                 if (go.GetComponent<VehicleConroller>() is { isBlastNow: true }) continue;
-                float closing = _closing.GetValueOrDefault(go, PlayerController.player_speed * 4f);
-                if (_lastZ.TryGetValue(go, out float z0)) closing = Mathx.Lerp(closing, (z0 - p.Z) / dt, 0.3f);
+                float closing = _closing.GetValueOrDefault(go, forward * 0.7f);
+                if (_lastZ.TryGetValue(go, out float z0)) closing = Mathx.Lerp(closing, (z0 - p.Z) / dt, 0.25f);
                 _lastZ[go] = p.Z; _closing[go] = closing;
                 var c = go.GetComponent<BoxCollider>();
                 float hw = c != null ? c.size.X * 0.5f : 0.1f, hl = c != null ? c.size.Z * 0.5f : 0.2f;
-                list.Add(new Seen(p.X + (c?.center.X ?? 0), p.Z + (c?.center.Z ?? 0), hw, hl, closing));
+                _seen.Add(new Seen(p.X + (c?.center.X ?? 0), p.Z + (c?.center.Z ?? 0), hw, hl, closing));
             }
-        return list;
     }
 
-    /// <summary>Whether the way across from <paramref name="fromX"/> to line <paramref name="x"/> is open (nothing beside
-    /// the bike or about to come level on the lines in between), and on that line the free road ahead and the
-    /// seconds until the bike meets what is there (10 and 10: nothing).</summary>
-    static (bool open, float gap, float ttc) Assess(float fromX, float x, float bikeZ, float halfW, float halfL, List<Seen> seen)
+    /// <summary>Whether line <paramref name="x"/> can be reached from where the bike is without cutting in
+    /// front of anything on the way, and how many seconds it then stays free (8: nothing in view closes in).</summary>
+    (bool open, float ttc, float gap) Assess(float fromX, float vx, float x, float bikeZ, float halfW, float halfL, bool shielded)
     {
-        const float Margin = 0.05f, Crossing = 0.5f;
-        bool open = true;
-        float free = 10f, ttc = 10f;
-        float lo = MathF.Min(fromX, x), hi = MathF.Max(fromX, x);
-        foreach (var s in seen)
+        float ttc = 8f, free = 20f;
+        if (shielded) return (true, ttc, free);
+        float dx = x - fromX;
+        // moving the wrong way first costs the time to turn round
+        float turn = vx * dx < 0 ? MathF.Abs(vx) / 2f : 0f;
+        foreach (var s in _seen)
         {
-            float gap = s.z - s.halfL - (bikeZ + halfL);
-            bool beside = s.z + s.halfL > bikeZ - halfL - 0.08f && gap < 0.05f;
             float reach = s.halfW + halfW + Margin;
+            float gap = s.z - s.halfL - (bikeZ + halfL);           // free road between the bike's nose and its tail
+            float pastBy = (bikeZ - halfL) - (s.z + s.halfL);      // >0: it is already behind the bike
+            if (pastBy > 0.02f) continue;
+            float closing = MathF.Max(s.closing, 0.05f);
+            float arrive = gap / closing, leave = (gap + 2f * (s.halfL + halfL) + 0.1f) / closing;
+
             if (MathF.Abs(s.x - x) < reach)
             {
-                if (beside && MathF.Abs(x - fromX) > 0.02f) open = false;
-                if (gap >= -0.05f)
-                {
-                    free = MathF.Min(free, MathF.Max(gap, 0f));
-                    if (s.closing > 0.05f) ttc = MathF.Min(ttc, MathF.Max(gap, 0f) / s.closing);
-                }
+                // on the line itself
+                if (gap < 0.02f) return (false, 0f, 0f);
+                ttc = MathF.Min(ttc, arrive);
+                free = MathF.Min(free, gap);
+                continue;
             }
-            else if (s.x + reach > lo && s.x - reach < hi)
-            {
-                // crossing its line: it must not come level while we cross
-                if (beside || (gap >= 0f && gap < s.closing * Crossing + 0.1f)) open = false;
-            }
+            // in the way across: the time the bike spends inside its band must not meet the time it is level
+            float bandLo = s.x - reach, bandHi = s.x + reach;
+            float a = MathF.Min(fromX, x), b = MathF.Max(fromX, x);
+            if (bandHi < a || bandLo > b) continue;
+            float enter = MathF.Abs(dx) < 1e-4f ? 0f : (dx > 0 ? bandLo - fromX : fromX - bandHi);
+            float exit = MathF.Abs(dx) < 1e-4f ? 99f : (dx > 0 ? bandHi - fromX : fromX - bandLo);
+            // soonest in (already leaning that way: at once, at full speed) and latest out (lean over first, slowly)
+            bool going = vx * dx > 0;
+            float tIn = enter <= 0f ? 0f : (going ? 0f : LeanDelay * 0.5f) + enter / MathF.Max(MathF.Abs(vx), MaxLateral);
+            float tOut = LeanDelay + turn + exit / LateralSpeed + 0.1f;
+            if (tIn < leave + 0.12f && tOut > arrive - 0.1f) return (false, 0f, 0f);
         }
-        return (open, free, ttc);
+        return (true, ttc, free);
     }
 
-    IEnumerable<GameObject> Pickups(float bikeZ)
+    /// <summary>The pickups the objective wants, in view ahead.</summary>
+    void Want(float bikeZ)
     {
-        foreach (var tag in _wanted)
+        _wanted.Clear();
+        foreach (var tag in _wantedTags)
             foreach (var go in GameObject.FindGameObjectsWithTag(tag))
             {
-                float z = go.transform.position.Z;
-                if (z < bikeZ + 0.15f || z > bikeZ + 6f) continue;
-                var mr = go.GetComponent<MeshRenderer>();
-                if (tag == Tags.Coin && mr != null && !mr.enabled) continue;
-                yield return go;
+                var p = go.transform.position;
+                if (p.Z < bikeZ + 0.1f || p.Z > bikeZ + 12f) continue;
+                if (tag == Tags.Coin && go.GetComponent<MeshRenderer>() is { enabled: false }) continue;
+                float bonus = tag == Tags.Coin ? 0.35f : tag == Tags.Fuel || tag == Tags.Tuxo || tag == Tags.Dorek ? 4f : 0.8f;
+                if (tag == Tags.Shield && _smashing) bonus = 2.5f;
+                _wanted.Add((p.X, p.Z, bonus));
             }
+    }
+
+    /// <summary>The worth of the wanted pickups the bike would pick up on line <paramref name="x"/> and can still reach.</summary>
+    float PickupBonus(float fromX, float x, float bikeZ, float forward, float halfW)
+    {
+        float sum = 0f;
+        foreach (var (px, pz, bonus) in _wanted)
+        {
+            if (MathF.Abs(px - x) > 0.07f + halfW) continue;
+            float arrive = (pz - bikeZ) / MathF.Max(forward, 0.3f);
+            float need = LeanDelay + MathF.Abs(x - fromX) / LateralSpeed;
+            if (need > arrive) continue;
+            sum += bonus * (1f - MathF.Min(pz - bikeZ, 12f) / 16f);
+        }
+        return sum;
+    }
+
+    /// <summary>Under a shield the smash missions ride into the traffic.</summary>
+    float SmashBonus(float x, float bikeZ, float halfW)
+    {
+        float sum = 0f;
+        foreach (var s in _seen)
+            if (s.z > bikeZ && s.z < bikeZ + 6f && MathF.Abs(s.x - x) < s.halfW + halfW) sum += 1.5f;
+        return sum;
     }
 }

@@ -4,10 +4,10 @@ namespace Tarnholt.Game;
 
 /// <summary>How a race ridden by the test pilot ended.</summary>
 public readonly record struct PilotResult(string scene, int seed, bool won, bool crashed, int award, string place, string line,
-    float seconds, int coins, int close, int fast, int letters, int fuel, int smashed, int ahead)
+    float seconds, int coins, int close, int fast, int letters, int fuel, int smashed, int ahead, float kmh)
 {
     public override string ToString() =>
-        $"{scene,-10} seed {seed}: {(won ? "WON " : crashed ? "CRASH" : "LOST")} ${award,-4} place {place,-1} {seconds,5:0.0}s " +
+        $"{scene,-10} seed {seed}: {(won ? "WON " : crashed ? "CRASH" : "LOST")} ${award,-4} place {place,-1} {seconds,5:0.0}s {kmh,3:0}km/h " +
         $"coins {coins} close {close} fast {fast} letters {letters} fuel {fuel} smashed {smashed} ahead {ahead} | {line}";
 }
 
@@ -30,11 +30,13 @@ public static class PilotRide
             engine.LoadSceneImmediate(engine.scenes.IndexOf(scene));
             int guard = 0;
             do { engine.Step(); } while (!GameController.isStartNow && ++guard < 1000);
+            double kmh = 0;
             int limit = (int)(limitSeconds / GameSetup.FixedStep), frames = 0;
             var tracker = engine.FindFirst<MissionTracker>();
             while (frames < limit && !GameController.isLevelFailed && !(GameController.isLevelComplete && PlayerController.thisLevelCash > 0))
             {
                 engine.Step(); frames++;
+                kmh += SpeedoMeter.speed_kmph;
             }
             engine.Step(); // the trackers write their lines in the frame after the decision
             var t = tracker?.Now() ?? default;
@@ -42,7 +44,7 @@ public static class PilotRide
             var result = new PilotResult(scene, seed, won, PlayerController.isDestroyPlayer, won ? PlayerController.thisLevelCash : 0,
                 won ? LevelFailed.PlaceFor(PlayerController.thisLevelCash) ?? "?" : "-",
                 won ? LevelComplete.reasonText : LevelFailed.reasonText, frames * GameSetup.FixedStep,
-                t.coins, t.close, t.fast, t.letters, t.fuel, t.smashed, t.ahead);
+                t.coins, t.close, t.fast, t.letters, t.fuel, t.smashed, t.ahead, (float)(kmh / Math.Max(frames, 1)));
             engine.Shutdown();
             return result;
         }

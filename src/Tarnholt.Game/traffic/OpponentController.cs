@@ -150,6 +150,9 @@ public sealed class OpponentController : Component
         _scanFrame = Time.frameCount;
         _traffic.Clear();
         _traffic.AddRange(GameObject.FindGameObjectsWithTag(Tags.Vehicle));
+        // the player's bike is in the way as much as a car: a rival neither cuts into it nor rides into its back
+        var bike = GameObject.FindWithTag(Tags.Player);
+        if (bike != null) _traffic.Add(bike);
         return _traffic;
     }
 
@@ -160,15 +163,15 @@ public sealed class OpponentController : Component
         float? ahead = Blocker(laneX, p.Z - Half, p.Z + Half + LookAhead);
         if (ahead != null)
         {
-            // the nearest free lane, if any
+            // a free lane beside it, if any (never across two lanes at once: the way over must be free too)
             int here = NearestLaneIndex(laneX);
             float? choice = null;
-            for (int step = 1; step < Lanes.Length && choice == null; step++)
-                foreach (int i in new[] { here - step, here + step })
-                {
-                    if (i < 0 || i >= Lanes.Length || Lanes[i] < boundary.xMin - 0.1f || Lanes[i] > boundary.xMax + 0.1f) continue;
-                    if (Blocker(Lanes[i], p.Z - 0.6f, p.Z + LookAhead + 0.4f) == null) { choice = Lanes[i]; break; }
-                }
+            foreach (int i in new[] { here - 1, here + 1 })
+            {
+                if (choice != null || i < 0 || i >= Lanes.Length || Lanes[i] < boundary.xMin - 0.1f || Lanes[i] > boundary.xMax + 0.1f) continue;
+                float mid = (Lanes[i] + p.X) * 0.5f;
+                if (Blocker(Lanes[i], p.Z - 0.6f, p.Z + LookAhead + 0.4f) == null && Blocker(mid, p.Z - 0.6f, p.Z + 0.6f) == null) choice = Lanes[i];
+            }
             if (choice != null) laneX = choice.Value;
         }
         float x = Mathx.MoveTowards(p.X, laneX, LaneChangeRate * dt);
