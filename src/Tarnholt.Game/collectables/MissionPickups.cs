@@ -154,8 +154,8 @@ public static class MissionPickups
     /// <summary>Where the spawners stand: well ahead of the bike, where the traffic is still small.</summary>
     public const float SpawnerZ = 12f, ItemY = 0.1f;
 
-    /// <summary>The item size: a little wider than a lane's third, so a bike riding for it does not miss it by a hair.</summary>
-    static readonly Vector3 PickBox = new(0.16f, 0.3f, 0.12f);
+    /// <summary>The item's reach: a bike whose middle passes within half a lane of it picks it up.</summary>
+    public static readonly Vector3 PickBox = new(0.24f, 0.3f, 0.12f);
 
     static readonly Material Shine = new(Color32.White) { name = "pickup", emission = 0.35f };
 

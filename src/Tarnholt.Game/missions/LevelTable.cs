@@ -60,31 +60,31 @@ public static class LevelTable
         new() { scene = s, finish = finish, sec = sec, rivals = Rivals(rivals), rivalMin = min, rivalMax = max };
 
     // league rival top speeds (internal unit; ×240 for km/h) before the level's boost of +0.02/+0.03
-    const float L2min = 0.28f, L2max = 0.33f, L3min = 0.30f, L3max = 0.35f, L4min = 0.32f, L4max = 0.36f;
+    const float L2min = 0.38f, L2max = 0.44f, L3min = 0.40f, L3max = 0.46f, L4min = 0.42f, L4max = 0.48f;
 
     public static readonly IReadOnlyDictionary<string, LevelRow> Rows = new[]
     {
-        Road(SceneIds.TimeAttackName, 220, 110),
+        Road(SceneIds.TimeAttackName, 220, 105),
         Road(SceneIds.EndlessName, 0, 0),
         // league 1
         Road("1", 220, 0),                                   // the Time Attack course; the clock is its record
-        Clock("2", 45),
-        Clock("3", 80),
-        Clock("4", 60) with { fuel = 10, fuelEvery = 3.5f },
+        Clock("2", 32),
+        Clock("3", 75),
+        Clock("4", 60) with { fuel = 10, fuelEvery = 5f },
         Clock("5", 80) with { coins = 130 },
         Clock("6", 75) with { shields = 3 },
         Clock("7", 65) with { word = "DOREK" },
-        Road("8", 170, 68),
-        Clock("9", 90),
+        Road("8", 170, 57),
+        Clock("9", 85),
         Clock("10", 120),
         // league 2
-        Road("11", 200, 95),
-        Clock("12", 70),
-        Clock("13", 110),
-        Road("14", 240, 110),
+        Road("11", 200, 82),
+        Clock("12", 55),
+        Clock("13", 100),
+        Road("14", 240, 96),
         Clock("15", 90) with { coins = 120 },
-        Road("16", 100, 55),
-        Clock("17", 130) with { word = "TUXORACING", letterWait = (5, 8) },
+        Road("16", 135, 55),
+        Clock("17", 140) with { word = "TUXORACING", letterWait = (4, 7) },
         Race("18", 220, 120, 1, L2min, L2max),
         Race("19", 230, 125, 2, L2min, L2max),
         Race("20", 240, 130, 3, L2min, L2max),
@@ -103,10 +103,10 @@ public static class LevelTable
         Race("31", 270, 145, 3, L4min, L4max) with { shields = 4 },
         Race("32", 270, 145, 3, L4min, L4max),
         Race("33", 280, 150, 3, L4min, L4max) with { coins = 60 },
-        Race("34", 280, 150, 2, L4min, L4max),
-        Race("35", 280, 150, 2, L4min, L4max) with { coins = 45 },
-        Race("36", 290, 155, 3, L4min, L4max) with { coins = 110 },
-        Race("37", 290, 155, 3, L4min, L4max),
+        Race("34", 340, 180, 2, L4min, L4max),
+        Race("35", 340, 180, 2, L4min, L4max) with { coins = 45 },
+        Race("36", 340, 180, 3, L4min, L4max) with { coins = 110 },
+        Race("37", 360, 190, 3, L4min, L4max),
         Race("38", 300, 160, 3, L4min, L4max) with { shields = 5 },
         Race("39", 290, 155, 2, L4min, L4max) with { word = "DOREK" },
         Race("40", 300, 160, 3, L4min, L4max) with { word = "DOREK", coins = 80 },

@@ -15,6 +15,8 @@ public sealed class Autopilot
     const float LateralSpeed = 0.55f, MaxLateral = 0.95f, LeanDelay = 0.18f, Lead = 0.22f, DeadBand = 0.012f;
     // seconds before meeting what is ahead: brake below the first (on a line with no way out), lift off below the second
     const float BrakeAt = 0.5f, LiftAt = 0.75f;
+    // what a mission item is worth against the free road, and the seconds of free road it needs to go for a pickup
+    const float LetterBonus = 10f, Gate = 0.8f;
     // the pace it holds: flat out the traffic comes too fast to read; at this speed it rarely has to brake
     // (a little above the mark where the race counts the seconds at speed)
     const float Cruise = 112f;
@@ -64,7 +66,7 @@ public sealed class Autopilot
             var (open, ttc, _) = Assess(bp.X, vx, x, bp.Z, halfW, halfL, shielded);
             if (!open) continue;
             float score = MathF.Min(ttc, 4f) - MathF.Abs(x - _targetX) * 0.8f - MathF.Abs(x - bp.X) * 0.5f;
-            if (ttc > 1.0f) score += PickupBonus(bp.X, x, bp.Z, forward, halfW);
+            if (ttc > Gate) score += PickupBonus(bp.X, x, bp.Z, forward, halfW);
             if (_smashing && shielded) score += SmashBonus(x, bp.Z, halfW);
             if (score > bestScore) { bestScore = score; best = x; bestTtc = ttc; }
         }
@@ -79,6 +81,7 @@ public sealed class Autopilot
         else if (lift) raw.keys[(int)Key.Up] = false;
 
         float err = _targetX - (bp.X + vx * Lead);
+        if (Trace && _wanted.Count > 0) Console.Error.WriteLine("want " + string.Join(" ", _wanted.Select(w => $"({w.x:0.00},{w.z - bp.Z:0.0})")) + $" bike {bp.X:0.00} tgt {_targetX:0.00} ttc {bestTtc:0.0}");
         if (Trace) Console.Error.WriteLine($"f{Time.frameCount} x={bp.X:0.000} vx={vx:0.00} tgt={_targetX:0.000} ttc={bestTtc:0.00} here={hereTtc:0.00} kmh={SpeedoMeter.speed_kmph:0} {(brake ? "BRAKE" : lift ? "lift" : "")} obs=" + string.Join(" ", _seen.Where(o => o.z - bp.Z < 4f).Select(o => $"({o.x:0.00},{o.z - bp.Z:0.00},w{o.halfW:0.00},l{o.halfL:0.00},c{o.closing:0.0})")));
         if (err > DeadBand) raw.keys[(int)Key.Right] = true;
         else if (err < -DeadBand) raw.keys[(int)Key.Left] = true;
@@ -156,6 +159,8 @@ public sealed class Autopilot
             float bandLo = s.x - reach, bandHi = s.x + reach;
             float a = MathF.Min(fromX, x), b = MathF.Max(fromX, x);
             if (bandHi < a || bandLo > b) continue;
+            // already inside its band (beside it, within the margin) and heading out on the far side: getting away
+            if (fromX > bandLo && fromX < bandHi && MathF.Abs(dx) > 1e-4f && (dx > 0) == (fromX > s.x)) continue;
             float enter = MathF.Abs(dx) < 1e-4f ? 0f : (dx > 0 ? bandLo - fromX : fromX - bandHi);
             float exit = MathF.Abs(dx) < 1e-4f ? 99f : (dx > 0 ? bandHi - fromX : fromX - bandLo);
             // soonest in (already leaning that way: at once, at full speed) and latest out (lean over first, slowly)
@@ -177,7 +182,7 @@ public sealed class Autopilot
                 var p = go.transform.position;
                 if (p.Z < bikeZ + 0.1f || p.Z > bikeZ + 12f) continue;
                 if (tag == Tags.Coin && go.GetComponent<MeshRenderer>() is { enabled: false }) continue;
-                float bonus = tag == Tags.Coin ? 0.35f : tag == Tags.Fuel || tag == Tags.Tuxo || tag == Tags.Dorek ? 4f : 0.8f;
+                float bonus = tag == Tags.Coin ? 0.35f : tag == Tags.Fuel || tag == Tags.Tuxo || tag == Tags.Dorek ? LetterBonus : 0.8f;
                 if (tag == Tags.Shield && _smashing) bonus = 2.5f;
                 _wanted.Add((p.X, p.Z, bonus));
             }
@@ -189,7 +194,7 @@ public sealed class Autopilot
         float sum = 0f;
         foreach (var (px, pz, bonus) in _wanted)
         {
-            if (MathF.Abs(px - x) > 0.07f + halfW) continue;
+            if (MathF.Abs(px - x) > MissionPickups.PickBox.X * 0.4f + halfW) continue;
             float arrive = (pz - bikeZ) / MathF.Max(forward, 0.3f);
             float need = LeanDelay + MathF.Abs(x - fromX) / LateralSpeed;
             if (need > arrive) continue;
