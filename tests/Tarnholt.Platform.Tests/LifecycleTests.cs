@@ -11,7 +11,6 @@ public class LifecycleTests
         public static List<string> log = new();
         public string id = "p";
         public GameObject other;
-        public Probe child;
         public List<GameObject> list = new();
         public override void OnLoad() => log.Add($"{id}:load");
         public override void OnStart() => log.Add($"{id}:start@{Time.frameCount}");

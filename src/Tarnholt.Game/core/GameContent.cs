@@ -23,11 +23,7 @@ public static class GameContent
             t.Register(SceneIds.OfLevel(level), name, () => RaceScene.Build(name));
         }
         MenuScenes.Register(e);
-        SceneRegistrations?.Invoke(e);
     }
-
-    /// <summary>Menus and other features add their scenes here.</summary>
-    public static Action<Engine> SceneRegistrations;
 
     public static void RegisterResources()
     {

@@ -141,12 +141,7 @@ public static class RaceScene
 
         var ads = new GameObject("AdMobManager");
         ads.AddComponent<AdMobManager>();
-
-        ExtraSetup?.Invoke(scene, hud);
     }
-
-    /// <summary>Later features add their race objects through this.</summary>
-    public static Action<string, Hud.Parts> ExtraSetup;
 
     static GameObject _addedTime;
 

@@ -11,7 +11,6 @@ public static class Ui
 
     public static readonly Color32 Panel = new(16, 22, 34, 215);
     public static readonly Color32 Accent = new(255, 196, 40);
-    public static readonly Color32 AccentDark = new(200, 120, 20);
     public static readonly Color32 Text = new(245, 247, 250);
     public static readonly Color32 Muted = new(170, 180, 196);
     public static readonly Color32 Good = new(80, 230, 110);

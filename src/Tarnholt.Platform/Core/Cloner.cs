@@ -15,7 +15,7 @@ public interface ICopyWithOwner
 /// (other templates, scene objects) stay. Arrays and lists are copied, not shared.</summary>
 internal static class Cloner
 {
-    sealed class FieldPlan { public FieldInfo field; public int kind; }
+    sealed class FieldPlan { public FieldInfo field; }
     static readonly Dictionary<Type, FieldPlan[]> _plans = new();
 
     public static GameObject Clone(GameObject original)
