@@ -38,6 +38,13 @@ sealed class Race
     }
 
     public GameObject Bike => GameObject.FindWithTag("Player");
+
+    /// <summary>Traffic passes through the bike: for long rides that test something other than crashes.</summary>
+    public Race Ghost()
+    {
+        foreach (var c in Bike.GetComponents<Collider>()) c.enabled = false;
+        return this;
+    }
     public PlayerController Player => Bike.GetComponent<PlayerController>();
     public T Find<T>() where T : class => e.FindFirst<T>();
 }

@@ -80,7 +80,15 @@ public static class SceneIds
 public static class RaceGeometry
 {
     /// <summary>The four lanes' centre x, left to right.</summary>
-    public static readonly float[] LaneX = { -0.555f, -0.185f, 0.185f, 0.555f };
+    public static readonly float[] LaneX = { -0.45f, -0.15f, 0.15f, 0.45f };
+    /// <summary>The bike starts in the middle of lane 2: holding the throttle there meets the first car soon.</summary>
+    public static float BikeStartX => LaneX[1];
+    /// <summary>A pass is close when the gap between the bike's side and the vehicle's side is under this (about 1 m).</summary>
+    public const float ClosePassGap = 0.11f;
+    /// <summary>Width of the bike's collider (every bike is this wide).</summary>
+    public const float BikeWidth = 0.07f;
+    /// <summary>Traffic that drifts this far ahead of the bike (beyond the spawn points) is removed, accelerator held or not.</summary>
+    public const float AheadCleanUpZ = 26f;
     /// <summary>How far ahead of its lane a spawner puts new vehicles (z).</summary>
     public const float SpawnAhead = 21f;
     /// <summary>The height of a lane's vehicle generation point.</summary>

@@ -24,7 +24,15 @@ public sealed class PauseController : Component
 
     public override void OnUpdate()
     {
-        if (App.hasBackKey && (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadStart))) OnPauseClick();
+        // Start toggles the pause; Escape pauses (the open panel itself takes Escape and B to resume)
+        if (Input.GetKeyUp(Key.PadStart))
+        {
+            if (GameController.isPaused && pauseContainer != null && pauseContainer.activeSelf) OnResumeClick();
+            else OnPauseClick();
+        }
+        else if (App.hasBackKey && Input.GetKeyUp(Key.Escape) && !Engine.Current.ui.backTaken) OnPauseClick();
+        // a pad that goes away mid-race pauses it, so the bike does not ride on alone
+        if (Input.padLost) OnPauseClick();
     }
 
     public void OnPauseClick()
@@ -67,6 +75,8 @@ public sealed class PauseController : Component
             GameController.isPaused = false;
             if (pauseSprite != null) pauseSprite.enabled = true;
             GameController.isMuteAudio = false;
+            // a resume pressed while the panel was still sliding in never saw step 4: the pause button must work again
+            GameController.isTouchEnable = true;
         }
         else if (isExitPressed)
         {
@@ -114,5 +124,19 @@ public sealed class HideControlNotification : Component
         }
         // a pause hides them for the rest of the race, and this race does not count
         if (GameController.isPaused) { HideAll(); _hiddenByPause = true; }
+    }
+}
+
+/// <summary>A control hint that names the gamepad's controls while the player uses a pad, the keys otherwise.</summary>
+public sealed class ControlHintText : Component
+{
+    public string keys, pad;
+    UILabel _label;
+
+    public override void OnUpdate()
+    {
+        _label ??= GetComponent<UILabel>();
+        var want = Input.padUsedLast ? pad : keys;
+        if (_label != null && want != null && _label.text != want) _label.text = want;
     }
 }

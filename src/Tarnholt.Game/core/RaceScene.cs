@@ -88,7 +88,7 @@ public static class RaceScene
         var close = new GameObject("ClosePass");
         close.transform.position = new Vector3(0, 0.09f, RaceGeometry.BikeZ - 0.06f);
         var cc = close.AddComponent<BoxCollider>();
-        cc.isTrigger = true; cc.size = new Vector3(0.62f, 0.16f, 0.12f);
+        cc.isTrigger = true; cc.size = new Vector3(RaceGeometry.BikeWidth + 2f * RaceGeometry.ClosePassGap, 0.16f, 0.12f);
         close.AddComponent<Rigidbody>().isKinematic = true;
         close.AddComponent<ClosePass>().addedTimer = AddedTime();
 
@@ -98,11 +98,18 @@ public static class RaceScene
         var dv = behind.AddComponent<BoxCollider>(); dv.isTrigger = true; dv.size = new Vector3(20f, 2f, 1f);
         behind.AddComponent<Rigidbody>().isKinematic = true;
         behind.AddComponent<DestroyVehicles>();
+        // ahead, just beyond the spawn points (a fresh vehicle never touches them): traffic that outruns the
+        // bike goes while it brakes or coasts, and for good once it is further ahead still
         var ahead = new GameObject("DestroyCars");
-        ahead.transform.position = new Vector3(0, 0.1f, 30f);
-        var dc = ahead.AddComponent<BoxCollider>(); dc.isTrigger = true; dc.size = new Vector3(20f, 2f, 4f);
+        ahead.transform.position = new Vector3(0, 0.1f, (RaceGeometry.SpawnAhead + 1f + RaceGeometry.AheadCleanUpZ - 0.5f) * 0.5f);
+        var dc = ahead.AddComponent<BoxCollider>(); dc.isTrigger = true; dc.size = new Vector3(20f, 2f, RaceGeometry.AheadCleanUpZ - 0.5f - (RaceGeometry.SpawnAhead + 1f));
         ahead.AddComponent<Rigidbody>().isKinematic = true;
         ahead.AddComponent<DestroyCars>();
+        var farAhead = new GameObject("DestroyVehiclesAhead");
+        farAhead.transform.position = new Vector3(0, 0.1f, RaceGeometry.AheadCleanUpZ);
+        var dva = farAhead.AddComponent<BoxCollider>(); dva.isTrigger = true; dva.size = new Vector3(20f, 2f, 1f);
+        farAhead.AddComponent<Rigidbody>().isKinematic = true;
+        farAhead.AddComponent<DestroyVehicles>();
 
         // the finish line, carried towards the bike with the road
         if (scene != SceneIds.EndlessName)

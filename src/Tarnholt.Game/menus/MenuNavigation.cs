@@ -28,6 +28,8 @@ public static class MenuKeys
             if (e.ui.modal || HouseAdOverlay.Showing) _advertFrame = f;
             if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.PadB)) _downFrame = f;
             if (!App.hasBackKey || !(Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB))) return false;
+            // an open panel or dialog took the key: it closes, the page behind stays
+            if (e.ui.backTaken) return false;
             return _downFrame > _advertFrame + 1 && _advertFrame != f;
         }
     }

@@ -63,12 +63,15 @@ public static class LevelFailedScreen
         // buttons
         float by = -225;
         float shift = Engine.Current.scenes.IsBuilt(SceneIds.SpinWheelAfterRace) ? 0 : 100;
-        Ui.Button("ReplayButton", root.transform, -300 + shift, by, 180, 66, "REPLAY", lf, nameof(LevelFailed.ReplayPressed), Ui.Good, 75, 36);
+        var replay = Ui.Button("ReplayButton", root.transform, -300 + shift, by, 180, 66, "REPLAY", lf, nameof(LevelFailed.ReplayPressed), Ui.Good, 75, 36);
         Ui.Button("HomeButton", root.transform, -100 + shift, by, 180, 66, "HOME", lf, nameof(LevelFailed.HomePressed), new Color32(120, 170, 255), 75, 36);
         Ui.Button("NextButton", root.transform, 100 + shift, by, 180, 66, "NEXT", lf, nameof(LevelFailed.NextPressed), Ui.Accent, 75, 36);
         // the spin wheel page after a race: offered only once the game has it
         if (Engine.Current.scenes.IsBuilt(SceneIds.SpinWheelAfterRace))
             Ui.Button("SpinWheelButton", root.transform, 300, by, 180, 66, "SPIN", lf, nameof(LevelFailed.SpinWheelPressed), new Color32(235, 120, 235), 75, 36);
+        // the screen holds the focus from the moment it starts to slide in (not while the wreck still flies,
+        // when a hammered key would replay unseen); the back key does nothing here
+        PauseScreen.TakeFocus(root, replay, null, () => GameController.isLevelFailed && !lf.isShowScreen && tw.factor > 0f);
         return lf;
     }
 

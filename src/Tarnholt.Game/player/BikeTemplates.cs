@@ -31,7 +31,7 @@ public static class BikeTemplates
         var model = BikeModels.Build(bike);
         var root = GameObject.CreateTemplate($"Bike{bike}_Rider{rider}");
         root.tag = Tags.Player;
-        root.transform.position = new Vector3(0f, 0f, RaceGeometry.BikeZ);
+        root.transform.position = new Vector3(RaceGeometry.BikeStartX, 0f, RaceGeometry.BikeZ);
         var rb = root.AddComponent<Rigidbody>();
         rb.useGravity = false;
         rb.constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotation;

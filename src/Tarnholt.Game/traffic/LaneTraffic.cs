@@ -64,7 +64,7 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
         {
             for (int i = 0; i < cfg.passLength; i++)
             {
-                if (transform.childCount <= GameController.maxAllowedVehiclesInLane && isInstantiateVehicle && PlayerController.isAcceleratorPressed)
+                if (transform.childCount <= GameController.maxAllowedVehiclesInLane && isInstantiateVehicle && PlayerController.isAcceleratorPressed && CanPlace())
                 {
                     int pick = PickOtherThan(ref index);
                     var driver = vehicles[pick]?.GetComponent<AutoContollTraffic>();
@@ -76,6 +76,18 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
             }
             yield return new Delay(waveWait);
         }
+    }
+
+    /// <summary>Longest half-length and half-width of any vehicle template, in world units.</summary>
+    const float SpotHalfLength = 0.49f, SpotHalfWidth = 0.14f;
+
+    /// <summary>Nothing is spawned while the race is paused, nor onto a spot another vehicle (of any lane)
+    /// still covers: such a step counts as a full lane.</summary>
+    bool CanPlace()
+    {
+        if (GameController.isPaused) return false;
+        float x = transform.position.X, reach = SpotHalfLength + TrafficSpace.Margin;
+        return !TrafficSpace.Taken(transform.parent, x - SpotHalfWidth, x + SpotHalfWidth, spawnPos_z - reach, spawnPos_z + reach, 0f, 0f, null);
     }
 
     /// <summary>A template index in [0, 12) other than the last one picked, remembered for next time.</summary>
@@ -113,7 +125,7 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
         {
             for (int i = 0; i < 12; i++)
             {
-                if (transform.childCount > GameController.maxAllowedVehiclesInLane || !isInstantiateVehicle)
+                if (transform.childCount > GameController.maxAllowedVehiclesInLane || !isInstantiateVehicle || !CanPlace())
                 {
                     yield return new Delay(spawnWait);
                     continue;

@@ -14,6 +14,8 @@ public sealed class EngineOptions
     public string appFolder;
     /// <summary>Keep the preferences in memory only (tests).</summary>
     public bool prefsInMemory;
+    /// <summary>The file system the preferences use (tests make it fail); null for the real one.</summary>
+    public IPrefDisk prefsDisk;
     /// <summary>Frames a background scene load takes before the switch.</summary>
     public int backgroundLoadFrames = 3;
 }
@@ -68,7 +70,7 @@ public sealed class Engine
         Time.fixedDeltaTime = options.fixedStep;
         random = new Rng.Source(options.seed);
         input = new InputState();
-        prefs = options.prefsInMemory ? PrefStore.InMemory() : PrefStore.Open(options.prefsPath ?? PrefStore.DefaultPath(options.appFolder ?? throw new ArgumentException("EngineOptions: give prefsPath, appFolder or prefsInMemory")));
+        prefs = options.prefsInMemory ? PrefStore.InMemory() : PrefStore.Open(options.prefsPath ?? PrefStore.DefaultPath(options.appFolder ?? throw new ArgumentException("EngineOptions: give prefsPath, appFolder or prefsInMemory")), options.prefsDisk);
         audio = new AudioSystem(backend.Audio);
         App.Reset(backend);
         backend.Attach(this);
@@ -368,6 +370,7 @@ public sealed class Engine
         // 5./6. drawing and the immediate-mode pass
         gui.Begin(this);
         ForEach(ComponentKinds.Gui, c => c.OnGui());
+        prefs.OnFrame(gui, dt);
         gui.End();
         backend.Render(this);
         // end of frame

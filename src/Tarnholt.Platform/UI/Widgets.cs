@@ -133,6 +133,8 @@ public sealed class UIButton : Component
     public int clickCount;
     /// <summary>Included in keyboard and gamepad focus navigation.</summary>
     public bool navigable = true;
+    /// <summary>The page's main button: focused when the page opens.</summary>
+    public bool isMain;
 
     public void Click()
     {

@@ -94,7 +94,7 @@ public static class MenuGarage
             var thumb = t.gameObject.AddComponent<GarageThumb>();
             thumb.changes = changes; thumb.bike = b; thumb.lockIcon = lockIcon.gameObject; thumb.checkIcon = check.gameObject;
         }
-        MenuKit.Button("ContinueButton", p.bottomRight, -160, 86, 240, 84, "CONTINUE", stop, nameof(bike_change_stop.On_bikechange_continue), MenuKit.Style.Accent, 42);
+        MenuKit.Button("ContinueButton", p.bottomRight, -160, 86, 240, 84, "CONTINUE", stop, nameof(bike_change_stop.On_bikechange_continue), MenuKit.Style.Accent, 42).isMain = true;
 
         // the lock that blinks when the garage may not be left
         var lockBlink = Ui.Node("LockBlink", p.center, -150, 30);
@@ -119,14 +119,16 @@ public static class MenuGarage
         int d = MenuKit.PanelDepth + 3;
         var q = MenuKit.Text("BuyQuestion", dialog.box.transform, 0, 40, "Buy this bike?", 28, Ui.Text, d, null, 540);
         q.gameObject.AddComponent<BuyDialogText>().bikeNames = MenuModels.BikeNames;
-        MenuKit.Button("ConfirmBuyButton", dialog.box.transform, -120, -90, 220, 74, "BUY", buy, nameof(Bike_buy.On_click_buy_2), MenuKit.Style.Good, 42, d);
+        dialog.scope.main = MenuKit.Button("ConfirmBuyButton", dialog.box.transform, -120, -90, 220, 74, "BUY", buy, nameof(Bike_buy.On_click_buy_2), MenuKit.Style.Good, 42, d);
+        dialog.scope.back = buy.On_click_cancle;
         MenuKit.Button("CancelBuyButton", dialog.box.transform, 120, -90, 220, 74, "CANCEL", buy, nameof(Bike_buy.On_click_cancle), MenuKit.Style.Dark, 40, d);
 
         var poor = MenuKit.SlidingPanel("InsufficientPanel", p.center, 600, 360, "NOT ENOUGH COINS", "insufficent");
         poor.root.AddComponent<setting_fir>();
         MenuKit.Icon("InsufficientCoin", poor.box.transform, 0, 40, 60, MenuArt.Coin(), Ui.Accent, d);
         MenuKit.Text("InsufficientText", poor.box.transform, 0, -24, "Collect coins on the road and come back.", 24, Ui.Text, d, null, 540);
-        MenuKit.Button("InsufficientOkButton", poor.box.transform, 0, -110, 240, 72, "OK", buy, nameof(Bike_buy.On_click_insufficent_back), MenuKit.Style.Accent, 42, d);
+        poor.scope.main = MenuKit.Button("InsufficientOkButton", poor.box.transform, 0, -110, 240, 72, "OK", buy, nameof(Bike_buy.On_click_insufficent_back), MenuKit.Style.Accent, 42, d);
+        poor.scope.back = buy.On_click_insufficent_back;
 
         MenuKit.Footer(p, "Drag the bike to spin it  ·  Esc goes home (with a bike you own on display)");
     }

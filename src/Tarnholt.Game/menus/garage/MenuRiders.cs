@@ -58,6 +58,7 @@ public static class MenuRiders
         for (int r = 1; r <= 3; r++)
         {
             var b = MenuKit.Button($"Rider{r}Button", riderRow.transform, -390 + (r - 1) * 260, 92, 240, 100, "", cc, $"Onclick_{r}", MenuKit.Style.Dark);
+            b.isMain = r == Math.Clamp(Prefs.GetInt(Keys.CharNo), 1, 3);
             MenuKit.Text($"Rider{r}Name", b.transform, 0, 16, MenuModels.RiderNames[r - 1], 40, Ui.Accent, 7, Ui.Display, 230);
             MenuKit.Text($"Rider{r}Line", b.transform, 0, -24, lines[r - 1], 15, Ui.Muted, 7, null, 230);
             var check = MenuKit.Icon($"Rider{r}Check", b.transform, -96, 30, 26, MenuArt.Check(), Ui.Good, 8);

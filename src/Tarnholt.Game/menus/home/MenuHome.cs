@@ -26,6 +26,7 @@ public static class MenuHome
         Ui.Sprite("TitleRule", p.left, 62 + 170, 124, 340, 4, Ui.Accent, SpriteShape.Rect, 3).pivot = Pivot.Center;
 
         var play = MenuKit.Button("PlayButton", p.left, 62 + 195, 36, 390, 96, "PLAY", null, null, MenuKit.Style.Accent, 60);
+        play.isMain = true;
         play.onClick.Add(new EventDelegate(play.gameObject.AddComponent<Play_button>(), nameof(Play_button.On_click)));
 
         var garage = MenuKit.Button("GarageButton", p.left, 62 + 95, -68, 190, 70, "GARAGE", null, null, MenuKit.Style.Dark, 34);
@@ -79,6 +80,8 @@ public static class MenuHome
 
         var back = panel.root.AddComponent<setting_back>();
         MenuKit.Button("SettingsBackButton", box, 0, -150, 260, 72, "DONE", back, nameof(setting_back.Onclick), MenuKit.Style.Accent, 40, d);
+        panel.scope.main = music;
+        panel.scope.back = back.Onclick;
     }
 
     static Exit_page ExitPanel(MenuKit.Page p)
@@ -89,7 +92,8 @@ public static class MenuHome
         var box = panel.box.transform;
         int d = MenuKit.PanelDepth + 3;
         MenuKit.Text("ExitText", box, 0, 120, "The highway will be here when you come back.", 22, Ui.Muted, d, null, 520);
-        MenuKit.Button("ResumeButton", box, 0, 48, 420, 74, "KEEP RIDING", page, nameof(Exit_page.Onclick_resume), MenuKit.Style.Accent, 42, d);
+        panel.scope.main = MenuKit.Button("ResumeButton", box, 0, 48, 420, 74, "KEEP RIDING", page, nameof(Exit_page.Onclick_resume), MenuKit.Style.Accent, 42, d);
+        panel.scope.back = page.Onclick_resume;
         MenuKit.Button("RateButton", box, -108, -44, 204, 66, "RATE US", page, nameof(Exit_page.Onclick_rateit), MenuKit.Style.Dark, 32, d);
         MenuKit.Button("MoreGamesButton", box, 108, -44, 204, 66, "MORE GAMES", page, nameof(Exit_page.Onclick_moreApp), MenuKit.Style.Dark, 32, d);
         var quit = MenuKit.Button("QuitButton", box, 0, -150, 420, 70, "QUIT GAME", page, nameof(Exit_page.Onclick_Exit), MenuKit.Style.Dark, 36, d);

@@ -135,6 +135,8 @@ public static class MenuKit
         public GameObject root, content, box;
         public Animator animator;
         public PanelSlide slide;
+        /// <summary>Holds the focus while the panel is shown; set its main button and what the back key does.</summary>
+        public FocusScope scope;
     }
 
     public static Panel SlidingPanel(string name, Transform parent, float w, float h, string title, params string[] shownStates)
@@ -163,7 +165,9 @@ public static class MenuKit
         slide.hiddenPosition = new Vector3(0, 720, 0);
         slide.content = content;
         slide.dim = dim;
-        return new Panel { root = root, content = content, box = box, animator = anim, slide = slide };
+        var scope = root.AddComponent<FocusScope>();
+        scope.open = () => slide.Shown;
+        return new Panel { root = root, content = content, box = box, animator = anim, slide = slide, scope = scope };
     }
 
     /// <summary>The menu music player (one for the whole run; copies in later pages remove themselves).</summary>

@@ -56,6 +56,7 @@ public sealed class MenuScrollBar : Component
     public float wheelStep = 0.2f;
     public UISprite thumb, track;
     float _shown = -1f;
+    UIButton _lastFocus;
 
     public float Range => MathF.Max(0f, contentWidth - (UISystem.RefWidth - 2f * margin));
 
@@ -83,6 +84,10 @@ public sealed class MenuScrollBar : Component
     void FollowFocus()
     {
         var f = Engine.Current.ui.focus;
+        // the page's first focus leaves the opening scroll alone; moves from there on bring the card into view
+        var last = _lastFocus;
+        _lastFocus = f;
+        if (last == null || f == last) return;
         if (f == null || content == null || Range <= 0f || f.transform.parent != content) return;
         float x = f.transform.localPosition.X;
         // x from the row's left edge, where value 0 shows 0 .. visible width

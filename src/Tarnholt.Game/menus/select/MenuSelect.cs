@@ -70,6 +70,7 @@ public static class MenuSelect
         MenuKit.CoinBadge(p);
 
         var leagues = CardButton("LeaguesButton", p.left, 220, 40, 320, 330, "LEAGUES", "40 missions in 4 leagues.\nWin cash to open the next one.", MenuArt.Flag(), null, null, true);
+        leagues.isMain = true;
         leagues.onClick.Add(new EventDelegate(leagues.gameObject.AddComponent<leagues_on_click>(), nameof(leagues_on_click.On_click)));
         ValueLine(leagues, 330, Keys.TotalCash, "$", "", "$0");
 
@@ -131,6 +132,9 @@ public static class MenuSelect
     {
         float x = CardWidth / 2f + (lg.number - 1) * (CardWidth + CardGap);
         var card = MenuKit.Button(lg.button, row, x, 0, CardWidth, CardHeight, "", null, null, MenuKit.Style.Dark);
+        // the page opens on the last league the total cash has opened
+        int cash = Prefs.GetInt(Keys.TotalCash);
+        card.isMain = cash >= lg.price && (lg.number == Leagues.Length || cash < Leagues[lg.number].price);
         var s = card.GetComponent<UISprite>();
         s.cornerRadius = 22;
         s.color = new Color32(24, 32, 50, 235); s.gradient = new Color32(12, 16, 28, 235);
@@ -192,6 +196,7 @@ public static class MenuSelect
         const float W = 330, H = 310, Y = 60;
         var one = CardButton("OneWayButton", p.center, -370, Y, W, H, "ONE WAY", "All four lanes ride with you.", MenuArt.Chevron(true), eow, nameof(endless_one_way.on_click_oneway), true);
         ValueLine(one, H, Keys.MaxDist, "BEST ", " KM", "NO RECORD YET");
+        one.isMain = true;
         var two = CardButton("TwoWayButton", p.center, 0, Y, W, H, "TWO WAY", "Oncoming traffic on one half\nof the road.", MenuArt.Chevron(false), eow, nameof(endless_one_way.on_click_twoway));
         ValueLine(two, H, Keys.MaxDist, "BEST ", " KM", "NO RECORD YET");
         var ta = CardButton("TimeAttackButton", p.center, 370, Y, W, H, "TIME ATTACK", "Reach the finish before\nthe clock runs out.", MenuArt.Flag(), eow, nameof(endless_one_way.TimeAttack));
@@ -257,6 +262,7 @@ public static class MenuSelect
             var show = b.gameObject.AddComponent<ShowWhenPositive>();
             show.key = level.ToString(); show.target = star.gameObject;
             buttons[k] = b;
+            b.isMain = k == 0;
         }
         eow.l1 = labels[0]; eow.l2 = labels[1]; eow.l3 = labels[2]; eow.l4 = labels[3]; eow.l5 = labels[4];
         eow.l6 = labels[5]; eow.l7 = labels[6]; eow.l8 = labels[7]; eow.l9 = labels[8]; eow.l10 = labels[9];
