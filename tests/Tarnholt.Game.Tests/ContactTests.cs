@@ -16,9 +16,7 @@ public class ContactTests
 
     static Race Riding(Action<PrefStore> prefs = null)
     {
-        var r = Race.Start("Endless", prefs);
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("Endless", prefs).Ride();
         r.Step(35);
         return r;
     }
@@ -48,9 +46,7 @@ public class ContactTests
     [InlineData("speed0")] [InlineData("shield")] [InlineData("booster")] [InlineData("paused")] [InlineData("complete")]
     public void CrashGuards(string guard)
     {
-        var r = Race.Start("Endless");
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("Endless").Ride();
         if (guard != "speed0") r.Step(35);
         else { r.Find<PlayerController>().enabled = false; r.Find<SpeedoMeter>().enabled = false; SpeedoMeter.speed_kmph = 0; }
         switch (guard)
@@ -64,7 +60,6 @@ public class ContactTests
         pc.OnCollisionEnter(new Collision { collider = CarAhead(r).GetComponent<Collider>() });
         Assert.False(GameController.isLevelFailed);
         Assert.False(PlayerController.isDestroyPlayer);
-        GameController.isPaused = false;
     }
 
     [Fact]
@@ -115,9 +110,7 @@ public class ContactTests
     [Fact]
     public void CrashAndFinishInTheSameFrameFirstWriterWins()
     {
-        var r = Race.Start("TimeAttack");
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("TimeAttack").Ride();
         r.Step(35);
         var pc = r.Player;
         var finish = GameObject.Find("FinishPoint");
@@ -130,9 +123,7 @@ public class ContactTests
     [Fact]
     public void FinishAfterCompleteDoesNothingAndCrashAfterFinishIsIgnored()
     {
-        var r = Race.Start("TimeAttack");
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("TimeAttack").Ride();
         r.Step(35);
         var pc = r.Player;
         pc.OnTriggerEnter(GameObject.Find("FinishPoint").GetComponent<Collider>());
@@ -144,15 +135,6 @@ public class ContactTests
 
 public class FinishJudgementTests
 {
-    static void Reset()
-    {
-        PlayerController.thisLevelCoins = 0; PlayerController.countSmashedVehicles = 0; ClosePass.countClosePass = 0;
-        sec_display.sec2 = 0; sec_display.sec3 = 0;
-        SecDisplayLevel25.surviveSec = 0; SecDisplayLevel34.surviveSec = 0; SecDisplayLevel35.surviveSec = 0;
-        SecDisplayLevel36.surviveSec = 0; SecDisplayLevel37.surviveSec = 0;
-        BikeBar39.achievedTargetLabel = ""; BikeBar40.achievedTargetLabel = "";
-    }
-
     // scene, coins, smashed, close, surviveSec (of the level's timer), letters, sec3, sec2, wins
     public static IEnumerable<object[]> Cases => new List<object[]>
     {
@@ -186,7 +168,6 @@ public class FinishJudgementTests
     [MemberData(nameof(Cases))]
     public void FinishRuleTable(string scene, int coins, int smashed, int close, int survive, int letters, int sec3, int sec2, bool wins)
     {
-        Reset();
         PlayerController.thisLevelCoins = coins; PlayerController.countSmashedVehicles = smashed; ClosePass.countClosePass = close;
         sec_display.sec3 = sec3; sec_display.sec2 = sec2;
         switch (scene)
@@ -200,15 +181,12 @@ public class FinishJudgementTests
         BikeBar39.achievedTargetLabel = new string('D', scene == "39" ? letters : 0);
         BikeBar40.achievedTargetLabel = new string('D', scene == "40" ? letters : 0);
         Assert.Equal(wins, LevelCatalogue.FinishWins(scene));
-        Reset();
     }
 
     [Fact]
     public void FinishRaisesTheFlagThroughTheBike()
     {
-        var r = Race.Start("21");
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("21").Ride();
         PlayerController.thisLevelCoins = 10;
         r.Player.OnTriggerEnter(GameObject.Find("FinishPoint").GetComponent<Collider>());
         Assert.True(GameController.isLevelFailed);

@@ -66,7 +66,7 @@ public class MenuSettingsTests : MenuTest
         Open("Home");
         Click(open);
         r.Step(12);
-        Assert.True(Exit_page.rest_button_ThrowExit || setting_show.rest_button_throwsetting);
+        Assert.True(open == "ExitButton" ? Exit_page.rest_button_ThrowExit : setting_show.rest_button_throwsetting);
         foreach (var b in new[] { "PlayButton", "GarageButton", "RiderButton" })
         {
             Click(b);

@@ -83,18 +83,10 @@ public class PauseTests
 
 public class FailedScreenTests
 {
-    static Race Crashed(string scene, Action<PrefStore> prefs = null)
-    {
-        var r = Race.Start(scene, prefs);
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
-        return r;
-    }
-
     [Fact]
     public void EndlessDistanceRecordAndBookkeeping()
     {
-        var r = Crashed("Endless", p => { p.SetInt("MaxDist", 5); p.SetInt("Endlesscoin", 3); p.SetInt("coin", 100); });
+        var r = Race.Start("Endless", p => { p.SetInt("MaxDist", 5); p.SetInt("Endlesscoin", 3); p.SetInt("coin", 100); }).Ride();
         var lf = r.Find<LevelFailed>();
         r.Find<SpeedoMeter>().enabled = false;
         SpeedoMeter.distance = 12345;
@@ -117,7 +109,7 @@ public class FailedScreenTests
     [Fact]
     public void ShorterRideKeepsTheRecord()
     {
-        var r = Crashed("Endless", p => p.SetInt("MaxDist", 20));
+        var r = Race.Start("Endless", p => p.SetInt("MaxDist", 20)).Ride();
         r.Find<SpeedoMeter>().enabled = false;
         SpeedoMeter.distance = 12345;
         GameController.isLevelFailed = true;
@@ -128,7 +120,7 @@ public class FailedScreenTests
     [Fact]
     public void ALostLevelWithNoCashShowsPlaceX()
     {
-        var r = Crashed("14");
+        var r = Race.Start("14").Ride();
         var lf = r.Find<LevelFailed>();
         GameController.isLevelFailed = true;
         r.Step();
@@ -140,7 +132,7 @@ public class FailedScreenTests
     [Fact]
     public void ScreenSlidesInAfterOneAndAHalfSecondsAndReplayReloads()
     {
-        var r = Crashed("Endless");
+        var r = Race.Start("Endless").Ride();
         var lf = r.Find<LevelFailed>();
         r.Step(35);
         r.Bike.GetComponent<PlayerController>().OnCollisionEnter(new Collision { collider = Car(r) });
@@ -179,7 +171,7 @@ public class FailedScreenTests
     [Fact]
     public void NextFromEndlessGoesToTheModePageAndUnbuiltPagesKeepTheRace()
     {
-        var r = Crashed("Endless");
+        var r = Race.Start("Endless").Ride();
         var sm = r.Find<SpeedoMeter>();
         SpeedoMeter.nextPressed = true;
         sm.Reload();
@@ -192,7 +184,7 @@ public class FailedScreenTests
     [Fact]
     public void EverySecondResultScreenShowsAnInterstitial()
     {
-        var r = Crashed("Endless", p => p.SetInt("sound", 0));
+        var r = Race.Start("Endless", p => p.SetInt("sound", 0)).Ride();
         var sm = r.Find<SpeedoMeter>();
         int shown = 0;
         var keep = AdHooks.ShowInterstitial;

@@ -29,6 +29,21 @@ sealed class Race
 
     public void Step(int n = 1) => e.Run(n);
 
+    /// <summary>The rider holds the accelerator from the first frame to the end of the test.</summary>
+    public static readonly Action<InputScript> Throttle = s => s.Hold(Key.Up, 0, 100000);
+
+    /// <summary>The rider touches nothing.</summary>
+    public static readonly Action<InputScript> HandsOff = _ => { };
+
+    /// <summary>Script the rider's input (the accelerator held throughout unless told otherwise) and run the
+    /// countdown out: the race is running when this returns.</summary>
+    public Race Ride(Action<InputScript> script = null)
+    {
+        (script ?? Throttle)(input);
+        UntilStart();
+        return this;
+    }
+
     /// <summary>Step until the countdown is over (the race runs).</summary>
     public void UntilStart()
     {

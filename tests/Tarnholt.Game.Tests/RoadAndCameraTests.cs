@@ -82,7 +82,6 @@ public class RoadTests
         GameController.isPaused = true;
         r.Step(5);
         Assert.Equal(before - 0.1f, boundary.roads[0].transform.position.Z, 4);
-        GameController.isPaused = false;
     }
 
     [Fact]

@@ -13,9 +13,7 @@ public class SpawnerTests
     [InlineData(1)] [InlineData(2)] [InlineData(3)]
     public void FirstPickIsNeverTemplateZeroAndNoTemplateTwiceInARow(int seed)
     {
-        var r = Race.Start("Endless", seed: seed).Ghost();
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("Endless", seed: seed).Ghost().Ride();
         var seen = new Dictionary<int, List<string>>();
         var known = new HashSet<GameObject>();
         for (int f = 0; f < 35 * 90; f++)
@@ -37,9 +35,7 @@ public class SpawnerTests
     [Fact]
     public void ALaneHoldsCapPlusOneVehicles()
     {
-        var r = Race.Start("Endless").Ghost();
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("Endless").Ghost().Ride();
         // the bike holds a pace just above the traffic's, so the vehicles creep back slowly and the lanes fill
         r.Find<PlayerController>().enabled = false;
         r.Find<SpeedoMeter>().enabled = false;
@@ -91,9 +87,7 @@ public class SpawnerTests
     [InlineData(1, 2, new[] { false, false, false, false })]
     public void OncomingLanesComeFromSideAndWay(int way, int side, bool[] oncoming)
     {
-        var r = Race.Start("Endless", p => { p.SetInt("way", way); p.SetInt("side", side); });
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("Endless", p => { p.SetInt("way", way); p.SetInt("side", side); }).Ride();
         r.Step(35 * 12);
         for (int l = 1; l <= 4; l++)
         {
@@ -101,7 +95,6 @@ public class SpawnerTests
             Assert.NotEmpty(cars);
             Assert.All(cars, v => Assert.Equal(oncoming[l - 1], v.isRotated));
         }
-        GameController.isTwoWay = false;
     }
 
     [Fact]
@@ -112,7 +105,6 @@ public class SpawnerTests
         r.Step(35 * 15);
         Assert.True(Lane(1).childCount + Lane(2).childCount > 0);
         Assert.Equal(0, Lane(3).childCount + Lane(4).childCount); // same-direction lanes wait for the accelerator
-        GameController.isTwoWay = false;
     }
 }
 
