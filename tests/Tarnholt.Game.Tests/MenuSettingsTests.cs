@@ -8,21 +8,23 @@ public class MenuSettingsTests : MenuTest
     static UISprite Sprite(string name) => GameObject.Find("UI Root").transform.FindDeep(name).GetComponent<UISprite>();
 
     [Theory]
-    [InlineData(null, null)]
-    [InlineData(0, 0)]
-    [InlineData(3, -1)]
-    public void AFreshOrBrokenInstallStartsWithMusicAndSoundOn(int? sound, int? music)
+    // stored sound, stored music → shown sound, shown music (sound: 2 on, 1 off; music: 1 on, 2 off)
+    [InlineData(null, null, 2, 1)] // a fresh install starts with both on
+    [InlineData(0, 0, 2, 1)]       // and so does a broken one
+    [InlineData(3, -1, 2, 1)]
+    [InlineData(1, 2, 1, 2)]       // stored settings are shown as they are
+    public void TheSwitchesShowTheStoredSettingsAndAFreshOrBrokenInstallHasBothOn(int? sound, int? music, int shownSound, int shownMusic)
     {
         Open("Home", p =>
         {
             if (sound is int s) p.SetInt("sound", s);
             if (music is int m) p.SetInt("music_on", m);
         });
-        Assert.Equal(2, Pref("sound"));
-        Assert.Equal(1, Pref("music_on"));
-        Assert.True(Sprite("music_check").enabled);
-        Assert.False(Sprite("music_check_off").enabled);
-        Assert.Equal("on", Sprite("soundCheck").spriteName);
+        Assert.Equal(shownSound, Pref("sound"));
+        Assert.Equal(shownMusic, Pref("music_on"));
+        Assert.Equal(shownMusic == 1, Sprite("music_check").enabled);
+        Assert.Equal(shownMusic == 2, Sprite("music_check_off").enabled);
+        Assert.Equal(shownSound == 2 ? "on" : "off", Sprite("soundCheck").spriteName);
     }
 
     [Fact]
@@ -45,17 +47,6 @@ public class MenuSettingsTests : MenuTest
         Click("SoundButton");
         Assert.Equal(2, Pref("sound"));
         Assert.Equal("on", Sprite("soundCheck").spriteName);
-    }
-
-    [Fact]
-    public void StoredSettingsAreShownAsTheyAre()
-    {
-        Open("Home", p => { p.SetInt("sound", 1); p.SetInt("music_on", 2); });
-        Assert.Equal(1, Pref("sound"));
-        Assert.Equal(2, Pref("music_on"));
-        Assert.False(Sprite("music_check").enabled);
-        Assert.True(Sprite("music_check_off").enabled);
-        Assert.Equal("off", Sprite("soundCheck").spriteName);
     }
 
     [Theory]

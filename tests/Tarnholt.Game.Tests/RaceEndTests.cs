@@ -169,7 +169,7 @@ public class FailedScreenTests
     public void LeagueLeadsByBuildIndex(int b, int target) => Assert.Equal(target, SpeedoMeter.LeagueSceneFor(b));
 
     [Fact]
-    public void NextFromEndlessGoesToTheModePageAndUnbuiltPagesKeepTheRace()
+    public void NextFromEndlessGoesToTheModePage()
     {
         var r = Race.Start("Endless").Ride();
         var sm = r.Find<SpeedoMeter>();
@@ -177,8 +177,9 @@ public class FailedScreenTests
         sm.Reload();
         Assert.False(SpeedoMeter.nextPressed);
         Assert.False(GameController.isStartNow);
-        if (!r.e.scenes.IsBuilt(3)) { Assert.Null(sm.ao); r.Step(10); Assert.Equal(11, r.e.activeSceneIndex); }
-        else { r.Step(10); Assert.Equal(3, r.e.activeSceneIndex); }
+        Assert.NotNull(sm.ao);
+        r.Step(10);
+        Assert.Equal(3, r.e.activeSceneIndex);
     }
 
     [Fact]
