@@ -11,18 +11,21 @@ public static class MenuScenes
     public static void Register(Engine e)
     {
         var names = GameContent.MenuSceneNames;
-        e.scenes.Register(Home, names[Home], MenuHome.Build);
-        e.scenes.Register(Garage, names[Garage], MenuGarage.BuildGarage);
-        e.scenes.Register(Riders, names[Riders], MenuGarage.BuildRiders);
-        e.scenes.Register(Mode, names[Mode], MenuSelect.BuildMode);
-        e.scenes.Register(Leagues, names[Leagues], MenuSelect.BuildLeagues);
-        e.scenes.Register(EndlessMode, names[EndlessMode], MenuSelect.BuildEndless);
+        e.scenes.Register(Home, names[Home], Checked(MenuHome.Build));
+        e.scenes.Register(Garage, names[Garage], Checked(MenuGarage.BuildGarage));
+        e.scenes.Register(Riders, names[Riders], Checked(MenuGarage.BuildRiders));
+        e.scenes.Register(Mode, names[Mode], Checked(MenuSelect.BuildMode));
+        e.scenes.Register(Leagues, names[Leagues], Checked(MenuSelect.BuildLeagues));
+        e.scenes.Register(EndlessMode, names[EndlessMode], Checked(MenuSelect.BuildEndless));
         for (int league = 1; league <= 4; league++)
         {
             int l = league;
-            e.scenes.Register(FirstLevelPage + l - 1, names[FirstLevelPage + l - 1], () => MenuSelect.BuildLevels(l));
+            e.scenes.Register(FirstLevelPage + l - 1, names[FirstLevelPage + l - 1], Checked(() => MenuSelect.BuildLevels(l)));
         }
     }
+
+    /// <summary>A page builder that first repairs impossible save values (the page reads them as it builds).</summary>
+    static Action Checked(Action build) => () => { SaveChecks.Mend(); build(); };
 
     /// <summary>The turntable with the current bike and rider (home page): the bikes follow "bike_no", the riders "char_no".</summary>
     public static GameObject CurrentRideTurntable(Vector3 position, float yaw)

@@ -193,6 +193,9 @@ public sealed class Bike_buy : Component
         Prefs.SetInt("coin", Prefs.GetInt("coin") - GarageBikes.Price(bike));
         if (usableKey != null) Prefs.SetInt(usableKey, 1);
         back_from_garage_to_main.back_open = true;
+        // a bike just bought is the one the player rides next, with the rider already chosen
+        Prefs.SetInt("bike_no", bike);
+        Prefs.SetInt("player_index", GarageBikes.PlayerIndex(bike, Math.Clamp(Prefs.GetInt("char_no"), 1, 3)));
     }
 
     public void On_click_cancle()

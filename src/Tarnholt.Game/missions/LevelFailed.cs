@@ -107,7 +107,7 @@ public sealed partial class LevelFailed : Component
         else
         {
             int d = SpeedoMeter.distance / 1000;
-            if (positionLabel != null) positionLabel.text = d + " km";
+            if (positionLabel != null) positionLabel.text = SpeedoMeter.DistanceText(SpeedoMeter.distance);
             if (positionCaption != null) positionCaption.text = "Distance";
             if (Prefs.GetInt("MaxDist") < d) Prefs.SetInt("MaxDist", d);
             SetText(levelBestCah, Prefs.GetInt("MaxDist") + " km");

@@ -49,6 +49,7 @@ public sealed class RaylibBackend : IBackend
         if (!DisplayAvailable()) throw new InvalidOperationException("no display available (DISPLAY / WAYLAND_DISPLAY not set)");
         width = Math.Max(160, width);
         height = Math.Max(120, height);
+        RaylibLog.Install();
         SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x multisampling unless TARNHOLT_MSAA=0 (it costs a lot on software OpenGL)
         bool msaa = Environment.GetEnvironmentVariable("TARNHOLT_MSAA") != "0";
