@@ -1,10 +1,10 @@
+// Throttle-only survival on the three lazy lines, in one-way and both two-way sides:
+// median seconds survived and median close passes per minute over a range of seeds.
+//   dotnet run -c Release --project bench/Tarnholt.Balance -- [--seeds N] [--limit SECONDS] [--traffic OneWay|TwoWaySide1|TwoWaySide2] [--line centre|lane2|between12]
 using System.Diagnostics;
 using System.Globalization;
 using Tarnholt.Game;
 
-// Throttle-only survival on the three lazy lines, in one-way and both two-way sides:
-// median seconds survived and median close passes per minute over a range of seeds.
-//   dotnet run -c Release --project bench/Tarnholt.Balance -- [--seeds N] [--limit SECONDS] [--traffic OneWay|TwoWaySide1|TwoWaySide2] [--line centre|lane2|between12]
 int seeds = 20;
 float limit = 600f;
 string onlyTraffic = null, onlyLine = null;

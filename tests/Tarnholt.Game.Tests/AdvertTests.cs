@@ -1,3 +1,4 @@
+// Tests of the house adverts: interstitials, rewarded videos and the manager.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 

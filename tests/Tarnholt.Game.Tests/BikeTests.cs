@@ -1,3 +1,4 @@
+// Tests of the bike: the speed model, the power-up timers and the steering.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// Tests of the bike's contacts: crashes, their guards, the finish and its judgement.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Platform;

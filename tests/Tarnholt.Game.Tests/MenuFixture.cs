@@ -1,3 +1,4 @@
+// The menu tests' base: adverts off, and pressing buttons and keys by name.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 

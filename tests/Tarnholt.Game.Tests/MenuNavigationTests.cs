@@ -1,3 +1,4 @@
+// Tests of the menu navigation: page buttons, loads, back keys and adverts.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// Tests of the home page's settings and exit panels.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 

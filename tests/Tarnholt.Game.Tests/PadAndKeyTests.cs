@@ -1,3 +1,4 @@
+// Tests of playing with the keyboard alone or a pad alone: race overlays and menus.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// Tests of the race controller: countdown, modes, traffic caps, music and the spawned bike.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Platform;

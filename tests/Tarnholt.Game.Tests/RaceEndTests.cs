@@ -1,3 +1,4 @@
+// Tests of how races end: pause, the failed screen, close passes and long soaks.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The race fixture: a headless game at a chosen scene, started and ridden.
 using Tarnholt.Game;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// Tests of faults found in review: the distance shown, the advert cadence and menu save repairs.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// Tests of the road, the race camera and the distance.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Platform;

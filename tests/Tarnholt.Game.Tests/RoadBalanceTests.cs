@@ -1,3 +1,4 @@
+// Tests that the road leaves no riskless line: lane gaps, passes and throttle-only rides.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Game.Content;

@@ -1,3 +1,4 @@
+// Tests of the synthesised sounds: lengths, loops, levels and seams.
 using System.Collections.Concurrent;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// Long seeded rides that check no two vehicles ever overlap.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// Tests of the traffic: spawners, vehicles and lane changers.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Game.Content;

@@ -1,3 +1,4 @@
+// Tests of the component lifecycle, template copies and lookups.
 using System.Collections;
 using System.Numerics;
 using Tarnholt.Platform;

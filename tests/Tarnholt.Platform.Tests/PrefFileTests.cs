@@ -1,3 +1,4 @@
+// Tests of the preference file under damage, faults and kills.
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;

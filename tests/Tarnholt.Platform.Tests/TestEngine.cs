@@ -1,3 +1,4 @@
+// The platform tests' engine: one headless scene built by the test.
 using Tarnholt.Platform;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,3 +1,4 @@
+// The registry of the game's scenes and resources with the engine.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

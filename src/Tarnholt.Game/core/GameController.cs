@@ -1,3 +1,4 @@
+// The race controller: sets a race up, counts it down, starts it and runs its music.
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// The race screen's builder: countdown, objective pop-up, speedometer, power-up bars, distance and camera button.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The race scene's builder: camera, pedals, race controller, bikes, roads, trigger volumes and screens.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

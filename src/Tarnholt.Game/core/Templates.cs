@@ -1,3 +1,4 @@
+// What the object templates share: the lit material, a mesh child and a lamp box.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

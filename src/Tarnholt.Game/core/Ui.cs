@@ -1,3 +1,4 @@
+// The retained UI factory (panels, sprites, labels, buttons in reference pixels) and the game's colours.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

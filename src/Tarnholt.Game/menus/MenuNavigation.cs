@@ -1,3 +1,4 @@
+// The menu pages' navigation: page buttons, back keys, the loading overlay and the page latches.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

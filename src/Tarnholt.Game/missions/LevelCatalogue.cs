@@ -1,3 +1,4 @@
+// The races' objective texts and finish-line judgement, by scene name.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -1,3 +1,4 @@
+// The loss screen's builder: results, wallets, the gift box slot and the buttons.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

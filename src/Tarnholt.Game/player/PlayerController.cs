@@ -1,3 +1,4 @@
+// The race bike: speed model, top speeds, power-up countdowns, and what it touches (pickups, crashes, the finish).
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// The rider's input: keys, pad, touch, tilt and the pedals on screen.
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// A throttle-only Endless ride along one fixed line, which measures the road's balance.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// A traffic vehicle: its drive and gap keeping, lamps, lane changes and the smash.
 using System.Numerics;
 using Tarnholt.Platform;
 

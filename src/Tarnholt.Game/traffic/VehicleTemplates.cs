@@ -1,3 +1,4 @@
+// The traffic vehicle templates, one per resource path, built on first use.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// Sound playback: the audio source component, the sound device interface and the system mirroring sources on it.
 namespace Tarnholt.Platform;
 
 /// <summary>Plays one clip at a time. Its playing state is kept in game time, so it behaves the same

@@ -1,3 +1,4 @@
+// What the engine needs from a window, and the headless stand-in.
 namespace Tarnholt.Platform;
 
 /// <summary>What the engine needs from a window (or from the lack of one).</summary>

@@ -1,3 +1,4 @@
+// Scripted input for headless runs and tests: keys over frame ranges, UI presses, taps and pads.
 using System.Globalization;
 using System.Numerics;
 

@@ -1,3 +1,4 @@
+// Template copying: how an object and its components are cloned.
 using System.Collections;
 using System.Reflection;
 

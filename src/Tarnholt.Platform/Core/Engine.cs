@@ -1,3 +1,4 @@
+// The engine: options, the frame loop, scene loading and the scene table.
 using System.Numerics;
 using System.Reflection;
 

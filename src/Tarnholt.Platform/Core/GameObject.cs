@@ -1,3 +1,4 @@
+// The scene object: name, tag, layer, active flag, transform, components and the lookups.
 using System.Numerics;
 
 namespace Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// Game time, delayed calls and routines.
 using System.Collections;
 
 namespace Tarnholt.Platform;

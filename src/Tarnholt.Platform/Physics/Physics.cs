@@ -1,3 +1,4 @@
+// Physics components and values: box colliders, bounds, rigid bodies and collisions.
 using System.Numerics;
 
 namespace Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The mesh builder: boxes, cylinders, extrusions, lofts and the other primitives.
 using System.Numerics;
 
 namespace Tarnholt.Platform;

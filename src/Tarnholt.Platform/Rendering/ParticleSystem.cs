@@ -1,3 +1,4 @@
+// Simple particles: small coloured quads with velocity, gravity and fade.
 using System.Numerics;
 
 namespace Tarnholt.Platform;

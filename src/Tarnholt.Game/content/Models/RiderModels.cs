@@ -1,3 +1,4 @@
+// The rider meshes: body parts in the seated pose, with their pivots and suits.
 using System.Numerics;
 using Tarnholt.Platform;
 using static Tarnholt.Game.Content.ModelKit;

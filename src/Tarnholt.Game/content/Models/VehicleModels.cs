@@ -1,3 +1,4 @@
+// The traffic vehicle meshes: the table of cars with their one builder, the round compact and the four trucks.
 using System.Numerics;
 using Tarnholt.Platform;
 using static Tarnholt.Game.Content.ModelKit;

@@ -1,3 +1,4 @@
+// The pieces every menu page shares: UI root, header and back button, cash readouts, panels and cards.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The one menu music player of the run.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -1,3 +1,4 @@
+// Sound through raylib: one raylib sound per clip, voices and volumes.
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

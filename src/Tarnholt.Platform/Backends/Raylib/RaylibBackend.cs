@@ -1,3 +1,4 @@
+// The raylib window backend: window, frame loop, input and the measuring switches.
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
