@@ -184,6 +184,4 @@ public sealed class InputScript
             raw.pads[slot] = p;
         }
     }
-
-    public bool IsEmpty => _keys.Count == 0 && _presses.Count == 0 && _taps.Count == 0 && _padSlots == 0 && custom == null;
 }

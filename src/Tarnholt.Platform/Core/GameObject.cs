@@ -233,7 +233,4 @@ public sealed class GameObject
         keepOnLoad = true;
         foreach (var c in transform._children) c.gameObject.MarkKeep();
     }
-
-    /// <summary>True for a null reference or an object that has been destroyed.</summary>
-    public static bool IsNull(GameObject go) => go == null || go.destroyed;
 }

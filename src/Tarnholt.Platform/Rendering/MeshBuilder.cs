@@ -47,8 +47,6 @@ public sealed class MeshBuilder
     public int VertexCount => _vertices.Count;
     public int TriangleCount => _triangles.Count / 3;
 
-    public MeshBuilder SetColor(Color32 c) { Color = c; return this; }
-
     public void Clear()
     {
         _vertices.Clear(); _normals.Clear(); _uv.Clear(); _colors.Clear(); _triangles.Clear();

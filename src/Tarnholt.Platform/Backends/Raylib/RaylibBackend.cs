@@ -50,9 +50,6 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Screenshots that repeat: every frame counts as the fixed step, as headless.</summary>
     readonly bool _fixedStep;
 
-    /// <summary>Whether a window can be opened: the display server answers (see <see cref="DisplayProbe"/>).</summary>
-    public static bool DisplayAvailable() => DisplayProbe.Check(out _, out _) == null;
-
     public RaylibBackend(int width, int height, bool fullscreen, string title, WindowSwitches switches = null)
     {
         switches ??= new WindowSwitches();
