@@ -8,9 +8,10 @@ using Xunit.Sdk;
 namespace Tarnholt.Tests;
 
 /// <summary>Before and after every test of this assembly, each assignable static field of our assemblies
-/// (public or not, one copy per closed generic family) gets back the value it had when the test run began, and
-/// the log is emptied, so a test that fails half-way cannot leave its flags, counters or instances to the next.
-/// The caches below survive: what they hold is built once and is the same for every test.</summary>
+/// (public or not, one copy per closed generic family) gets back the value it had when the test run began and
+/// the log is emptied (and kept off the console), so a test that fails half-way cannot leave its flags,
+/// counters or instances to the next. The caches below survive: what they hold is built once and is the same
+/// for every test.</summary>
 [AttributeUsage(AttributeTargets.Assembly)]
 public sealed class FreshStatics : BeforeAfterTestAttribute
 {
@@ -64,6 +65,8 @@ public sealed class FreshStatics : BeforeAfterTestAttribute
     public static void Reset()
     {
         foreach (var (field, value) in _start) field.SetValue(null, value);
+        // the tests read the log from memory; on the console it would only bury the test report
+        Tarnholt.Platform.Log.echo = false;
         lock (Tarnholt.Platform.Log.lines) Tarnholt.Platform.Log.lines.Clear();
     }
 

@@ -67,7 +67,7 @@ public sealed class PrefFileTests : IDisposable
     string Store => Path.Combine(_dir, "prefs.json");
     string Bak => Store + ".bak";
 
-    public PrefFileTests() { Directory.CreateDirectory(_dir); Log.echo = false; }
+    public PrefFileTests() => Directory.CreateDirectory(_dir);
     public void Dispose() { try { Directory.Delete(_dir, true); } catch { } }
 
     static int CoinIn(string file) => JsonDocument.Parse(File.ReadAllBytes(file)).RootElement.GetProperty("coin").GetInt32();
