@@ -345,5 +345,5 @@ public sealed class AutoContollTraffic : Component
     }
 
     GameObject _bike;
-    GameObject Bike => _bike != null && _bike.IsAlive ? _bike : _bike = GameObject.FindWithTag("Player");
+    GameObject Bike => _bike != null && _bike.IsAlive ? _bike : _bike = GameObject.FindWithTag(Tags.Player);
 }
