@@ -77,6 +77,7 @@ public sealed class FreshStatics : BeforeAfterTestAttribute
         foreach (var state in (methodUnderTest.ReflectedType ?? methodUnderTest.DeclaringType).GetCustomAttributes<TestStateAttribute>(true))
             state.Set();
     }
+
     public override void After(MethodInfo methodUnderTest) => Reset();
 }
 

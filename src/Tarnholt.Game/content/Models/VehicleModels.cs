@@ -50,7 +50,7 @@ public static class VehicleModels
 
     /// <summary>One three-box car: its paint and sizes, and the few touches of its own (<see cref="trim"/>) laid on
     /// the recipe every such car shares (see <see cref="Car"/>).</summary>
-    sealed class CarSpec
+    sealed class CarDesign
     {
         public Color32 paint;
         /// <summary>Half width, front and rear axle z, wheel radius.</summary>
@@ -64,7 +64,7 @@ public static class VehicleModels
         public float[] pillars = Array.Empty<float>();
         public float pillar;
         /// <summary>What this car has that the others do not (stripes, rails, a load bed...), drawn over the cabin.</summary>
-        public Action<MeshBuilder, CarSpec> trim;
+        public Action<MeshBuilder, CarDesign> trim;
         /// <summary>Door seams along both flanks (none: no seams) between two heights.</summary>
         public float[] seams;
         public float seamLow = 0.045f, seamHigh = 0.094f;
@@ -86,9 +86,9 @@ public static class VehicleModels
 
     static readonly Color32 PickupCream = C(0xeee4cc);
 
-    static readonly Dictionary<string, CarSpec> Cars = new()
+    static readonly Dictionary<string, CarDesign> Cars = new()
     {
-        ["Blue_Car"] = new CarSpec
+        ["Blue_Car"] = new CarDesign
         {
             paint = C(0x2f63c9), hw = 0.098f, zf = 0.150f, zr = -0.148f,
             top = new[] { (0.240f, 0.040f), (0.242f, 0.062f), (0.230f, 0.080f), (0.200f, 0.088f), (0.085f, 0.097f), (-0.120f, 0.099f), (-0.200f, 0.097f), (-0.234f, 0.090f), (-0.242f, 0.064f), (-0.240f, 0.040f) },
@@ -98,7 +98,7 @@ public static class VehicleModels
             grille = new[] { (DarkMetal, V(0, 0.057f, 0.2395f), V(0.070f, 0.012f, 0.006f)) },
             lampFront = 0.236f, lampRear = -0.238f, headY = 0.070f, tailY = 0.078f, headX = 0.066f, tailX = 0.062f, plateZ = -0.2435f, plateY = 0.058f, mirrorY = 0.104f, mirrorZ = 0.078f, hub = Chrome,
         },
-        ["Blue_Car2"] = new CarSpec
+        ["Blue_Car2"] = new CarDesign
         {
             paint = C(0x5b9bd5), hw = 0.097f, zf = 0.148f, zr = -0.150f,
             top = new[] { (0.236f, 0.040f), (0.238f, 0.062f), (0.226f, 0.080f), (0.195f, 0.088f), (0.090f, 0.097f), (-0.214f, 0.099f), (-0.232f, 0.092f), (-0.236f, 0.060f), (-0.234f, 0.040f) },
@@ -110,7 +110,7 @@ public static class VehicleModels
             grille = new[] { (DarkMetal, V(0, 0.057f, 0.2355f), V(0.080f, 0.014f, 0.006f)) },
             lampFront = 0.232f, lampRear = -0.2345f, headY = 0.070f, tailY = 0.084f, headX = 0.064f, tailX = 0.074f, plateZ = -0.2375f, plateY = 0.062f, mirrorY = 0.104f, mirrorZ = 0.082f, hub = Steel,
         },
-        ["Car5_Old"] = new CarSpec
+        ["Car5_Old"] = new CarDesign
         {
             paint = C(0xc7922f), hw = 0.100f, zf = 0.165f, zr = -0.160f, chassis = 0.21f,
             top = new[] { (0.250f, 0.036f), (0.252f, 0.080f), (0.238f, 0.087f), (0.090f, 0.092f), (-0.132f, 0.093f), (-0.248f, 0.090f), (-0.252f, 0.080f), (-0.250f, 0.036f) },
@@ -128,7 +128,7 @@ public static class VehicleModels
             tailSize = V(0.060f, 0.016f, 0.004f), indicatorY = 0.046f,
             plateZ = -0.2515f, plateY = 0.054f, mirrorY = 0.102f, mirrorZ = 0.080f, mirrors = Chrome, wheelWidth = 0.025f, hub = Chrome,
         },
-        ["Car5_Old2"] = new CarSpec
+        ["Car5_Old2"] = new CarDesign
         {
             paint = C(0xa8402f), hw = 0.100f, zf = 0.170f, zr = -0.160f, r = 0.036f, chassis = 0.21f,
             top = new[] { (0.250f, 0.040f), (0.252f, 0.086f), (0.237f, 0.095f), (0.085f, 0.101f), (-0.024f, 0.101f), (-0.024f, 0.070f), (-0.250f, 0.070f), (-0.252f, 0.040f) },
@@ -142,7 +142,7 @@ public static class VehicleModels
             tailSize = V(0.014f, 0.022f, 0.004f), indicatorY = 0.050f,
             plateZ = -0.2525f, plateY = 0.060f, mirrorY = 0.104f, mirrorZ = 0.080f, mirrors = Chrome, wheelWidth = 0.027f, hub = PickupCream,
         },
-        ["Yellow_Car"] = new CarSpec
+        ["Yellow_Car"] = new CarDesign
         {
             paint = C(0xf2b705), hw = 0.097f, zf = 0.148f, zr = -0.146f,
             top = new[] { (0.236f, 0.040f), (0.238f, 0.064f), (0.228f, 0.084f), (0.080f, 0.097f), (-0.116f, 0.099f), (-0.230f, 0.095f), (-0.238f, 0.066f), (-0.236f, 0.040f) },
@@ -155,7 +155,7 @@ public static class VehicleModels
             headSize = V(0.030f, 0.018f, 0.008f),
             plateZ = -0.2415f, plateY = 0.058f, mirrorY = 0.104f, mirrorZ = 0.075f, mirrors = Black, hub = Steel,
         },
-        ["Yellow_Car2"] = new CarSpec
+        ["Yellow_Car2"] = new CarDesign
         {
             paint = C(0xffd21a), hw = 0.103f, zf = 0.150f, zr = -0.148f, r = 0.035f,
             top = new[] { (0.236f, 0.034f), (0.241f, 0.050f), (0.230f, 0.064f), (0.150f, 0.078f), (0.060f, 0.086f), (-0.150f, 0.090f), (-0.226f, 0.088f), (-0.237f, 0.068f), (-0.236f, 0.034f) },
@@ -172,7 +172,7 @@ public static class VehicleModels
 
     /// <summary>The recipe of every three-box car: chassis, extruded body, glasshouse, its own trim, door seams,
     /// bumpers and grille, lamps, plate and mirrors, then the wheels and the collider.</summary>
-    static VehicleModel Car(string name, string meshName, CarSpec c)
+    static VehicleModel Car(string name, string meshName, CarDesign c)
     {
         var b = new MeshBuilder(meshName);
         Chassis(b, c.hw, -c.chassis, c.chassis);
@@ -199,7 +199,7 @@ public static class VehicleModels
     }
 
     /// <summary>The pickup's load bed: walls, tailgate, dark floor, a crate and a drum in the back.</summary>
-    static void PickupBed(MeshBuilder b, CarSpec c)
+    static void PickupBed(MeshBuilder b, CarDesign c)
     {
         float hw = c.hw;
         foreach (float s in Sides) Box(b, c.paint, V(s * (hw - 0.006f), 0.092f, -0.137f), V(0.012f, 0.044f, 0.226f));
@@ -213,7 +213,7 @@ public static class VehicleModels
     }
 
     /// <summary>The taxi's chequered band along both flanks and its roof sign.</summary>
-    static void TaxiMarks(MeshBuilder b, CarSpec c)
+    static void TaxiMarks(MeshBuilder b, CarDesign c)
     {
         foreach (float s in Sides)
             for (int i = 0; i < 18; i++)
@@ -229,7 +229,7 @@ public static class VehicleModels
 
     /// <summary>The coupe's twin black stripes over bonnet, roof and boot, side intakes, rear wing on two struts
     /// and twin tail pipes.</summary>
-    static void CoupeStripesAndWing(MeshBuilder b, CarSpec c)
+    static void CoupeStripesAndWing(MeshBuilder b, CarDesign c)
     {
         foreach (float x in new[] { -0.022f, 0.022f })
         {
