@@ -1,3 +1,4 @@
+// The save's long trials: the kill loop and the memory-watching Endless soak.
 using System.Diagnostics;
 using Tarnholt.Game;
 using Tarnholt.Game.Content;

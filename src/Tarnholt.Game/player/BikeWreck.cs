@@ -1,3 +1,4 @@
+// The wreck of a crashed bike: the skid, the fall onto its side and the rider's tumble under the failed screen.
 using System.Numerics;
 using Tarnholt.Platform;
 
