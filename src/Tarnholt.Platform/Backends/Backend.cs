@@ -22,7 +22,7 @@ public sealed class HeadlessBackend : IBackend
     public bool IsHeadless => true;
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
-    public IAudioBackend Audio { get; } = new NullAudio();
+    public IAudioBackend Audio { get; init; } = new NullAudio();
     public bool CloseRequested => false;
     public float frameTime = 1f / 35f;
     public InputScript script = new();
