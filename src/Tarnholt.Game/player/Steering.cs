@@ -274,17 +274,25 @@ public sealed class TouchScript : Component
     }
 }
 
-/// <summary>Places a pedal at its screen corner; on the brake pedal, plays the engine and brake sounds.</summary>
+/// <summary>Places a pedal at its screen corner; on the brake pedal, plays the engine and brake sounds.
+/// The engine ticks over on an idle loop whenever nothing else plays, its pitch follows the speed,
+/// and it pauses with the race.</summary>
 public sealed class AdjustBrakePostion : Component
 {
     public static AudioSource audiosource;
-    public AudioClip brakeMusicClip, acceleratorUpMusicClip, acceleratorDownMusicClip;
+    public AudioClip brakeMusicClip, acceleratorUpMusicClip, acceleratorDownMusicClip, idleClip;
+    /// <summary>The brake squeal has played for the press now held.</summary>
+    bool _squealed;
+
+    /// <summary>Speed at which the engine loops play at their own pitch: the bike's usual top speed.</summary>
+    const float TopKmph = 132f;
 
     public override void OnStart()
     {
         brakeMusicClip = Resources.Load<AudioClip>("sound/brake");
         acceleratorUpMusicClip = Resources.Load<AudioClip>("sound/bike rise");
         acceleratorDownMusicClip = Resources.Load<AudioClip>("sound/bike down");
+        idleClip = Resources.Load<AudioClip>("sound/bike idle");
         audiosource = gameObject.AddComponent<AudioSource>();
         audiosource.volume = 0.5f;
         audiosource.loop = true;
@@ -301,9 +309,13 @@ public sealed class AdjustBrakePostion : Component
         if (name != "Brake" || Prefs.GetInt("sound") != 2) return;
         var src = audiosource;
         if (src == null || src.destroyed) return;
-        if (PlayerController.isBrakePressed && src.clip != brakeMusicClip)
+        if (GameController.isLevelComplete || GameController.isLevelFailed || GameController.isPaused) { src.Pause(); return; }
+        src.UnPause();
+        if (!PlayerController.isBrakePressed) _squealed = false;
+        if (PlayerController.isBrakePressed && src.clip != brakeMusicClip && !_squealed)
         {
             src.clip = brakeMusicClip; src.loop = false; src.Play();
+            _squealed = true;
         }
         else if (PlayerController.isAcceleratorPressed && src.clip != acceleratorUpMusicClip)
         {
@@ -314,7 +326,25 @@ public sealed class AdjustBrakePostion : Component
         {
             src.clip = acceleratorDownMusicClip; src.loop = false; src.Play();
         }
-        if (GameController.isLevelComplete || GameController.isLevelFailed) src.Pause();
+        else if (!src.isPlaying && idleClip != null)
+        {
+            // coasting, braking after the squeal, or waiting at the start: the engine ticks over
+            src.clip = idleClip; src.loop = true; src.Play();
+        }
+        src.pitch = EnginePitch(src);
+    }
+
+    /// <summary>The revs heard from the speed: the high-rev loop from about half its pitch at a
+    /// standstill up to its own at top speed (higher under the booster); the idle rising a little as
+    /// the bike rolls faster; the fall of a released throttle gliding from the one to the other.</summary>
+    float EnginePitch(AudioSource src)
+    {
+        float k = Math.Clamp(SpeedoMeter.speed_kmph / TopKmph, 0f, 1.4f);
+        float revs = 0.55f + 0.5f * k, idle = 0.95f + 0.15f * k;
+        if (src.clip == acceleratorUpMusicClip) return revs;
+        if (src.clip == idleClip) return idle;
+        if (src.clip == acceleratorDownMusicClip) return Mathx.Lerp(revs, idle, src.time / src.clip.length);
+        return 1f;
     }
 }
 
