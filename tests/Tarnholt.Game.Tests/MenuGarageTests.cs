@@ -40,8 +40,8 @@ public class MenuGarageTests : MenuTest
         Assert.Equal(1, Pref($"bike_{bike}price"));
         if (bike < 4) Assert.Equal(1, Pref($"bike{bike}Buyed"));
         Assert.True(back_from_garage_to_main.back_open);
-        // the bought bike becomes the current one the next time it is shown
-        Assert.Equal(1, Pref("bike_no"));
+        // the bought bike is the current one at once, and again whenever it is shown
+        Assert.Equal(bike, Pref("bike_no"));
         Click("Bike1Button");
         Click($"Bike{bike}Button");
         Assert.Equal(bike, Pref("bike_no"));
@@ -167,7 +167,7 @@ public class MenuGarageTests : MenuTest
             Assert.True(Mathx.Approx(charecter_change.RiderCameraPositions[rider - 1], cam.position));
             Assert.True(Mathx.Approx(Mathx.Euler(charecter_change.RiderCameraEulers[rider - 1]), cam.rotation));
             // the rider model stands in front of that camera
-            var spot = Content.MenuGarage.RiderSpot(rider);
+            var spot = MenuRiders.RiderSpot(rider);
             var vp = Camera.main.WorldToViewportPoint(spot + new System.Numerics.Vector3(0, 1.2f, 0));
             Assert.InRange(vp.X, 0.3f, 0.7f);
             Assert.InRange(vp.Y, 0.15f, 0.85f);
