@@ -13,6 +13,10 @@ public sealed class RecordingAudio : IAudioBackend
     /// <summary>The loudest sample of the sum before the limiter, and how many went over full scale.</summary>
     public float mixPeak;
     public int overs;
+    /// <summary>Every one-shot started: its clip and the time it began, in seconds of output.</summary>
+    public readonly List<(string Clip, double At)> shots = new();
+    /// <summary>Seconds of sound played so far.</summary>
+    public double Seconds => output.Count / (double)sampleRate;
 
     public sealed class Voice
     {
@@ -77,6 +81,7 @@ public sealed class RecordingAudio : IAudioBackend
     {
         if (clip == null || clip.samples.Length == 0) return;
         _shots.Add(new Shot { clip = clip, volume = Math.Clamp(volume, 0f, 1f) });
+        shots.Add((clip.name, Seconds));
     }
 
     /// <summary>Plays the frame's time: mixes, limits and records it.</summary>

@@ -2,7 +2,7 @@ namespace Tarnholt.Platform;
 
 /// <summary>A soft limiter for the final mix: below the knee the sound passes untouched; above it
 /// the gain follows a peak envelope (instant attack, smooth release) and bends the level towards
-/// the ceiling, which it never reaches. All channels of a frame get the same gain.</summary>
+/// the ceiling, which it never passes. All channels of a frame get the same gain.</summary>
 public sealed class SoftLimiter
 {
     public readonly float knee, ceiling;
