@@ -288,6 +288,11 @@ public sealed class AdjustBrakePostion : Component
     /// <summary>Speed at which the engine loops play at their own pitch: the bike's usual top speed.</summary>
     const float TopKmph = 132f;
 
+    /// <summary>Seconds before the end of a clip at which the idle takes over (crossfading), so the
+    /// engine never drops out between them: the throttle-closed fall has reached the idle's revs and
+    /// level where its fade-out starts; the brake squeal has died away to a whisper.</summary>
+    float HandOver(AudioClip c) => c == acceleratorDownMusicClip ? 0.25f : c == brakeMusicClip ? 0.1f : 0f;
+
     public override void OnStart()
     {
         brakeMusicClip = Resources.Load<AudioClip>("sound/brake");
@@ -327,7 +332,7 @@ public sealed class AdjustBrakePostion : Component
         {
             src.clip = acceleratorDownMusicClip; src.loop = false; src.Play();
         }
-        else if (!src.isPlaying && idleClip != null)
+        else if (idleClip != null && (!src.isPlaying || src.clip != idleClip && src.time >= src.clip.length - HandOver(src.clip)))
         {
             // coasting, braking after the squeal, or waiting at the start: the engine ticks over
             src.clip = idleClip; src.loop = true; src.Play();
@@ -340,7 +345,8 @@ public sealed class AdjustBrakePostion : Component
     /// the bike rolls faster; the fall of a released throttle gliding from the one to the other.</summary>
     float EnginePitch(AudioSource src)
     {
-        float k = Math.Clamp(SpeedoMeter.speed_kmph / TopKmph, 0f, 1.4f);
+        // the bike's own speed (the speedometer's reading lags a frame, and holds the last race's at the start)
+        float k = Math.Clamp(PlayerController.player_speed * 240f / TopKmph, 0f, 1.4f);
         float revs = 0.55f + 0.5f * k, idle = 0.95f + 0.15f * k;
         if (src.clip == acceleratorUpMusicClip) return revs;
         if (src.clip == idleClip) return idle;

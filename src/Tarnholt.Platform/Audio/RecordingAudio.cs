@@ -45,6 +45,8 @@ public sealed class RecordingAudio : IAudioBackend
 
     public bool Ready => true;
     public IReadOnlyList<Voice> Voices => _voices;
+    /// <summary>One-shots still sounding.</summary>
+    public int ActiveShots => _shots.Count;
 
     public object CreateVoice(AudioClip clip)
     {
