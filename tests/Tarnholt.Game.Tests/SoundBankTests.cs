@@ -202,6 +202,36 @@ public class SoundBankTests
         Assert.True(body > 0.1, $"only {body:P0} of the energy between 150 and 400 Hz");
     }
 
+    /// <summary>Share of a tone's energy (dB) lying more than 80 Hz from every harmonic of its
+    /// fundamental, over the held middle of the clip: what clipping folds back as aliases.</summary>
+    static double OffHarmonic(short[] s, double f0)
+    {
+        int at = s.Length / 8, n = s.Length * 3 / 4;
+        double total = 0, off = 0;
+        for (int k = 1; k < n / 2; k++)
+        {
+            double re = 0, im = 0, w = 2 * Math.PI * k / n;
+            for (int i = 0; i < n; i++)
+            {
+                double x = s[at + i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (n - 1)));
+                re += x * Math.Cos(w * i); im += x * Math.Sin(w * i);
+            }
+            double f = k * 22050.0 / n, p = re * re + im * im, h = Math.Round(f / f0) * f0;
+            total += p;
+            if (h == 0 || Math.Abs(f - h) > 80) off += p;
+        }
+        return 10 * Math.Log10(off / total);
+    }
+
+    [Theory]
+    [InlineData("sound/countdown", 880)]
+    [InlineData("sound/go", 1760)]
+    public void Beeps_stay_clean_tones_with_nothing_between_their_harmonics(string path, double f0)
+    {
+        double off = OffHarmonic(Clip(path).samples, f0);
+        Assert.True(off < -60, $"{off:F1} dB of the energy lies between the harmonics");
+    }
+
     [Theory]
     [MemberData(nameof(All))]
     public void Rendering_is_repeatable(string path)
