@@ -44,6 +44,49 @@ public class ContactTests
         Assert.All(pc.charRigid, b => Assert.InRange(b.transform.position.Y, -0.01f, 0.6f));
     }
 
+    [Fact]
+    public void TheWreckSkidsFallsAndTumblesWhileTheFailedScreenSlidesIn()
+    {
+        // at race speed: a ghost until then, so nothing hits it early
+        var r = Riding(p => p.SetInt("sound", 2)).Ghost();
+        r.Step(35 * 8);
+        Assert.True(SpeedoMeter.speed_kmph > 90f);
+        foreach (var c in r.Bike.GetComponents<Collider>()) c.enabled = true;
+        var pc = r.Player;
+        var bike = r.Bike.transform;
+        var parts = pc.charRigid.Select(b => b.transform).ToArray();
+        CarAhead(r, -0.25f);
+        int guard = 0;
+        while (!GameController.isLevelFailed && ++guard < 10) r.Step();
+        var bikeAt = bike.position;
+        var partsAt = parts.Select(t => (t.position, t.rotation)).ToArray();
+        r.Step();
+        // the screen's bookkeeping is where it was: the race is frozen at once, the slide follows
+        Assert.True(GameController.isPaused);
+        var slide = r.Find<LevelFailed>().tweenPos;
+        guard = 0;
+        while (!(slide.factor >= 1f && !slide.isPlaying) && ++guard < 35 * 5) r.Step();
+        Assert.True(guard > 35, "the screen slides in after a moment");
+        var skid = bike.position - bikeAt;
+        Assert.True(new Vector2(skid.X, skid.Z).Length() > 0.3f, $"the bike skidded {skid}");
+        float tilt = MathF.Acos(Math.Clamp(Vector3.Transform(Vector3.UnitY, bike.rotation).Y, -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(tilt, 60f, 95f); // down on its side
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Assert.True(Vector3.Distance(parts[i].position, partsAt[i].position) > 0.3f, $"{parts[i].name} stayed put");
+            Assert.InRange(parts[i].position.Y, -0.01f, 0.12f); // down on the road
+        }
+        float turned = parts.Select((t, k) => 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(t.rotation, partsAt[k].rotation)))) * 180f / MathF.PI).Average();
+        Assert.True(turned > 30f, $"the rider's parts turned {turned:0} degrees on average");
+        // once the screen is in, the wreck stands as still as the rest of the race
+        var restBike = (bike.position, bike.rotation);
+        var restParts = parts.Select(t => t.position).ToArray();
+        r.Step(35);
+        Assert.Equal(restBike.position, bike.position);
+        Assert.Equal(restBike.rotation, bike.rotation);
+        for (int i = 0; i < parts.Length; i++) Assert.Equal(restParts[i], parts[i].position);
+    }
+
     [Theory]
     [InlineData("speed0")] [InlineData("shield")] [InlineData("booster")] [InlineData("paused")] [InlineData("complete")]
     public void CrashGuards(string guard)

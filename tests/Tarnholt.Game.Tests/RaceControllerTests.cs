@@ -64,6 +64,7 @@ public class RaceControllerTests
     {
         var r = Race.Start("Endless");
         r.Find<SpeedoMeter>().enabled = false;
+        SpeedoMeter.speed_kmph = 0f; // not reset by a scene load: the last race's speed would still show
         r.Step();
         Assert.Equal(2, GameController.maxAllowedVehiclesInLane); // 0 km/h
         SpeedoMeter.speed_kmph = 41f; r.Step();

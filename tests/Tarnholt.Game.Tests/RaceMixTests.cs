@@ -77,6 +77,7 @@ public class RaceMixTests
         // shield smashing what it meets, then the shield gone and the crash on top of it all
         Assert.True(SpeedoMeter.speed_kmph > 70f);
         int passes = 0, doubled = 0, passesBefore = ClosePass.countClosePass;
+        double from = rec.Seconds;
         foreach (var c in r.Bike.GetComponents<Collider>()) c.enabled = true;
         Shield(r, true);
         for (int f = 0; f < 30 * 35 && !GameController.isLevelFailed; f++)
@@ -96,7 +97,7 @@ public class RaceMixTests
         int counted = ClosePass.countClosePass - passesBefore;
         Assert.True(counted >= passes);
         Assert.InRange(r.e.audio.mergedShots, doubled, doubled + 2);   // a pass of the traffic's may land on one of ours
-        Assert.Equal(counted - r.e.audio.mergedShots, rec.shots.Count(s => s.Clip == "sound/whoosh" && s.At > 16));
+        Assert.Equal(counted - r.e.audio.mergedShots, rec.shots.Count(s => s.Clip == "sound/whoosh" && s.At >= from));
         Assert.True(PlayerController.countSmashedVehicles > 0, "the shield met no car");
         Assert.Contains(rec.Voices, v => v.clipName == "sound/CAR_CRASH2" && v.framePeak > 0.1f);
 

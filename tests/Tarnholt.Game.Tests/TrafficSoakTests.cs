@@ -79,6 +79,7 @@ public class TrafficSoakTests
         GameController.isPaused = false;
         Assert.False(GameController.isLevelFailed);
         Assert.Equal(0, pausedSpawns);
+        Assert.True(moves >= 3, $"only {moves} lane changes in 8 minutes: the overlap check barely met one");
         Assert.True(pairsChecked > 10000, $"only {pairsChecked} pairs met");
     }
 }

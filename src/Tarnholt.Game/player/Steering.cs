@@ -146,7 +146,8 @@ public sealed class MultiTouchScript : Component
     {
         if (GameController.isPaused)
         {
-            if (rigidBody != null) rigidBody.velocity = Vector3.Zero;
+            // a wreck plays on under the failed screen until the screen is in
+            if (rigidBody != null && !BikeWreck.IsRunning(gameObject)) rigidBody.velocity = Vector3.Zero;
             return;
         }
         if (!GameController.isStartNow || GameController.isLevelFailed || GameController.isLevelComplete) return;

@@ -277,6 +277,8 @@ public sealed class AutoContollTraffic : Component
                 }
             }
         }
+        leftIndicator ??= vehicleCotrollerScript?.leftIndicator;
+        rightIndicator ??= vehicleCotrollerScript?.rightIndicator;
         // an oncoming vehicle's own left lamps face the road's right
         bool leftLamps = left != !isStraight;
         var mine = leftLamps ? leftIndicator : rightIndicator;
@@ -291,7 +293,7 @@ public sealed class AutoContollTraffic : Component
     }
 
     /// <summary>Seconds a lane change takes from lane to lane.</summary>
-    public float moveDuration = 1.2f;
+    public float moveDuration = 0.9f;
     /// <summary>Largest turn of the heading during the move, degrees.</summary>
     public float moveYaw = 8f;
     /// <summary>A changer waits until it is this close ahead of the bike (world z), where the rider sees it go.</summary>
