@@ -7,7 +7,8 @@ namespace Tarnholt.Game.Tests;
 public class SoundBankTests
 {
     /// <summary>Every sound the game loads: acceptable length in seconds, whether it is played looping,
-    /// and how loud the player should hear it (LUFS) at the source volume it is played at.</summary>
+    /// and how loud the player should hear it (LUFS) at the source volume it is played at: a loop by its
+    /// integrated level, a one-shot by its loudest 400 ms.</summary>
     static readonly Dictionary<string, (double Min, double Max, bool Loops, double Heard, double Volume)> Sounds = new()
     {
         ["sound/play_area"] = (32, 40, true, -26, 0.18),
@@ -29,7 +30,7 @@ public class SoundBankTests
         ["sound/go"] = (0.3, 0.4, false, -17, 0.5),
         ["sound/power_up_start"] = (0.2, 0.5, false, -22, 0.25),
         ["sound/power_up_loop"] = (1, 3, true, -27, 0.25),
-        ["sound/Box Tap"] = (0.15, 0.4, false, -24, 0.3),
+        ["sound/Box Tap"] = (0.15, 0.4, false, -26, 0.3),
         ["sound/Box blast "] = (0.6, 1.5, false, -18, 0.3),
         ["sound/spin_rotation"] = (0.5, 2, true, -24, 0.5),
         ["sound/spin_stopping"] = (0.5, 2, true, -28, 0.5),
@@ -78,7 +79,10 @@ public class SoundBankTests
 
         // as heard: the clip's own loudness through the volume of the source that plays it
         var (_, _, _, heard, volume) = Sounds[path];
-        double lufs = Loudness.Integrated(clip.samples, clip.sampleRate) + 20 * Math.Log10(volume);
+        // a loop by its integrated level, a one-shot by its loudest 400 ms
+        var (_, _, loops, _, _) = Sounds[path];
+        double own = loops ? Loudness.Integrated(clip.samples, clip.sampleRate) : Loudness.MaxMomentary(clip.samples, clip.sampleRate);
+        double lufs = own + 20 * Math.Log10(volume);
         Assert.InRange(lufs, heard - 1.5, heard + 1.5);
 
         int peak = Peak(clip.samples);

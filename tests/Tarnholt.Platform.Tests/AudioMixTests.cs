@@ -34,6 +34,22 @@ public class AudioMixTests
     public void Loudness_reads_the_reference_tone(double amp, int rate, double lufs) =>
         Assert.Equal(lufs, Loudness.Integrated(Sine(997, amp, 3, rate), rate), 1);
 
+    // The loudest 400 ms: a tone longer than that reads as the tone; a shorter one shares the window
+    // with the silence after it (half the window: 3 LU less).
+    [Theory]
+    [InlineData(2.0, -23.01)]
+    [InlineData(0.4, -23.01)]
+    [InlineData(0.2, -26.02)]
+    [InlineData(0.04, -33.01)]
+    public void Momentary_loudness_is_that_of_the_loudest_400_ms(double seconds, double lufs)
+    {
+        var tone = Sine(997, 0.1, seconds);
+        Assert.Equal(lufs, Loudness.MaxMomentary(tone, Rate), 1);
+        // a quiet tail after it changes nothing
+        var tail = tone.Concat(Sine(997, 0.01, 2)).ToArray();
+        Assert.Equal(Math.Max(lufs, -43.01), Loudness.MaxMomentary(tail, Rate), 0);
+    }
+
     [Fact]
     public void Loudness_gates_out_silence_and_quiet_stretches()
     {

@@ -1,9 +1,9 @@
 namespace Tarnholt.Platform;
 
-/// <summary>Integrated loudness of a mono signal in LUFS, measured the broadcast way: K-weighting
-/// (a high shelf for the head, a high-pass for the ear), 400 ms blocks overlapping by 75 %, an
-/// absolute gate at -70 LUFS and a relative gate 10 LU under the ungated level.
-/// A sound shorter than one block is measured as one block over its whole length.</summary>
+/// <summary>Loudness of a mono signal in LUFS, measured the broadcast way, after K-weighting (a high
+/// shelf for the head, a high-pass for the ear). Integrated: 400 ms blocks overlapping by 75 %, an
+/// absolute gate at -70 LUFS and a relative gate 10 LU under the ungated level (a sound shorter than
+/// one block is measured as one block over its whole length). Momentary: 400 ms sliding.</summary>
 public static class Loudness
 {
     public const double Silence = -70.0;
@@ -28,13 +28,36 @@ public static class Loudness
         return n == 0 ? double.NegativeInfinity : Lufs(sum / n);
     }
 
-    /// <summary>Integrated loudness of 16-bit samples.</summary>
-    public static double Integrated(ReadOnlySpan<short> pcm, int sampleRate)
+    /// <summary>The loudest momentary loudness of a sound in LUFS: the K-weighted level over the
+    /// loudest 400 ms (sliding), a sound shorter than that counted with the silence after it. This is
+    /// how loud a short effect is heard: the integrated level of a hit that dies away, or of a blip,
+    /// says little about its punch.</summary>
+    public static double MaxMomentary(ReadOnlySpan<float> x, int sampleRate)
+    {
+        var w = KWeighted(x, sampleRate);
+        int block = (int)Math.Round(0.4 * sampleRate);
+        double sum = 0, best = 0;
+        for (int i = 0; i < Math.Min(block, w.Length); i++) sum += w[i] * w[i];
+        best = sum;
+        for (int i = block; i < w.Length; i++)
+        {
+            sum += w[i] * w[i] - w[i - block] * w[i - block];
+            if (sum > best) best = sum;
+        }
+        return best <= 0 ? double.NegativeInfinity : Lufs(best / block);
+    }
+
+    public static double MaxMomentary(ReadOnlySpan<short> pcm, int sampleRate) => MaxMomentary(ToFloat(pcm), sampleRate);
+
+    static float[] ToFloat(ReadOnlySpan<short> pcm)
     {
         var x = new float[pcm.Length];
         for (int i = 0; i < x.Length; i++) x[i] = pcm[i] / 32768f;
-        return Integrated(x, sampleRate);
+        return x;
     }
+
+    /// <summary>Integrated loudness of 16-bit samples.</summary>
+    public static double Integrated(ReadOnlySpan<short> pcm, int sampleRate) => Integrated(ToFloat(pcm), sampleRate);
 
     static double Lufs(double meanSquare) => -0.691 + 10.0 * Math.Log10(meanSquare);
     static double Power(double lufs) => Math.Pow(10.0, (lufs + 0.691) / 10.0);

@@ -19,7 +19,8 @@ public static partial class SoundBank
 
     /// <summary>One clip: its resource path, its renderer, its loudness as the player hears it
     /// (LUFS) when played at the source volume given, whether it is played looping, and the soft
-    /// clipper's starting drive (0: scaled linearly, no clipper).</summary>
+    /// clipper's starting drive (0: scaled linearly, no clipper). A loop's loudness is its integrated
+    /// level; a one-shot's is its loudest momentary level (see <see cref="Measure"/>).</summary>
     public readonly record struct Entry(string Path, Func<float[]> Render, float Heard, float Volume, bool Loop = false, float Drive = 0f)
     {
         /// <summary>The clip's own loudness target: what is heard, less the source volume.</summary>
@@ -47,7 +48,7 @@ public static partial class SoundBank
         new("sound/go", Go, -17f, 0.5f),
         new("sound/power_up_start", PowerUpStart, -22f, 0.25f),
         new("sound/power_up_loop", PowerUpLoop, -27f, 0.25f, Loop: true),
-        new("sound/Box Tap", BoxTap, -24f, 0.3f),
+        new("sound/Box Tap", BoxTap, -26f, 0.3f),
         new("sound/Box blast ", BoxBlast, -18f, 0.3f, Drive: 1.5f),
         // the fast ratchet ticks three times as often as the slowing one, each tick as loud
         new("sound/spin_rotation", SpinRotation, -24f, 0.5f, Loop: true),
@@ -67,6 +68,11 @@ public static partial class SoundBank
     /// <summary>Renders the clip for a resource path, or null when the path is not one of ours.</summary>
     public static AudioClip Create(string path) =>
         Find(path) is Entry e ? new AudioClip(path, Rate, ToPcm(e.Render(), e.Target, e.Drive, e.Loop)) : null;
+
+    /// <summary>How loud a clip is heard: a loop by its integrated level, a one-shot by its loudest
+    /// 400 ms, which is what a player hears of a hit that dies away or a short blip.</summary>
+    public static double Measure(ReadOnlySpan<float> x, bool loop) =>
+        loop ? Loudness.Integrated(x, Rate) : Loudness.MaxMomentary(x, Rate);
 
     /// <summary>Highest peak a finished clip may have: -1 dBFS.</summary>
     const float PeakCeiling = 0.8913f;
@@ -89,11 +95,11 @@ public static partial class SoundBank
             {
                 float g = drive / peak, norm = PeakCeiling / SoftClip(drive);
                 for (int i = 0; i < x.Length; i++) y[i] = SoftClip(x[i] * g) * norm;
-                if (round == 12 || Loudness.Integrated(y, Rate) >= target) break;
+                if (round == 12 || Measure(y, loop) >= target) break;
             }
         }
         RemoveDc(y, loop);
-        float gain = (float)Math.Pow(10.0, (target - Loudness.Integrated(y, Rate)) / 20.0);
+        float gain = (float)Math.Pow(10.0, (target - Measure(y, loop)) / 20.0);
         var pcm = new short[y.Length];
         for (int i = 0; i < y.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(y[i] * gain * 32767f), -32767f, 32767f);
         return pcm;

@@ -167,7 +167,8 @@ public static partial class SoundBank
         var rng = new Noise(5);
         var hp = new Svf(); hp.Set(3500f, 0.8f);
         Osc hi = default, lo = default;
-        float a = 1f, ak = Decay(0.006f), b = 0.6f, bk = Decay(0.016f), c = 0.6f, ck = Decay(0.002f);
+        // the tick and its body ring on a little, so the click carries next to the countdown
+        float a = 1f, ak = Decay(0.02f), b = 0.35f, bk = Decay(0.04f), c = 0.35f, ck = Decay(0.004f);
         for (int i = 0; i < n; i++)
         {
             d[i] = hi.Sine(2100f) * a + lo.Sine(620f) * b + hp.Hp(rng.Bi()) * c;
