@@ -12,9 +12,9 @@ public abstract class MenuTest
     internal Race r;
 
     /// <summary>Open a page (by scene name) and run its first frame, so every start step has run.</summary>
-    internal Race Open(string scene, Action<PrefStore> prefs = null)
+    internal Race Open(string scene, Action<PrefStore> prefs = null, IAudioBackend audio = null)
     {
-        r = Race.Start(scene, prefs);
+        r = Race.Start(scene, prefs, audio: audio);
         r.Step();
         return r;
     }

@@ -173,6 +173,29 @@ public class MenuSettingsTests : MenuTest
     }
 
     [Fact]
+    public void TheMusicFadesOutAsARaceLoads()
+    {
+        var rec = new RecordingAudio();
+        Open("Home", p => p.SetInt("music_on", 1), rec);
+        r.Step(10);
+        var music = rec.Voices.Single(v => v.clipName == "sound/menu_and_complete_fail");
+        var src = bg_music.instance.audiosource;
+        r.e.LoadScene(SceneIds.Endless);
+        var peaks = new List<float>();
+        for (int f = 0; f < 40 && peaks.Count < 12; f++)
+        {
+            r.Step();
+            if (!src.enabled) peaks.Add(music.framePeak);   // from the frame it is switched off
+        }
+        Assert.Equal(12, peaks.Count);
+        // heard for about 0.2 s (seven frames), falling away, then silent
+        int heard = peaks.FindIndex(p => p == 0f);
+        Assert.InRange(heard, 6, 8);
+        for (int i = 1; i < heard; i++) Assert.True(peaks[i] < peaks[i - 1] + 0.01f, $"frame {i} of the fade is louder than the one before");
+        Assert.All(peaks.Skip(heard), p => Assert.Equal(0f, p));
+    }
+
+    [Fact]
     public void TheMusicFollowsTheSwitchAndIsSilentInRaces()
     {
         Open("Home");
