@@ -1,3 +1,4 @@
+// The test pilot against the career: every race on a few seeds, with the award each reached.
 using System.Diagnostics;
 using System.Globalization;
 using Tarnholt.Game;

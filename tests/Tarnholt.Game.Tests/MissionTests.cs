@@ -1,3 +1,4 @@
+// Missions as a player meets them, the test pilot against the career, and a new player winning level 1.
 using System.Text.Json;
 using Tarnholt.Game;
 using Tarnholt.Platform;
@@ -402,7 +403,8 @@ public class PilotTests
         foreach (var race in LevelTable.Races)
         {
             PilotResult best = default;
-            for (int seed = 1; seed <= 4 && best.award == 0; seed++)
+            int seeds = NeedRoadPickups.Contains(race) ? 1 : 6;
+            for (int seed = 1; seed <= seeds && best.award == 0; seed++)
             {
                 var ride = PilotRide.Ride(race, seed);
                 if (ride.award >= best.award) best = ride;

@@ -1,3 +1,4 @@
+// The mission items: fuel bottles and the words' letters, their spawners, pickups and block-letter models.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
@@ -218,10 +219,10 @@ public static class MissionPickups
         root.AddComponent<Rigidbody>().isKinematic = true;
         root.AddComponent<road_control>();
         var mb = new MeshBuilder("fuel-bottle");
-        mb.SetColor(new Color32(220, 40, 40)).Box(new Vector3(0, 0, 0), new Vector3(0.07f, 0.1f, 0.04f));
-        mb.SetColor(new Color32(250, 210, 60)).Box(new Vector3(0, 0, -0.021f), new Vector3(0.05f, 0.05f, 0.004f));
-        mb.SetColor(new Color32(40, 40, 44)).Cylinder(new Vector3(0.02f, 0.06f, 0), Axis.Y, 0.01f, 0.02f, 6);
-        mb.SetColor(new Color32(200, 200, 205)).Box(new Vector3(-0.012f, 0.055f, 0), new Vector3(0.03f, 0.012f, 0.012f));
+        mb.Box(new Vector3(0, 0, 0), new Vector3(0.07f, 0.1f, 0.04f), new Color32(220, 40, 40));
+        mb.Box(new Vector3(0, 0, -0.021f), new Vector3(0.05f, 0.05f, 0.004f), new Color32(250, 210, 60));
+        mb.Color = new Color32(40, 40, 44); mb.Cylinder(new Vector3(0.02f, 0.06f, 0), Axis.Y, 0.01f, 0.02f, 6);
+        mb.Box(new Vector3(-0.012f, 0.055f, 0), new Vector3(0.03f, 0.012f, 0.012f), new Color32(200, 200, 205));
         Templates.MeshChild("Bottle", root.transform, mb.Build(), Shine, Vector3.Zero);
         return _fuel = root;
     }
@@ -264,12 +265,12 @@ public static class MissionPickups
     {
         const float cell = 0.022f;
         var mb = new MeshBuilder("letter-" + ch);
-        mb.SetColor(new Color32(20, 24, 34)).Box(new Vector3(0, 0, 0.012f), new Vector3(cell * 7, cell * 9, 0.01f));
+        mb.Box(new Vector3(0, 0, 0.012f), new Vector3(cell * 7, cell * 9, 0.01f), new Color32(20, 24, 34));
         if (Font.TryGetValue(ch, out var rows))
             for (int r = 0; r < rows.Length; r++)
                 for (int k = 0; k < rows[r].Length; k++)
                     if (rows[r][k] == '#')
-                        mb.SetColor(color).Box(new Vector3((k - 2) * cell, (3 - r) * cell, 0), new Vector3(cell * 0.95f, cell * 0.95f, 0.016f));
+                        mb.Box(new Vector3((k - 2) * cell, (3 - r) * cell, 0), new Vector3(cell * 0.95f, cell * 0.95f, 0.016f), color);
         return mb.Build();
     }
 }

@@ -1,3 +1,4 @@
+// The objective trackers: the progress bar, the counts and letters, the clock-only wins, the award and the lines.
 using System.Numerics;
 using Tarnholt.Platform;
 

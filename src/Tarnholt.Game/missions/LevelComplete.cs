@@ -1,3 +1,4 @@
+// The win screen of every race: gift box first, the slide, the credit beyond the bests, the place.
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 

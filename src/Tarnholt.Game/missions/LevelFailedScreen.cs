@@ -1,3 +1,4 @@
+// The loss screen's builder: its card, result lines and buttons come from the shared result screen design.
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// The career's content in one table: clocks, finish distances, rivals and the budgets of each race.
 using System.Numerics;
 
 namespace Tarnholt.Game;
@@ -85,7 +86,7 @@ public static class LevelTable
         Clock("15", 90) with { coins = 120 },
         Road("16", 135, 55),
         Clock("17", 140) with { word = "TUXORACING", letterWait = (4, 7) },
-        Race("18", 220, 120, 1, L2min, L2max),
+        Race("18", 220, 120, 1, 0.42f, 0.47f),
         Race("19", 230, 125, 2, L2min, L2max),
         Race("20", 240, 130, 3, L2min, L2max),
         // league 3

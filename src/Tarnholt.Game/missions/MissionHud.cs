@@ -1,3 +1,4 @@
+// The mission display's builder: bar, markers, clock, counts and letters, and the race's tracker and clock.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The one card design both result screens share, and their button row.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The level clocks: countdown, fast seconds and the time-out rule of each.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -1,3 +1,4 @@
+// The missions' rules: targets, awards, lines and rival boosts, one entry per race.
 namespace Tarnholt.Game;
 
 /// <summary>The counts a mission is judged on, read at the moment of the decision.</summary>

@@ -1,3 +1,4 @@
+// The test pilot: rides a race through the player's keys from what a player sees.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;
@@ -27,7 +28,7 @@ public sealed class Autopilot
     readonly Dictionary<GameObject, float> _closing = new();
     readonly List<Seen> _seen = new();
     readonly List<(float x, float z, float bonus)> _wanted = new();
-    float _lastX, _targetX;
+    float _lastX, _targetX, _stuck, _dropBack;
     int _lastFrame = -1;
     GameObject _bike;
     string _scene;
@@ -63,9 +64,10 @@ public sealed class Autopilot
         float lo = RaceGeometry.BikeXMin + 0.08f, hi = RaceGeometry.BikeXMax - 0.08f;
         for (float x = lo; x <= hi + 1e-4f; x += LineStep)
         {
-            var (open, ttc, _) = Assess(bp.X, vx, x, bp.Z, halfW, halfL, shielded);
+            var (open, ttc, gap) = Assess(bp.X, vx, x, bp.Z, halfW, halfL, shielded);
             if (!open) continue;
-            float score = MathF.Min(ttc, 4f) - MathF.Abs(x - _targetX) * 0.8f - MathF.Abs(x - bp.X) * 0.5f;
+            // seconds of free road first; then room ahead, so a line behind traffic as slow as the bike loses to an open one
+            float score = MathF.Min(ttc, 4f) + MathF.Min(gap, 8f) * 0.25f - MathF.Abs(x - _targetX) * 0.8f - MathF.Abs(x - bp.X) * 0.5f;
             if (ttc > Gate) score += PickupBonus(bp.X, x, bp.Z, forward, halfW);
             if (_smashing && shielded) score += SmashBonus(x, bp.Z, halfW);
             if (score > bestScore) { bestScore = score; best = x; bestTtc = ttc; }
@@ -77,6 +79,10 @@ public sealed class Autopilot
         var (_, hereTtc, hereGap) = Assess(bp.X, 0f, bp.X, bp.Z, halfW, halfL, shielded);
         bool brake = !shielded && (hereTtc < BrakeAt || hereGap < 0.12f) && bestTtc < BrakeAt * 2f;
         bool lift = !brake && ((!shielded && bestTtc < LiftAt) || SpeedoMeter.speed_kmph > _cruise);
+        // boxed in by traffic as slow as the bike: drop back behind it and find another way
+        _stuck = bestTtc < 1.5f && SpeedoMeter.speed_kmph < 60f ? _stuck + dt : 0f;
+        if (_stuck > 2f) { _dropBack = 1.2f; _stuck = 0f; }
+        if (_dropBack > 0f) { _dropBack -= dt; brake = true; lift = false; }
         if (brake) { raw.keys[(int)Key.Up] = false; raw.keys[(int)Key.Down] = true; }
         else if (lift) raw.keys[(int)Key.Up] = false;
 
@@ -92,6 +98,7 @@ public sealed class Autopilot
         _scene = scene;
         _bike = null;
         _lastZ.Clear(); _closing.Clear();
+        _stuck = _dropBack = 0f;
         _targetX = RaceGeometry.BikeStartX;
         var row = LevelTable.For(scene);
         var rule = TrackerRules.For(scene);

@@ -1,3 +1,4 @@
+// A headless race ridden by the test pilot from start to result.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

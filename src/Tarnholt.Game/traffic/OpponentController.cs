@@ -1,3 +1,4 @@
+// A rival rider: its speed, its lane changes around the traffic and the bike, its bar and its finish.
 using System.Numerics;
 using Tarnholt.Platform;
 

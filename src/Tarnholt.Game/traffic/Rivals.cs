@@ -1,3 +1,4 @@
+// The rivals' templates and their places on the grid.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The rivals' liveries: the garage's models with their paint turned to other colours.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game.Content;
