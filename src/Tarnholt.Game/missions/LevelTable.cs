@@ -113,6 +113,12 @@ public static class LevelTable
         Race("40", 300, 160, 3, L4min, L4max) with { word = "DOREK", coins = 80 },
     }.ToDictionary(r => r.scene);
 
+    /// <summary>The coins a race puts on the road (for the collectable spawner): the row's own budget, or <paramref name="otherwise"/>.</summary>
+    public static int CoinBudget(string scene, int otherwise) => For(scene).coins > 0 ? For(scene).coins : otherwise;
+
+    /// <summary>The shields a race puts on the road (the smash missions need several): the row's own budget, or <paramref name="otherwise"/>.</summary>
+    public static int ShieldBudget(string scene, int otherwise) => For(scene).shields > 0 ? For(scene).shields : otherwise;
+
     /// <summary>The races a player can win: Time Attack and levels 1..40.</summary>
     public static IEnumerable<string> Races =>
         new[] { SceneIds.TimeAttackName }.Concat(Enumerable.Range(1, SceneIds.LevelCount).Select(n => n.ToString()));
