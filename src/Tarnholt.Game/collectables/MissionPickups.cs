@@ -234,7 +234,7 @@ public static class MissionPickups
         if (_letters.TryGetValue(key, out var t)) return t;
         var root = GameObject.CreateTemplate(token + "_Letter");
         root.tag = tuxo ? Tags.Tuxo : Tags.Dorek;
-        root.transform.localPosition = new Vector3(0, ItemY + 0.02f, 0);
+        root.transform.localPosition = new Vector3(0, ItemY + 0.06f, 0);
         var c = root.AddComponent<BoxCollider>(); c.isTrigger = true; c.size = PickBox;
         root.AddComponent<Rigidbody>().isKinematic = true;
         root.AddComponent<road_control>();
@@ -263,7 +263,7 @@ public static class MissionPickups
 
     public static Mesh Glyph(char ch, Color32 color)
     {
-        const float cell = 0.022f;
+        const float cell = 0.03f;
         var mb = new MeshBuilder("letter-" + ch);
         mb.Box(new Vector3(0, 0, 0.012f), new Vector3(cell * 7, cell * 9, 0.01f), new Color32(20, 24, 34));
         if (Font.TryGetValue(ch, out var rows))
