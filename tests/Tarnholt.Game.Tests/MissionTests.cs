@@ -146,6 +146,19 @@ public class MissionTests : MenuTest
         Assert.Equal("X", screen.positionLabel.text);
     }
 
+    [Theory]
+    [InlineData("22", 0.02f)]   // the first rival
+    [InlineData("39", 0f)]      // no boost
+    public void TheLevelsBoostComesOnTopOfTheRivalsOwnDraw(string scene, float boost)
+    {
+        r = Race.Start(scene);
+        var rival = Engine.Current.FindAll<OpponentController>().First();
+        rival.DrawTopSpeed();                 // what the rival draws for itself, whenever it starts
+        float drawn = rival.max_speed;
+        r.Step(5);
+        Assert.Equal(drawn + boost, rival.max_speed, 4);
+    }
+
     static Tally T(int coins = 0, int smashed = 0, int smashed6 = 0, int close = 0, int fuel = 0, string letters = "", int fast = 0,
         int remaining = 0, int elapsed = 0, int ahead = 0) => new(coins, smashed, smashed6, close, fuel, letters.Length, letters, fast, remaining, elapsed, ahead);
 
