@@ -77,7 +77,8 @@ public sealed class Autopilot
 
         // speed: lift off while the best line closes in, brake when the line under the bike is about to be hit
         var (_, hereTtc, hereGap) = Assess(bp.X, 0f, bp.X, bp.Z, halfW, halfL, shielded);
-        bool brake = !shielded && (hereTtc < BrakeAt || hereGap < 0.12f) && bestTtc < BrakeAt * 2f;
+        // (while it is still swerving out of the way, brake too: the way out takes longer than what is ahead)
+        bool brake = !shielded && (hereTtc < BrakeAt || hereGap < 0.12f) && (bestTtc < BrakeAt * 2f || MathF.Abs(best - bp.X) > 0.03f);
         bool lift = !brake && ((!shielded && bestTtc < LiftAt) || SpeedoMeter.speed_kmph > _cruise);
         // boxed in by traffic as slow as the bike: drop back behind it and find another way
         _stuck = bestTtc < 1.5f && SpeedoMeter.speed_kmph < 60f ? _stuck + dt : 0f;
