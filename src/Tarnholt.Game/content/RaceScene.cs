@@ -138,6 +138,9 @@ public static class RaceScene
         RaceUi.Pause(hud);
         RaceUi.Hints(hud, hud.root);
         RaceUi.FailedScreen(hud.root.transform, speedo, scene);
+        CollectablesScene.Build(scene, hud);
+        PowerUpsPanel.Build(hud);
+        ShopScene.Build(hud);
 
         var ads = new GameObject("AdMobManager");
         ads.AddComponent<AdMobManager>();

@@ -101,13 +101,15 @@ public static class RaceUi
 
         // buttons
         float by = -225;
-        float shift = Engine.Current.scenes.IsBuilt(53) ? 0 : 100;
-        Ui.Button("ReplayButton", root.transform, -300 + shift, by, 180, 66, "REPLAY", lf, nameof(LevelFailed.ReplayPressed), Ui.Good, 75, 36);
-        Ui.Button("HomeButton", root.transform, -100 + shift, by, 180, 66, "HOME", lf, nameof(LevelFailed.HomePressed), new Color32(120, 170, 255), 75, 36);
-        Ui.Button("NextButton", root.transform, 100 + shift, by, 180, 66, "NEXT", lf, nameof(LevelFailed.NextPressed), Ui.Accent, 75, 36);
+        bool hasSpinPage = Engine.Current.scenes.IsBuilt(53);
+        float step = hasSpinPage ? 176 : 200, x0 = -step * (hasSpinPage ? 2 : 1.5f);
+        Ui.Button("ReplayButton", root.transform, x0, by, 164, 66, "REPLAY", lf, nameof(LevelFailed.ReplayPressed), Ui.Good, 75, 34);
+        Ui.Button("HomeButton", root.transform, x0 + step, by, 164, 66, "HOME", lf, nameof(LevelFailed.HomePressed), new Color32(120, 170, 255), 75, 34);
+        Ui.Button("NextButton", root.transform, x0 + 2 * step, by, 164, 66, "NEXT", lf, nameof(LevelFailed.NextPressed), Ui.Accent, 75, 34);
+        Ui.Button("ShopButton", root.transform, x0 + 3 * step, by, 164, 66, "SHOP", lf, nameof(LevelFailed.ShopPressed), new Color32(120, 230, 140), 75, 34);
         // the spin wheel page after a race: offered only once the game has it
-        if (Engine.Current.scenes.IsBuilt(53))
-            Ui.Button("SpinWheelButton", root.transform, 300, by, 180, 66, "SPIN", lf, nameof(LevelFailed.SpinWheelPressed), new Color32(235, 120, 235), 75, 36);
+        if (hasSpinPage)
+            Ui.Button("SpinWheelButton", root.transform, x0 + 4 * step, by, 164, 66, "SPIN", lf, nameof(LevelFailed.SpinWheelPressed), new Color32(235, 120, 235), 75, 34);
         return lf;
     }
 

@@ -69,9 +69,9 @@ public sealed partial class LevelFailed : Component
         if (totalCoinLabel != null && totalCoinLabel.text != coin) totalCoinLabel.text = coin;
         if (reasonLabel != null && reasonLabel.text != reasonText) reasonLabel.text = reasonText;
         if (!GameController.isLevelFailed) return;
-        if (PlayerController.isGotGiftBox)
+        if (PlayerController.isGotGiftBox && !GiftBoxMissing())
         {
-            if (giftBoxContainer == null || giftBoxContainer.activeSelf) return;
+            if (giftBoxContainer.activeSelf) return;
             giftBoxContainer.SetActive(true);
             GameController.isTouchEnable = false;
             if (tweenPos != null) tweenPos.delay = 0.001f;
@@ -112,6 +112,16 @@ public sealed partial class LevelFailed : Component
             if (Prefs.GetInt("MaxDist") < d) Prefs.SetInt("MaxDist", d);
             SetText(levelBestCah, Prefs.GetInt("MaxDist") + " km");
         }
+    }
+
+    bool _reportedNoGiftBox;
+
+    /// <summary>A gift box was picked up but the race has no overlay to open it in (or it is gone): say so once and go on.</summary>
+    bool GiftBoxMissing()
+    {
+        if (giftBoxContainer != null && giftBoxContainer.IsAlive) return false;
+        if (!_reportedNoGiftBox) { _reportedNoGiftBox = true; Log.Info("gift box picked up but this race has no \"GifBoxContainer\"; showing the result screen"); }
+        return true;
     }
 
     /// <summary>Store the race's cash and coins where they beat the level's bests, crediting the difference.</summary>
