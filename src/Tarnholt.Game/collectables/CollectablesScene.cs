@@ -53,8 +53,6 @@ public static class CollectablesScene
         mr.mesh = PickupModels.Coin(); mr.material = CoinMat;
         var bc = t.AddComponent<BoxCollider>();
         bc.isTrigger = true; bc.size = new Vector3(0.09f, 0.1f, 0.06f);
-        var rb = t.AddComponent<Rigidbody>();
-        rb.isKinematic = true; rb.useGravity = false;
         var a = t.AddComponent<AudioSource>();
         a.clip = Resources.Load<AudioClip>("sound/coin"); a.volume = 0.5f; a.playOnLoad = false;
         t.AddComponent<MoveCoins>();
@@ -69,8 +67,6 @@ public static class CollectablesScene
         t.transform.position = new Vector3(0, y, 0);
         var bc = t.AddComponent<BoxCollider>();
         bc.isTrigger = true; bc.size = new Vector3(0.13f, 0.16f, 0.09f);
-        var rb = t.AddComponent<Rigidbody>();
-        rb.isKinematic = true; rb.useGravity = false;
         t.AddComponent<MoveCollectables>();
         var model = Templates.MeshChild("Model", t.transform, mesh, new Material(Color32.White) { emission = 0.3f }, Vector3.Zero);
         model.AddComponent<PickupSpin>();

@@ -27,6 +27,7 @@ public static class GameContent
             t.Register(level + 12, name, () => RaceScene.Build(name));
         }
         MenuScenes.Register(e);
+        SpinWheelScenes.Register(e);
         SceneRegistrations?.Invoke(e);
     }
 

@@ -27,7 +27,7 @@ public static class PickupArt
                         r += c.r * ca; g += c.g * ca; b += c.b * ca; a += ca;
                     }
                 var o = a > 0 ? new Color32((byte)(r / a), (byte)(g / a), (byte)(b / a), (byte)(a / 4 * 255)) : new Color32(0, 0, 0, 0);
-                t.Set(x, n - 1 - y, o);
+                t.Set(x, y, o);
             }
         _cache[name] = t;
         return t;
