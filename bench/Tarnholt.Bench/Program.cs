@@ -14,7 +14,7 @@ Run("endless ride, full traffic (every lane at its cap)", frames, fullTraffic: t
 static void Run(string title, int frames, bool fullTraffic)
 {
     var backend = new HeadlessBackend();
-    var engine = new Engine(new EngineOptions { prefsInMemory = true, seed = 7 }, backend);
+    var engine = new Engine(new EngineOptions { prefsInMemory = true, seed = 7, fixedStep = GameSetup.FixedStep }, backend);
     GameContent.Register(engine);
     engine.prefs.SetInt("sound", 2);
     engine.prefs.SetInt("music_on", 1);

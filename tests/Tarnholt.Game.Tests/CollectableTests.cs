@@ -87,7 +87,7 @@ public class CollectableSpawnerTests
         Assert.All(row, p => Assert.Equal(row[0].X, p.X));
         Assert.Equal(CollectablesScene.SpawnZ, row[0].Z, 3);
         Assert.Equal(0.17f * (first - 1), row[^1].Z - row[0].Z, 3);
-        Assert.Contains(row[0].X, RaceScene.LaneX);
+        Assert.Contains(row[0].X, RaceGeometry.LaneX);
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public class CollectableSpawnerTests
     {
         var tpl = Resources.Load<GameObject>("TrafficVehicle/car2/Beeta");
         var parent = GameObject.Find($"Lane{lane}");
-        return GameObject.Instantiate(tpl, new Vector3(RaceScene.LaneX[lane - 1], 0, z), Quaternion.Identity, parent.transform);
+        return GameObject.Instantiate(tpl, new Vector3(RaceGeometry.LaneX[lane - 1], 0, z), Quaternion.Identity, parent.transform);
     }
 
     static bool Open(int lane) => lane switch
@@ -174,9 +174,9 @@ public class CollectableSpawnerTests
         rig.Seconds(12);
         var xs = rig.Placed("Coin").Select(c => c.transform.position.X).Distinct().ToList();
         Assert.True(xs.Count >= 2);
-        Assert.DoesNotContain(RaceScene.LaneX[2], xs);
+        Assert.DoesNotContain(RaceGeometry.LaneX[2], xs);
         // the car leaves the volume: lane 3 spawns again
-        car.transform.position = new Vector3(RaceScene.LaneX[2], 0, 4f);
+        car.transform.position = new Vector3(RaceGeometry.LaneX[2], 0, 4f);
         rig.r.Step(2);
         Assert.True(Open(3));
     }

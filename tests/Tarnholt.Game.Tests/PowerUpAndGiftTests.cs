@@ -83,7 +83,7 @@ public class PowerUpPanelTests
     [Fact]
     public void PowerUpTimersStandStillInAPause()
     {
-        var r = Riding("magnet=1");
+        var r = Riding("magnet=1").Ghost();
         r.Find<PowerUpsController>().OnMagnetClick();
         r.Step(35);
         float t = PlayerController.magnetDuration;

@@ -26,7 +26,7 @@ public static class CollectablesScene
         for (int i = 0; i < 4; i++)
         {
             markers[i] = new GameObject($"CoinLane{i + 1}", root.transform);
-            markers[i].transform.localPosition = new Vector3(RaceScene.LaneX[i], CoinY, SpawnZ);
+            markers[i].transform.localPosition = new Vector3(RaceGeometry.LaneX[i], CoinY, SpawnZ);
         }
         ic.lane1 = markers[0]; ic.lane2 = markers[1]; ic.lane3 = markers[2]; ic.lane4 = markers[3];
         ic.boundary = new ShieldScreenBoundary { xMin = -560, xMax = 560 };

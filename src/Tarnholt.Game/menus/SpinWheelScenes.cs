@@ -8,7 +8,7 @@ namespace Tarnholt.Game.Content;
 /// screen took, with Stop, spin again, ticket, home and back buttons).</summary>
 public static class SpinWheelScenes
 {
-    public const int MenuPage = 10, AfterRacePage = 53;
+    public const int MenuPage = SceneIds.SpinWheel, AfterRacePage = SceneIds.SpinWheelAfterRace;
 
     /// <summary>The prize segments, clockwise from the top. Every segment is as wide as the others, so each comes
     /// up one spin in twelve: 480 coins over the ten coin segments and two tickets give 40 coins a spin plus a
@@ -21,8 +21,8 @@ public static class SpinWheelScenes
 
     public static void Register(Engine e)
     {
-        e.scenes.Register(MenuPage, GameContent.MenuSceneNames[MenuPage], BuildMenuPage);
-        e.scenes.Register(AfterRacePage, "SpinWheelAfterRace", BuildAfterRacePage);
+        e.scenes.Register(MenuPage, SceneIds.MenuNames[MenuPage], BuildMenuPage);
+        e.scenes.Register(AfterRacePage, SceneIds.SpinWheelAfterRaceName, BuildAfterRacePage);
     }
 
     /// <summary>The expected coins of one ticket: coin segments on average, plus the worth of the tickets won.</summary>

@@ -3,12 +3,19 @@ using System.Reflection;
 
 namespace Tarnholt.Platform;
 
+/// <summary>What the executable (or a test) chooses for the engine.</summary>
 public sealed class EngineOptions
 {
     public int seed = 1;
+    /// <summary>Seconds of the fixed step: the physics step, and every frame of a headless run.</summary>
+    public float fixedStep = 1f / 60f;
+    /// <summary>The preference file; without one, prefs.json in <see cref="appFolder"/> under the user's data folder.</summary>
     public string prefsPath;
+    public string appFolder;
     /// <summary>Keep the preferences in memory only (tests).</summary>
     public bool prefsInMemory;
+    /// <summary>The file system the preferences use (tests make it fail); null for the real one.</summary>
+    public IPrefDisk prefsDisk;
     /// <summary>Frames a background scene load takes before the switch.</summary>
     public int backgroundLoadFrames = 3;
 }
@@ -40,6 +47,8 @@ public sealed class Engine
     long _order;
     double _timeD;
     int _sceneSerial;
+    /// <summary>Counts scene loads; objects remember the load that made them.</summary>
+    public int SceneSerial => _sceneSerial;
     bool _building;
     readonly List<Component> _deferredLoads = new();
 
@@ -58,9 +67,10 @@ public sealed class Engine
         this.backend = backend;
         Current = this;
         Time.Reset();
+        Time.fixedDeltaTime = options.fixedStep;
         random = new Rng.Source(options.seed);
         input = new InputState();
-        prefs = options.prefsInMemory ? PrefStore.InMemory() : PrefStore.Open(options.prefsPath ?? PrefStore.DefaultPath());
+        prefs = options.prefsInMemory ? PrefStore.InMemory() : PrefStore.Open(options.prefsPath ?? PrefStore.DefaultPath(options.appFolder ?? throw new ArgumentException("EngineOptions: give prefsPath, appFolder or prefsInMemory")), options.prefsDisk);
         audio = new AudioSystem(backend.Audio);
         App.Reset(backend);
         backend.Attach(this);
@@ -360,6 +370,7 @@ public sealed class Engine
         // 5./6. drawing and the immediate-mode pass
         gui.Begin(this);
         ForEach(ComponentKinds.Gui, c => c.OnGui());
+        prefs.OnFrame(gui, dt);
         gui.End();
         backend.Render(this);
         // end of frame
