@@ -218,7 +218,7 @@ public class MagnetTests
     {
         var rig = new SpawnerRig();
         var bike = rig.r.Bike;
-        var coin = GameObject.Instantiate(CollectablesScene.Coin(), bike.transform.position + offset, Quaternion.Identity);
+        var coin = GameObject.Instantiate(PickupTemplates.Coin(), bike.transform.position + offset, Quaternion.Identity);
         rig.r.Step();
         coin.GetComponent<MoveCoins>().isActivated = activated;
         PlayerController.isGotMagnet = true;
@@ -261,7 +261,7 @@ public class MagnetTests
     {
         var rig = new SpawnerRig();
         rig.r.Find<PlayerController>().enabled = false;
-        var coin = GameObject.Instantiate(CollectablesScene.Coin(), new Vector3(0.3f, 0.05f, 3.3f), Quaternion.Identity);
+        var coin = GameObject.Instantiate(PickupTemplates.Coin(), new Vector3(0.3f, 0.05f, 3.3f), Quaternion.Identity);
         PlayerController.player_speed = 0.5f; // 0.1 a frame towards the bike
         rig.r.Step(2);
         Assert.False(coin.GetComponent<MoveCoins>().isActivated);
@@ -273,8 +273,8 @@ public class MagnetTests
     public void PickupsStopInAPauseAndGoAtTheEndOfTheRace()
     {
         var rig = new SpawnerRig();
-        var coin = GameObject.Instantiate(CollectablesScene.Coin(), new Vector3(0.3f, 0.05f, 8f), Quaternion.Identity);
-        var shield = GameObject.Instantiate(CollectablesScene.Shield(), new Vector3(0.3f, 0.05f, 9f), Quaternion.Identity);
+        var coin = GameObject.Instantiate(PickupTemplates.Coin(), new Vector3(0.3f, 0.05f, 8f), Quaternion.Identity);
+        var shield = GameObject.Instantiate(PickupTemplates.Shield(), new Vector3(0.3f, 0.05f, 9f), Quaternion.Identity);
         PlayerController.player_speed = 0.5f;
         GameController.isPaused = true;
         rig.r.Step(5);

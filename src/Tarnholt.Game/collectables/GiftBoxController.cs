@@ -42,7 +42,7 @@ public sealed class GiftBoxController : Component
         SetCoinLabel();
         maxCoins = Rng.Range(50, 100);
         isPlayReverse = false;
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(Tags.Player);
         // waits hidden until a result screen opens it
         gameObject.SetActive(false);
         _ready = true;
@@ -61,10 +61,10 @@ public sealed class GiftBoxController : Component
     void SetCoinLabel()
     {
         var l = totalCoinsLabel?.GetComponent<UILabel>();
-        if (l != null) l.text = Prefs.GetInt("coin").ToString();
+        if (l != null) l.text = Prefs.GetInt(Keys.Coin).ToString();
     }
 
-    static bool SoundOn => Prefs.GetInt("sound") == 2;
+    static bool SoundOn => GameSettings.SoundOn;
 
     void Play(AudioClip clip)
     {
@@ -83,7 +83,6 @@ public sealed class GiftBoxController : Component
 
     public override void OnUpdate()
     {
-        if (OverlayKeys.ConfirmDown) OnGiftBoxClick();
         if (isShakeBox && box != null)
         {
             if (shake > 0f)
@@ -119,7 +118,7 @@ public sealed class GiftBoxController : Component
             countCoins += 1;
             t = 0f;
             if (coins != null) GameObject.Instantiate(coins, box != null ? box.transform.position : transform.position, Quaternion.Identity, transform);
-            Prefs.SetInt("coin", Wallet.Add(Prefs.GetInt("coin"), 1));
+            Prefs.SetInt(Keys.Coin, Wallet.Add(Prefs.GetInt(Keys.Coin), 1));
             SetCoinLabel();
             if (countCoins % 3 == 1) Sfx.Play("sound/coin", 0.35f);
         }

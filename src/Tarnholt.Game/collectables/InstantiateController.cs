@@ -173,7 +173,7 @@ public sealed class InstantiateController : Component
     static int LaneOf(Collider other)
     {
         var go = other.gameObject;
-        if (go.tag != "Vehicle") return 0;
+        if (go.tag != Tags.Vehicle) return 0;
         return go.transform.parent?.gameObject.name switch { "Lane1" => 1, "Lane2" => 2, "Lane3" => 3, "Lane4" => 4, _ => 0 };
     }
 

@@ -18,7 +18,7 @@ public sealed class MoveCoins : Component
     public override void OnStart()
     {
         isActivated = false;
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(Tags.Player);
         tempPos = new Vector3(0f, 0.05f, 0.1f);
     }
 

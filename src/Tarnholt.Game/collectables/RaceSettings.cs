@@ -30,7 +30,7 @@ public sealed record RaceSettings
     {
         // five good minutes pay a few hundred coins: a row every 5 s of open gate, the budget lasting about four
         // minutes, a gift box of 50..99 on top; power-ups come back a few times in a long ride
-        ["Endless"] = new RaceSettings
+        [SceneIds.EndlessName] = new RaceSettings
         {
             maxCoins = 400, waitingTimeForCoins = 5,
             maxMagnet = 3, magnetGernerationInterval = 30f,
@@ -40,7 +40,7 @@ public sealed record RaceSettings
             maxSpinWheels = 2, waitTimeForSpinWheel = 80f,
         },
         // the 420-unit run takes under two minutes at speed
-        ["TimeAttack"] = new RaceSettings
+        [SceneIds.TimeAttackName] = new RaceSettings
         {
             maxCoins = 180, waitingTimeForCoins = 5,
             maxMagnet = 1, magnetGernerationInterval = 20f,

@@ -149,7 +149,7 @@ public static class RaceScene
         LevelFailedScreen.Build(hud.root.transform, speedo, scene);
         CollectablesScene.Build(scene, hud);
         PowerUpsPanel.Build(hud);
-        ShopScene.Build(hud);
+        ShopScreen.Build(hud);
 
         var ads = new GameObject("AdMobManager");
         ads.AddComponent<AdMobManager>();

@@ -137,11 +137,12 @@ public sealed class LevelFailed : Component
             Prefs.SetInt(Keys.TotalCash, Prefs.GetInt(Keys.TotalCash) + (earned - best));
             Prefs.Save();
         }
-        best = Prefs.GetInt(coinKey); earned = PlayerController.thisLevelCoins;
+        // a hand-edited negative best counts as 0, and the wallet stops at its largest value
+        best = Math.Max(0, Prefs.GetInt(coinKey)); earned = PlayerController.thisLevelCoins;
         if (best < earned)
         {
             Prefs.SetInt(coinKey, earned);
-            Prefs.SetInt(Keys.Coin, Prefs.GetInt(Keys.Coin) + (earned - best));
+            Wallet.Give(Keys.Coin, earned - best);
             Prefs.Save();
         }
     }

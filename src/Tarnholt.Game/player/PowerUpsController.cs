@@ -28,18 +28,18 @@ public sealed class PowerUpsController : Component
         boosterText = boosterLabel?.GetComponent<UILabel>();
         shieldText = shieldLabel?.GetComponent<UILabel>();
         ShowCounts();
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(Tags.Player);
         _tween = GetComponent<TweenPosition>();
     }
 
     PlayerController Bike => player?.GetComponent<PlayerController>();
-    static bool SoundOn => Prefs.GetInt("sound") == 2;
+    static bool SoundOn => GameSettings.SoundOn;
 
     void ShowCounts()
     {
-        Show(magnetText, "magnet");
-        Show(boosterText, "booster");
-        Show(shieldText, "shield");
+        Show(magnetText, Keys.Magnet);
+        Show(boosterText, Keys.Booster);
+        Show(shieldText, Keys.Shield);
     }
 
     static void Show(UILabel l, string key)
@@ -62,8 +62,8 @@ public sealed class PowerUpsController : Component
     public void OnMagnetClick()
     {
         if (!GameController.isTouchEnable || PlayerController.isGotMagnet || GameController.isPaused) return;
-        if (!Wallet.Spend("magnet", 1)) { Sfx.Play("sound/click"); return; }
-        Show(magnetText, "magnet");
+        if (!Wallet.Spend(Keys.Magnet, 1)) { Sfx.Play("sound/click"); return; }
+        Show(magnetText, Keys.Magnet);
         Bike?.magnetBar?.SetActive(true);
         PlayerController.isGotMagnet = true;
         PlayerController.magnetDuration = 0f;
@@ -75,9 +75,9 @@ public sealed class PowerUpsController : Component
         if (GameController.isLevelFailed || GameController.isLevelComplete || GameController.isPaused) return;
         if (GameController.isTouchEnable && !PlayerController.isGotBooster && !PlayerController.isDestroyPlayer && !PlayerController.isGotShield)
         {
-            if (Wallet.Spend("booster", 1))
+            if (Wallet.Spend(Keys.Booster, 1))
             {
-                Show(boosterText, "booster");
+                Show(boosterText, Keys.Booster);
                 PlayerController.boosterRemainedDuration = 0f;
                 PlayerController.isGotBooster = true;
                 PlayerController.useBoosterNow = true;
@@ -94,8 +94,8 @@ public sealed class PowerUpsController : Component
     {
         if (!GameController.isTouchEnable || PlayerController.isGotShield || PlayerController.useBoosterNow
             || PlayerController.isDestroyPlayer || GameController.isPaused) return;
-        if (!Wallet.Spend("shield", 1)) { Sfx.Play("sound/click"); return; }
-        Show(shieldText, "shield");
+        if (!Wallet.Spend(Keys.Shield, 1)) { Sfx.Play("sound/click"); return; }
+        Show(shieldText, Keys.Shield);
         PlayerController.t = 0f;
         PlayerController.isGotShield = true;
         var bike = Bike;

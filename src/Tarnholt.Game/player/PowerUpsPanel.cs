@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
-namespace Tarnholt.Game.Content;
+namespace Tarnholt.Game;
 
 /// <summary>The power-up panel on the right edge of the race screen: magnet, booster and shield buttons with their
 /// icons, owned counts and keys.</summary>

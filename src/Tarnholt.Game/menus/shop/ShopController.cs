@@ -37,15 +37,15 @@ public sealed class ShopController : Component
         spinWheelCollider = spinWheelBuy?.GetComponent<UIButton>();
         _items = new[]
         {
-            new ShopItem { key = "magnet", price = MagnetPrice, button = magnetBuy, countLabel = magnetCount, collider = magnetCollider },
-            new ShopItem { key = "shield", price = ShieldPrice, button = shieldBuy, countLabel = shieldCount, collider = shieldCollider },
-            new ShopItem { key = "booster", price = BoosterPrice, button = boosterBuy, countLabel = boosterCount, collider = boosterCollider },
-            new ShopItem { key = "spinwheel", price = TicketPrice, button = spinWheelBuy, countLabel = spinWheelCount, collider = spinWheelCollider },
+            new ShopItem { key = Keys.Magnet, price = MagnetPrice, button = magnetBuy, countLabel = magnetCount, collider = magnetCollider },
+            new ShopItem { key = Keys.Shield, price = ShieldPrice, button = shieldBuy, countLabel = shieldCount, collider = shieldCollider },
+            new ShopItem { key = Keys.Booster, price = BoosterPrice, button = boosterBuy, countLabel = boosterCount, collider = boosterCollider },
+            new ShopItem { key = Keys.SpinWheel, price = TicketPrice, button = spinWheelBuy, countLabel = spinWheelCount, collider = spinWheelCollider },
         };
         RefreshLabels();
         isBackPressed = false;
         tweenPos = GetComponent<TweenPosition>();
-        if (Scenes.activeName != "Endless") levelComplete = GameObject.Find("LevelCompleteContainer");
+        if (Scenes.activeName != SceneIds.EndlessName) levelComplete = GameObject.Find("LevelCompleteContainer");
         levelFailedContainer = GameObject.Find("LevelFailedContainer");
         inAppPage = GameObject.Find("InAppContainer");
         gameObject.SetActive(false);
@@ -61,12 +61,12 @@ public sealed class ShopController : Component
     public void RefreshLabels()
     {
         foreach (var it in _items) SetText(it.countLabel, it.key);
-        SetText(coinCount, "coin");
+        SetText(coinCount, Keys.Coin);
     }
 
     public override void OnUpdate()
     {
-        int coin = Wallet.Get("coin");
+        int coin = Wallet.Get(Keys.Coin);
         foreach (var it in _items)
         {
             if (it.collider == null) continue;
@@ -84,14 +84,14 @@ public sealed class ShopController : Component
         // two presses in one frame (mouse and key together) buy once
         if (it.lastBuyFrame == Time.frameCount) return;
         it.lastBuyFrame = Time.frameCount;
-        int coin = Wallet.Get("coin");
+        int coin = Wallet.Get(Keys.Coin);
         if (coin >= it.price && it.collider != null && it.collider.isEnabled)
         {
             if (Wallet.Get(it.key) == int.MaxValue) return;
             Wallet.Give(it.key, 1);
             SetText(it.countLabel, it.key);
-            Wallet.Spend("coin", it.price);
-            SetText(coinCount, "coin");
+            Wallet.Spend(Keys.Coin, it.price);
+            SetText(coinCount, Keys.Coin);
             Sfx.Play("sound/coin");
         }
         else if (coin < it.price && it.collider != null)
@@ -173,7 +173,7 @@ public sealed class InAppController : Component
     void ShowCoins()
     {
         var l = coinCount?.GetComponent<UILabel>();
-        if (l != null) l.text = Wallet.Get("coin").ToString();
+        if (l != null) l.text = Wallet.Get(Keys.Coin).ToString();
     }
 
     public void OnBackPress()

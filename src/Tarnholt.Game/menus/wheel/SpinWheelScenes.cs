@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
-namespace Tarnholt.Game.Content;
+namespace Tarnholt.Game;
 
 /// <summary>The two prize wheel pages: scene 10 from the home page (the self-contained wheel with Play, Stop and
 /// ticket buttons) and scene 53 after a race (the shared-state wheel, turning as it opens on the ticket the result
@@ -140,7 +141,7 @@ public static class SpinWheelScenes
         rot.counttext1 = MenuKit.Text("YouWon", col.transform, 0, 250, "", 34, Ui.Good, 5, Ui.Display, 300);
         var tickets = Readout(col.transform, "Tickets", 0, 105, "TICKETS", new Color32(235, 120, 235), PickupArt.Ticket());
         var coins = Readout(col.transform, "Coins", 0, 20, "COINS", Ui.Accent, PickupArt.Coin());
-        coins.gameObject.AddComponent<WalletLabel>().key = "coin";
+        coins.gameObject.AddComponent<WalletLabel>().key = Keys.Coin;
 
         var controls = Ui.Node("SpinButtons", col.transform, 0, 0);
         var stopper = controls.AddComponent<spin_stop>();
@@ -161,7 +162,7 @@ public static class SpinWheelScenes
 /// <summary>Shows a stored count (never below 0) on its label.</summary>
 public sealed class WalletLabel : Component
 {
-    public string key = "coin";
+    public string key = Keys.Coin;
     UILabel _l;
     public override void OnStart() => _l = GetComponent<UILabel>();
     public override void OnUpdate()

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
-namespace Tarnholt.Game.Content;
+namespace Tarnholt.Game;
 
 /// <summary>The shop window ("ShopWindowContainer") and the coin page ("InAppContainer") of a race scene.</summary>
-public static class ShopScene
+public static class ShopScreen
 {
     public static ShopController Build(Hud.Parts hud)
     {
@@ -14,8 +15,6 @@ public static class ShopScene
         root.transform.localPosition = tw.from;
         var shop = root.AddComponent<ShopController>();
         tw.onFinished.Add(new EventDelegate(shop, nameof(ShopController.OnTweenFinished)));
-        var focus = root.AddComponent<OverlayFocus>();
-        focus.back = new EventDelegate(shop, nameof(ShopController.OnBackPress));
 
         const int d = 90;
         Ui.Sprite("ShopDim", root.transform, 0, 0, 4000, 740, new Color32(0, 0, 0, 150), SpriteShape.Rect, d);
@@ -57,9 +56,8 @@ public static class ShopScene
         var back = Ui.Button("ShopBackButton", root.transform, -300, -235, 220, 64, "BACK", shop, nameof(ShopController.OnBackPress), new Color32(120, 170, 255), d + 4, 36);
         var coins = Ui.Button("CoinPageButton", root.transform, 0, -235, 260, 64, "GET COINS", shop, nameof(ShopController.OnCoinPageClick), Ui.Good, d + 4, 36);
         var video = Ui.Button("WatchVideoButton", root.transform, 300, -235, 260, 64, "WATCH VIDEO", shop, nameof(ShopController.OnBuyPress), new Color32(235, 120, 235), d + 4, 32);
-        focus.buttons.AddRange(buys);
-        focus.buttons.Add(back); focus.buttons.Add(coins); focus.buttons.Add(video);
-        foreach (var b in focus.buttons) b.navigable = false;
+        // keys and pad: the arrows move through the buys and the row below, Escape / B goes back
+        PauseScreen.TakeFocus(root, buys[0], shop.OnBackPress);
 
         CoinPage(hud);
         return shop;
@@ -96,10 +94,7 @@ public static class ShopScene
         var noAds = Ui.Node("NoAds", root.transform, 0, -120);
         Ui.Label("NoAdsText", noAds.transform, 0, 0, "NO ADS", 20, Ui.Muted, d + 3, null, 200, 24);
         var back = Ui.Button("CoinPageBackButton", root.transform, 0, -190, 260, 66, "BACK TO SHOP", page, nameof(InAppController.OnBackPress), new Color32(120, 170, 255), d + 4, 34);
-        back.navigable = false;
-        var focus = root.AddComponent<OverlayFocus>();
-        focus.buttons.Add(back);
-        focus.back = new EventDelegate(page, nameof(InAppController.OnBackPress));
+        PauseScreen.TakeFocus(root, back, page.OnBackPress);
         return page;
     }
 }

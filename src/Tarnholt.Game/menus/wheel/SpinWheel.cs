@@ -18,14 +18,14 @@ public static class SpinPrize
     public static void PayCoins(string name)
     {
         int n = Coins(name);
-        if (n > 0) Wallet.Give("coin", n);
+        if (n > 0) Wallet.Give(Keys.Coin, n);
     }
 
     /// <summary>Buy a ticket for 50 coins; false (nothing spent) when the wallet is short or the tickets are full.</summary>
     public static bool BuyTicket()
     {
-        if (Wallet.Get("spinwheel") == int.MaxValue || !Wallet.Spend("coin", TicketPrice)) return false;
-        Wallet.Give("spinwheel", 1);
+        if (Wallet.Get(Keys.SpinWheel) == int.MaxValue || !Wallet.Spend(Keys.Coin, TicketPrice)) return false;
+        Wallet.Give(Keys.SpinWheel, 1);
         return true;
     }
 }
@@ -73,7 +73,7 @@ public sealed class spin_rotation : Component
             press_spin = false;
             won_prize = true;
             isTouchEnable = true;
-            if (SpinPrize.IsTicket(name)) Wallet.Give("spinwheel", 1);
+            if (SpinPrize.IsTicket(name)) Wallet.Give(Keys.SpinWheel, 1);
             Sfx.Play("sound/win", 0.6f);
         }
     }
@@ -121,7 +121,7 @@ public sealed class spin_replay : Component
     public override void OnUpdate()
     {
         var l = countObj?.GetComponent<UILabel>();
-        string v = Wallet.Get("spinwheel").ToString();
+        string v = Wallet.Get(Keys.SpinWheel).ToString();
         if (l != null && l.text != v) l.text = v;
     }
 
@@ -129,7 +129,7 @@ public sealed class spin_replay : Component
     {
         if (_spinFrame == Time.frameCount) return;
         _spinFrame = Time.frameCount;
-        if (!spin_rotation.isTouchEnable || !Wallet.Spend("spinwheel", 1)) return;
+        if (!spin_rotation.isTouchEnable || !Wallet.Spend(Keys.SpinWheel, 1)) return;
         spin_rotation.speed = Rng.Range(200, 400);
         spin_rotation.isTouchEnable = false;
         Sfx.Play("sound/spin");
@@ -147,7 +147,7 @@ public sealed class SpinWheelController : Component
     {
         isBackPressed = false;
         tweenPos = GetComponent<TweenPosition>();
-        if (Scenes.activeName != "Endless") levelCompleteContainer = GameObject.Find("LevelCompleteContainer");
+        if (Scenes.activeName != SceneIds.EndlessName) levelCompleteContainer = GameObject.Find("LevelCompleteContainer");
         levelFailedContainer = GameObject.Find("LevelFailedContainer");
     }
 
@@ -200,7 +200,7 @@ public sealed class SpinRotationController : Component
     UILabel _spin, _coin, _prize;
     int _playFrame = -1, _buyFrame = -1;
 
-    static bool SoundOn => Prefs.GetInt("sound") == 2;
+    static bool SoundOn => GameSettings.SoundOn;
 
     public override void OnStart()
     {
@@ -237,8 +237,8 @@ public sealed class SpinRotationController : Component
 
     public override void OnUpdate()
     {
-        if (_spin != null) _spin.text = Wallet.Get("spinwheel").ToString();
-        if (_coin != null) _coin.text = Wallet.Get("coin").ToString();
+        if (_spin != null) _spin.text = Wallet.Get(Keys.SpinWheel).ToString();
+        if (_coin != null) _coin.text = Wallet.Get(Keys.Coin).ToString();
         spinWheel?.transform.RotateLocal(Vector3.UnitZ, rotaionSpeed * Time.deltaTime);
         if (isStopPressed && rotaionSpeed > 0f)
         {
@@ -263,7 +263,7 @@ public sealed class SpinRotationController : Component
                     SpinPrize.PayCoins(nameList[0]);
                     if (text != "0") Burst();
                 }
-                else Wallet.Give("spinwheel", 1);
+                else Wallet.Give(Keys.SpinWheel, 1);
                 Sfx.Play("sound/win", 0.6f);
             }
         }
@@ -304,14 +304,14 @@ public sealed class SpinRotationController : Component
     {
         if (_playFrame == Time.frameCount) return;
         _playFrame = Time.frameCount;
-        if (!isTouchEnable || Wallet.Get("spinwheel") <= 0 || !isStopPressed) return;
+        if (!isTouchEnable || Wallet.Get(Keys.SpinWheel) <= 0 || !isStopPressed) return;
         PlayClip(rotationClip);
         isStopPressed = false;
         isTouchEnable = false;
         Wobble(stop, true);
         Wobble(play, false);
         rotaionSpeed = Rng.Range(200, 400);
-        Wallet.Spend("spinwheel", 1);
+        Wallet.Spend(Keys.SpinWheel, 1);
     }
 
     public void OnBuyClick()
@@ -330,7 +330,7 @@ public sealed class spin_load : Component
     public void SpinLoad()
     {
         if (MenuLoading.PanelShown) return;
-        ao = Scenes.LoadAsync(10);
+        ao = Scenes.LoadAsync(SceneIds.SpinWheel);
     }
 
     public override void OnGui() => MenuLoading.Draw(ao);
@@ -354,7 +354,7 @@ public sealed class HomePage : Component
     public void On_click_Home()
     {
         if (!endless_one_way.IsTouchEnable1) return;
-        ao = Scenes.LoadAsync(0);
+        ao = Scenes.LoadAsync(SceneIds.Home);
         endless_one_way.IsTouchEnable1 = false;
     }
 
