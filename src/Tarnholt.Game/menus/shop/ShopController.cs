@@ -150,6 +150,8 @@ public sealed class ShopController : Component
                 foreach (var tr in levelFailedContainer.GetComponentsInChildren<TweenRotation>()) tr.PlayForward();
             }
             foreach (var tr in GetComponentsInChildren<TweenRotation>()) tr.PlayReverse();
+            // out of sight and out of the keyboard's way until the next Shop press
+            gameObject.SetActive(false);
         }
         RefreshLabels();
     }

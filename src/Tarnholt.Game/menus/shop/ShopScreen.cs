@@ -57,7 +57,7 @@ public static class ShopScreen
         var coins = Ui.Button("CoinPageButton", root.transform, 0, -235, 260, 64, "GET COINS", shop, nameof(ShopController.OnCoinPageClick), Ui.Good, d + 4, 36);
         var video = Ui.Button("WatchVideoButton", root.transform, 300, -235, 260, 64, "WATCH VIDEO", shop, nameof(ShopController.OnBuyPress), new Color32(235, 120, 235), d + 4, 32);
         // keys and pad: the arrows move through the buys and the row below, Escape / B goes back
-        PauseScreen.TakeFocus(root, buys[0], shop.OnBackPress);
+        PauseScreen.TakeFocus(root, buys[0], shop.OnBackPress, () => !shop.isBackPressed);
 
         CoinPage(hud);
         return shop;
@@ -94,7 +94,7 @@ public static class ShopScreen
         var noAds = Ui.Node("NoAds", root.transform, 0, -120);
         Ui.Label("NoAdsText", noAds.transform, 0, 0, "NO ADS", 20, Ui.Muted, d + 3, null, 200, 24);
         var back = Ui.Button("CoinPageBackButton", root.transform, 0, -190, 260, 66, "BACK TO SHOP", page, nameof(InAppController.OnBackPress), new Color32(120, 170, 255), d + 4, 34);
-        PauseScreen.TakeFocus(root, back, page.OnBackPress);
+        PauseScreen.TakeFocus(root, back, page.OnBackPress, () => !page.isBackPressed);
         return page;
     }
 }
