@@ -290,3 +290,41 @@ public class MagnetTests
         Assert.False(shield.activeSelf);
     }
 }
+
+public class CoinPoolTests
+{
+    [Fact]
+    public void ACollectedCoinBehindTheCameraComesBackAsANewOne()
+    {
+        var rig = new SpawnerRig();
+        var pool = rig.ic.Coins;
+        var coin = pool.Take(new Vector3(0.15f, 0.05f, 0.5f));
+        rig.r.Step();
+        coin.GetComponent<MeshRenderer>().enabled = false; // collected
+        coin.GetComponent<MoveCoins>().isActivated = true;
+        PlayerController.player_speed = 0.5f; // 0.1 a frame
+        rig.r.Step(7);
+        Assert.False(coin.activeSelf);
+        Assert.False(coin.IsDestroyed); // set aside before the clean-up volume could remove it
+        Assert.Equal(1, pool.Idle);
+        PlayerController.player_speed = 0f;
+        var again = pool.Take(new Vector3(0.45f, 0.05f, 14f));
+        Assert.Same(coin, again);
+        Assert.True(again.activeSelf && again.GetComponent<MeshRenderer>().enabled);
+        Assert.False(again.GetComponent<MoveCoins>().isActivated);
+        Assert.Equal(new Vector3(0.45f, 0.05f, 14f), again.transform.position);
+        Assert.Equal((1, 0), (pool.Made, pool.Idle));
+    }
+
+    [Fact]
+    public void ALongRideMakesItsCoinsOnlyOnce()
+    {
+        var r = Race.Start("Endless", seed: 5).Ghost();
+        r.input.Hold(Key.Up, 0, 100000);
+        r.UntilStart();
+        r.Step(35 * 60 * 4);
+        var ic = r.Find<InstantiateController>();
+        Assert.Equal(4, ic.coinsTobeGenerated); // the 400-coin budget is out: every coin row so far came through the pool
+        Assert.InRange(ic.Coins.Made, 10, 80);
+    }
+}

@@ -22,6 +22,9 @@ public sealed class InstantiateController : Component
     public GameObject lane1, lane2, lane3, lane4;
     public GameObject collectables;
     public ShieldScreenBoundary boundary = new();
+    CoinPool _coins;
+    /// <summary>The race's coins, made once and used again row after row.</summary>
+    public CoinPool Coins => _coins ??= new CoinPool(coin, collectables?.transform);
 
     public int coinsTobeGenerated;
     public bool isGenerateCoins, isGenerateMagnet, isGenerateShield, isGenerateBooster, isGenerateGiftBox, isGenerateSpinWheel;
@@ -115,7 +118,7 @@ public sealed class InstantiateController : Component
         var p = marker.transform.localPosition;
         for (int i = 0; ; i++)
         {
-            GameObject.Instantiate(coin, new Vector3(p.X, p.Y, p.Z + 0.17f * i), Quaternion.Identity, collectables?.transform);
+            Coins.Take(new Vector3(p.X, p.Y, p.Z + 0.17f * i));
             counter++;
             if (i + 1 == n || counter == n) break;
         }
@@ -140,12 +143,12 @@ public sealed class InstantiateController : Component
 
     int NearestLane(float x)
     {
-        var markers = new[] { lane1, lane2, lane3, lane4 };
         int best = 1; float bestD = float.MaxValue;
         for (int i = 0; i < 4; i++)
         {
-            if (markers[i] == null) continue;
-            float d = MathF.Abs(markers[i].transform.localPosition.X - x);
+            var marker = i switch { 0 => lane1, 1 => lane2, 2 => lane3, _ => lane4 };
+            if (marker == null) continue;
+            float d = MathF.Abs(marker.transform.localPosition.X - x);
             if (d < bestD) { bestD = d; best = i + 1; }
         }
         return best;

@@ -14,12 +14,23 @@ public sealed class MoveCoins : Component
     public float player_speed;
     public Vector3 tempPos;
     public bool isActivated;
+    /// <summary>The pool the coin came from (none for a coin placed by hand): it goes back there once behind the camera.</summary>
+    public CoinPool pool;
+    MeshRenderer _mesh;
 
     public override void OnStart()
     {
         isActivated = false;
         player = GameObject.FindWithTag(Tags.Player);
         tempPos = new Vector3(0f, 0.05f, 0.1f);
+        _mesh = GetComponent<MeshRenderer>();
+    }
+
+    /// <summary>A coin taken from the pool starts afresh: not yet past the activator, and shown again if it was collected.</summary>
+    public override void OnEnable()
+    {
+        isActivated = false;
+        if (_mesh != null) _mesh.enabled = true;
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -40,6 +51,7 @@ public sealed class MoveCoins : Component
             }
             var q = transform.position;
             transform.position = new Vector3(q.X, q.Y, q.Z - PlayerController.player_speed / 5f);
+            if (pool != null && transform.position.Z < CoinPool.RecycleZ) { pool.Return(gameObject); return; }
         }
         if (GameController.isLevelFailed || GameController.isLevelComplete) gameObject.SetActive(false);
     }

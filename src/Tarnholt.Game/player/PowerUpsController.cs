@@ -35,18 +35,23 @@ public sealed class PowerUpsController : Component
     PlayerController Bike => player?.GetComponent<PlayerController>();
     static bool SoundOn => GameSettings.SoundOn;
 
+    // the counts last shown, so that a label's text is made only when its count changes
+    int _magnets = -1, _boosters = -1, _shields = -1;
+
     void ShowCounts()
     {
-        Show(magnetText, Keys.Magnet);
-        Show(boosterText, Keys.Booster);
-        Show(shieldText, Keys.Shield);
+        Show(magnetText, Keys.Magnet, ref _magnets);
+        Show(boosterText, Keys.Booster, ref _boosters);
+        Show(shieldText, Keys.Shield, ref _shields);
     }
 
-    static void Show(UILabel l, string key)
+    static void Show(UILabel l, string key, ref int shown)
     {
         if (l == null) return;
-        string v = Wallet.Get(key).ToString();
-        if (l.text != v) l.text = v;
+        int v = Wallet.Get(key);
+        if (v == shown && l.text != null) return;
+        shown = v;
+        l.text = v.ToString();
     }
 
     /// <summary>Pause the race music and play the power-up sound.</summary>
@@ -63,7 +68,7 @@ public sealed class PowerUpsController : Component
     {
         if (!GameController.isTouchEnable || PlayerController.isGotMagnet || GameController.isPaused) return;
         if (!Wallet.Spend(Keys.Magnet, 1)) { Sfx.Play("sound/click"); return; }
-        Show(magnetText, Keys.Magnet);
+        Show(magnetText, Keys.Magnet, ref _magnets);
         Bike?.magnetBar?.SetActive(true);
         PlayerController.isGotMagnet = true;
         PlayerController.magnetDuration = 0f;
@@ -77,7 +82,7 @@ public sealed class PowerUpsController : Component
         {
             if (Wallet.Spend(Keys.Booster, 1))
             {
-                Show(boosterText, Keys.Booster);
+                Show(boosterText, Keys.Booster, ref _boosters);
                 PlayerController.boosterRemainedDuration = 0f;
                 PlayerController.isGotBooster = true;
                 PlayerController.useBoosterNow = true;
@@ -95,7 +100,7 @@ public sealed class PowerUpsController : Component
         if (!GameController.isTouchEnable || PlayerController.isGotShield || PlayerController.useBoosterNow
             || PlayerController.isDestroyPlayer || GameController.isPaused) return;
         if (!Wallet.Spend(Keys.Shield, 1)) { Sfx.Play("sound/click"); return; }
-        Show(shieldText, Keys.Shield);
+        Show(shieldText, Keys.Shield, ref _shields);
         PlayerController.t = 0f;
         PlayerController.isGotShield = true;
         var bike = Bike;

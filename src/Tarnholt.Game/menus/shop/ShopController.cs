@@ -47,9 +47,8 @@ public sealed class ShopController : Component
         tweenPos = GetComponent<TweenPosition>();
         if (Scenes.activeName != SceneIds.EndlessName) levelComplete = GameObject.Find("LevelCompleteContainer");
         levelFailedContainer = GameObject.Find("LevelFailedContainer");
-        inAppPage = GameObject.Find("InAppContainer");
+        inAppPage ??= GameObject.Find("InAppContainer");
         gameObject.SetActive(false);
-        inAppPage?.SetActive(false);
     }
 
     static void SetText(GameObject go, string key)
@@ -170,7 +169,13 @@ public sealed class InAppController : Component
         noAds?.SetActive(false);
     }
 
-    public override void OnStart() => ShowCoins();
+    /// <summary>The page starts hidden, once its own start has run (a page hidden before it ever started would
+    /// wait for its start every frame).</summary>
+    public override void OnStart()
+    {
+        ShowCoins();
+        gameObject.SetActive(false);
+    }
 
     void ShowCoins()
     {

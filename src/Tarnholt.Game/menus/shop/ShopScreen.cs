@@ -59,7 +59,7 @@ public static class ShopScreen
         // keys and pad: the arrows move through the buys and the row below, Escape / B goes back
         PauseScreen.TakeFocus(root, buys[0], shop.OnBackPress, () => !shop.isBackPressed);
 
-        CoinPage(hud);
+        shop.inAppPage = CoinPage(hud).gameObject;
         return shop;
     }
 
