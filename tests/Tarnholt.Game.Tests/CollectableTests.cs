@@ -253,6 +253,7 @@ public class MagnetTests
         rig.r.Step(12);
         Assert.Equal(before + 1, PlayerController.thisLevelCoins);
         Assert.False(coin.GetComponent<MeshRenderer>().enabled);
+        Assert.Equal((before + 1).ToString(), GameObject.Find("RaceCoinsLabel").GetComponent<UILabel>().text); // the HUD counts it
         PlayerController.isGotMagnet = false;
     }
 

@@ -35,6 +35,18 @@ public static class CollectablesScene
         ic.coin = PickupTemplates.Coin(); ic.shield = PickupTemplates.Shield(); ic.booster = PickupTemplates.Booster(); ic.magnet = PickupTemplates.Magnet();
         ic.giftBox = PickupTemplates.GiftBox(); ic.spinWheel = PickupTemplates.Ticket();
         GiftBoxScreen.Build(hud);
+        CoinCounter(hud);
         return ic;
+    }
+
+    /// <summary>The race's coin count, beside the pause button.</summary>
+    static RaceCoinCounter CoinCounter(Hud.Parts hud)
+    {
+        var node = Ui.Node("RaceCoins", hud.topRight, -330, -44);
+        Ui.Sprite("RaceCoinsBack", node.transform, 0, 0, 150, 52, new Color32(10, 14, 24, 170), SpriteShape.Rounded, 29);
+        var icon = Ui.Sprite("RaceCoinsIcon", node.transform, -46, 0, 36, 36, Color32.White, SpriteShape.Texture, 30);
+        icon.texture = PickupArt.Coin();
+        var label = Ui.Label("RaceCoinsLabel", node.transform, 22, 0, "0", 40, Ui.Accent, 30, Ui.Display, 100, 48);
+        return label.gameObject.AddComponent<RaceCoinCounter>();
     }
 }

@@ -108,6 +108,31 @@ public sealed class MoveCoin2 : Component
     }
 }
 
+/// <summary>The HUD's count of this race's coins (text made only when the count changes); it pops as a coin comes in.</summary>
+public sealed class RaceCoinCounter : Component
+{
+    UILabel _label;
+    int _shown = -1;
+
+    public override void OnStart() => _label = GetComponent<UILabel>();
+
+    public override void OnUpdate()
+    {
+        int n = PlayerController.thisLevelCoins;
+        if (_label == null || n == _shown) return;
+        bool more = _shown >= 0 && n > _shown;
+        _shown = n;
+        _label.text = n.ToString();
+        if (more) transform.localScale = new Vector3(1.25f, 1.25f, 1f);
+    }
+
+    public override void OnLateUpdate()
+    {
+        var s = transform.localScale.X;
+        if (s > 1f) { s = MathF.Max(1f, s - 1.5f * Time.deltaTime); transform.localScale = new Vector3(s, s, 1f); }
+    }
+}
+
 /// <summary>A diagnostic label: "coins =" and the stored "coins_count".</summary>
 public sealed class Coin : Component
 {

@@ -41,8 +41,8 @@ public static class ShopScreen
             var ic = Ui.Sprite(buttonNames[i] + "Icon", item.transform, 0, 45, 110, 110, Color32.White, SpriteShape.Texture, d + 3);
             ic.texture = icons[i];
             Ui.Label(buttonNames[i] + "Note", item.transform, 0, -28, notes[i], 17, Ui.Muted, d + 3, null, 200, 24);
-            Ui.Label(buttonNames[i] + "Owned", item.transform, -22, -66, "OWNED", 24, Ui.Muted, d + 3, Ui.Display, 100, 28).align = TextAlign.Right;
-            var cnt = Ui.Label(buttonNames[i] + "Count", item.transform, 52, -66, "0", 30, Ui.Text, d + 3, Ui.Display, 90, 32);
+            Ui.Label(buttonNames[i] + "Owned", item.transform, -30, -66, "OWNED", 24, Ui.Muted, d + 3, Ui.Display, 100, 28).align = TextAlign.Right;
+            var cnt = Ui.Label(buttonNames[i] + "Count", item.transform, 75, -66, "0", 30, Ui.Text, d + 3, Ui.Display, 90, 32);
             cnt.align = TextAlign.Left;
             counts[i] = cnt.gameObject;
             var buy = Ui.Button(buttonNames[i], item.transform, 0, -126, 180, 58, prices[i].ToString(), shop, handlers[i], Ui.Accent, d + 4, 36);
