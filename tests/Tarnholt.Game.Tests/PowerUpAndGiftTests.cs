@@ -81,6 +81,19 @@ public class PowerUpPanelTests
     }
 
     [Fact]
+    public void TheDpadSpendsMagnetBoosterAndShield()
+    {
+        var r = Riding("magnet=1;booster=1;shield=1");
+        int f = Time.frameCount;
+        r.input.Pad(PadButton.Left, f, f + 1);
+        r.input.Pad(PadButton.Up, f + 4, f + 5);
+        r.input.Pad(PadButton.Right, f + 8, f + 9); // refused while the boost runs: the stock stays
+        r.Step(12);
+        Assert.True(PlayerController.isGotMagnet && PlayerController.useBoosterNow);
+        Assert.Equal((0, 0, 1), (r.e.prefs.GetInt("magnet"), r.e.prefs.GetInt("booster"), r.e.prefs.GetInt("shield")));
+    }
+
+    [Fact]
     public void PowerUpTimersStandStillInAPause()
     {
         var r = Riding("magnet=1").Ghost();
