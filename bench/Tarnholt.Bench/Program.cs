@@ -59,4 +59,6 @@ static void Run(string title, int frames, bool fullTraffic, bool pickups = true)
     Console.WriteLine($"  allocated per frame: {(alloc1 - alloc0) / (double)frames:0} bytes/frame");
     Console.WriteLine($"  physics share of the frame: {100.0 * (engine.physicsTicks - phys0) / Math.Max(1, engine.frameTicks - frame0):0.0} %");
     Console.WriteLine($"  live objects at the end: {engine.LiveObjectCount} objects");
+    var ic = engine.FindFirst<InstantiateController>();
+    if (pickups) Console.WriteLine($"  coins made for the whole ride: {ic.Coins.Made} (coin budget left: {ic.coinsTobeGenerated}, rows of 4 after it)");
 }
