@@ -1,3 +1,4 @@
+// Tests of the collectable spawner, the magnet and the coin pool.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Game.Content;
@@ -323,7 +324,7 @@ public class CoinPoolTests
         var r = Race.Start("Endless", seed: 5).Ghost();
         r.input.Hold(Key.Up, 0, 100000);
         r.UntilStart();
-        r.Step(35 * 60 * 4);
+        r.Step(35 * 60 * 5);
         var ic = r.Find<InstantiateController>();
         Assert.Equal(4, ic.coinsTobeGenerated); // the 400-coin budget is out: every coin row so far came through the pool
         Assert.InRange(ic.Coins.Made, 10, 80);

@@ -1,3 +1,4 @@
+// Tests of the power-up panel and the gift box overlay.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Game.Content;

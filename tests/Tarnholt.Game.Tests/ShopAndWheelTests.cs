@@ -1,3 +1,4 @@
+// Tests of the shop, the coin page and both prize wheels.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The real executable: a ride, the shop and the wheel reach the store.
 using System.Text.Json;
 using Tarnholt.Game;
 

@@ -1,3 +1,4 @@
+// The race's road coins, set aside behind the camera and used again by the next row.
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// Builds a race's collectable spawner, its lane markers and volume, and the HUD coin count.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The gift box overlay: three presses, the shakes, the burst and the coins paid one by one.
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// Builds the gift box overlay of a race.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

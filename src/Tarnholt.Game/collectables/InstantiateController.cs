@@ -1,3 +1,4 @@
+// The collectable spawner: coin rows and single pickups on their timers and budgets, kept out of cars.
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// Pickups on the move: road coins and the magnet pull, single pickups, gift box coins, the HUD coin count.
 using System.Numerics;
 using Tarnholt.Platform;
 

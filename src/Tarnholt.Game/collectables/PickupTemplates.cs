@@ -1,3 +1,4 @@
+// The road pickups' templates: coins, shields, boosters, magnets, gift boxes and wheel tickets.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

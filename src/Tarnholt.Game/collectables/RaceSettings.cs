@@ -1,3 +1,4 @@
+// The race settings table: each race scene's pickup budgets and intervals.
 namespace Tarnholt.Game;
 
 /// <summary>What the collectable spawner of one race scene places: budgets for the race and the intervals

@@ -1,3 +1,4 @@
+// Pictures of the pickups drawn in code: icons, the gift box states, the wheel and its needle.
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// The coin wallet and stock counts: never below 0 to read or spend, clamped when added to.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -1,3 +1,4 @@
+// The power-up panel's logic: owned counts, presses, keys and pad, the power-up sound over the race music.
 using System.Numerics;
 using Tarnholt.Platform;
 

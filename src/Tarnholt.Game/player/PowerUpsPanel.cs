@@ -1,3 +1,4 @@
+// Builds the power-up panel on the race screen's right edge.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// Meshes of the pickups: coin, shield, booster, magnet, gift box, ticket and the light cone.
 using System.Numerics;
 using Tarnholt.Platform;
 using static Tarnholt.Game.Content.ModelKit;

@@ -1,3 +1,4 @@
+// The garage: its bikes, their prices and owners, showing, buying and leaving.
 using System.Numerics;
 using Tarnholt.Platform;
 
@@ -190,6 +191,9 @@ public sealed class Bike_buy : Component
         Prefs.SetInt(Keys.Coin, Prefs.GetInt(Keys.Coin) - GarageBikes.Price(bike));
         if (usableKey != null) Prefs.SetInt(usableKey, 1);
         back_from_garage_to_main.back_open = true;
+        // a bike just bought is the one the player rides next, with the rider already chosen
+        Prefs.SetInt(Keys.BikeNo, bike);
+        Prefs.SetInt(Keys.PlayerIndex, GarageBikes.PlayerIndex(bike, Math.Clamp(Prefs.GetInt(Keys.CharNo), 1, 3)));
     }
 
     public void On_click_cancle()

@@ -1,3 +1,4 @@
+// The race shop and the coin page behind it.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -1,3 +1,4 @@
+// Builds the shop window and the coin page of a race.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

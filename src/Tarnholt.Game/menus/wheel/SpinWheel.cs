@@ -1,3 +1,4 @@
+// The prize wheels: segment prizes, the shared-state wheel after a race, the self-contained wheel of the menu page.
 using System.Numerics;
 using Tarnholt.Platform;
 
@@ -364,5 +365,5 @@ public sealed class HomePage : Component
         if (target >= 0) ao = Scenes.LoadAsync(target);
     }
 
-    public override void OnGui() => MenuLoading.DrawStyledAlways(myFont, myColor, ao);
+    public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);
 }

@@ -1,3 +1,4 @@
+// Builds the two prize wheel pages and holds the prize table.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The raylib window backend: window, frame loop, input and the measuring switches.
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -49,9 +50,6 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Screenshots that repeat: every frame counts as the fixed step, as headless.</summary>
     readonly bool _fixedStep;
 
-    /// <summary>Whether a window can be opened: the display server answers (see <see cref="DisplayProbe"/>).</summary>
-    public static bool DisplayAvailable() => DisplayProbe.Check(out _, out _) == null;
-
     public RaylibBackend(int width, int height, bool fullscreen, string title, WindowSwitches switches = null)
     {
         switches ??= new WindowSwitches();
@@ -63,6 +61,7 @@ public sealed class RaylibBackend : IBackend
         var (fitW, fitH) = DisplayProbe.Fit(width, height, screenW, screenH);
         if (fitW != width || fitH != height) Log.Info($"window: {width}x{height} does not fit the screen ({screenW}x{screenH}); opening {fitW}x{fitH}");
         (width, height) = (fitW, fitH);
+        RaylibLog.Install();
         SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x multisampling unless switched off (it costs a lot on software OpenGL)
         bool msaa = switches.msaa;
