@@ -95,6 +95,21 @@ public class PowerUpPanelTests
     }
 
     [Fact]
+    public void NothingIsSpentOnceTheRaceIsOver()
+    {
+        var r = Riding("magnet=1;booster=1;shield=1");
+        var pc = r.Find<PowerUpsController>();
+        GameController.isLevelFailed = true; // the wreck flies, the result screen is still to come
+        int f = Time.frameCount;
+        r.input.Pad(PadButton.Left, f, f + 1);
+        r.input.Hold(Key.Num2, f + 3, f + 3);
+        r.Step(6);
+        pc.OnMagnetClick(); pc.OnBoosterClick(); pc.OnShieldClick();
+        Assert.Equal((1, 1, 1), (r.e.prefs.GetInt("magnet"), r.e.prefs.GetInt("booster"), r.e.prefs.GetInt("shield")));
+        Assert.False(PlayerController.isGotMagnet || PlayerController.isGotBooster || PlayerController.isGotShield);
+    }
+
+    [Fact]
     public void PowerUpTimersStandStillInAPause()
     {
         var r = Riding("magnet=1").Ghost();

@@ -34,6 +34,8 @@ public sealed class PowerUpsController : Component
     }
 
     PlayerController Bike => player?.GetComponent<PlayerController>();
+    /// <summary>A race that is over spends no power-up (the wreck still flies, the result screen slides in).</summary>
+    static bool RaceOver => GameController.isLevelFailed || GameController.isLevelComplete;
     static bool SoundOn => GameSettings.SoundOn;
 
     // the counts last shown, so that a label's text is made only when its count changes
@@ -67,7 +69,7 @@ public sealed class PowerUpsController : Component
 
     public void OnMagnetClick()
     {
-        if (!GameController.isTouchEnable || PlayerController.isGotMagnet || GameController.isPaused) return;
+        if (!GameController.isTouchEnable || PlayerController.isGotMagnet || GameController.isPaused || RaceOver) return;
         if (!Wallet.Spend(Keys.Magnet, 1)) { Sfx.Play("sound/click"); return; }
         Show(magnetText, Keys.Magnet, ref _magnets);
         Bike?.magnetBar?.SetActive(true);
@@ -99,7 +101,7 @@ public sealed class PowerUpsController : Component
     public void OnShieldClick()
     {
         if (!GameController.isTouchEnable || PlayerController.isGotShield || PlayerController.useBoosterNow
-            || PlayerController.isDestroyPlayer || GameController.isPaused) return;
+            || PlayerController.isDestroyPlayer || GameController.isPaused || RaceOver) return;
         if (!Wallet.Spend(Keys.Shield, 1)) { Sfx.Play("sound/click"); return; }
         Show(shieldText, Keys.Shield, ref _shields);
         PlayerController.t = 0f;
@@ -116,11 +118,14 @@ public sealed class PowerUpsController : Component
 
     public override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.Num1) || Input.GetKeyDown(Key.PadLeft)) OnMagnetClick();
-        if (Input.GetKeyDown(Key.Num2) || Input.GetKeyDown(Key.PadUp)) OnBoosterClick();
-        if (Input.GetKeyDown(Key.Num3) || Input.GetKeyDown(Key.PadRight)) OnShieldClick();
-
         bool ended = GameController.isLevelFailed || GameController.isLevelComplete;
+        // once the race is over (or paused) the d-pad moves through the panels on screen and spends nothing
+        if (!ended && !GameController.isPaused)
+        {
+            if (Input.GetKeyDown(Key.Num1) || Input.GetKeyDown(Key.PadLeft)) OnMagnetClick();
+            if (Input.GetKeyDown(Key.Num2) || Input.GetKeyDown(Key.PadUp)) OnBoosterClick();
+            if (Input.GetKeyDown(Key.Num3) || Input.GetKeyDown(Key.PadRight)) OnShieldClick();
+        }
         if (ended && _tween != null && _tween.delay != 0.1f)
         {
             _tween.delay = 0.1f;
