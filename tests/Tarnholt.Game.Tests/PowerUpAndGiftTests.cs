@@ -186,6 +186,7 @@ public class GiftBoxTests
         r.Step(35 * 2 + 20); // slides in after 1.5 s
         Assert.True(GameController.isTouchEnable);
         Assert.False(r.Bike != null && r.Bike.activeSelf); // bike and traffic hidden behind the box
+        lock (Log.lines) Log.lines.Clear();
         var sprite = gb.box.GetComponent<UISprite>();
         Tap(r, gb);
         Assert.Equal("box2", sprite.spriteName);
@@ -207,6 +208,7 @@ public class GiftBoxTests
         Assert.False(container.activeSelf);
         Assert.True(lf.failContainer.activeSelf); // the result screen follows
         Assert.True(GameController.isPaused);
+        lock (Log.lines) Assert.DoesNotContain(Log.lines, l => l.StartsWith(Log.MissingPrefix)); // the box finds what it looks for, out and back
     }
 
     [Fact]

@@ -143,6 +143,8 @@ public sealed class GiftBoxController : Component
         if (tex != null) s.texture = tex;
     }
 
+    GameObject _lanes;
+
     /// <summary>Bound to the finish of the overlay's slide, in and out.</summary>
     public void OnTweenFinished()
     {
@@ -151,8 +153,9 @@ public sealed class GiftBoxController : Component
             player.SetActive(false);
             player.GetComponent<PlayerController>()?.character?.SetActive(false);
         }
-        var lanes = GameObject.Find("Lanes");
-        if (lanes != null && lanes.activeSelf) lanes.SetActive(false);
+        // found as the box slides in, while the traffic is still out; the slide out finds it hidden
+        _lanes ??= GameObject.Find("Lanes");
+        if (_lanes != null && _lanes.activeSelf) _lanes.SetActive(false);
         GameController.isTouchEnable = true;
         if (_tween != null) _tween.delay = 0.001f;
         if (isPlayReverse)
