@@ -11,6 +11,7 @@ public sealed class ShopTests : MenuTest
     /// <summary>An Endless ride that has just ended, with its result screen in and the shop opened from it.</summary>
     Race Shop(Action<PrefStore> prefs = null)
     {
+        lock (Log.lines) Log.lines.Clear();
         r = Race.Start(SceneIds.EndlessName, p => { p.SetInt(Keys.Sound, 2); prefs?.Invoke(p); });
         r.input.Hold(Key.Up, 0, 40);
         r.UntilStart();
@@ -101,6 +102,8 @@ public sealed class ShopTests : MenuTest
         Assert.Equal(1f, lf.tweenPos.factor, 3);
         Assert.Equal(lf.transform, r.e.ui.TopScope(r.e).transform);
         Assert.True(r.e.ui.focus.transform.IsChildOf(lf.transform));
+        // every lookup of the shop and the result screen finds its object (the race has no wheel window of its own: the wheel has pages)
+        lock (Log.lines) Assert.DoesNotContain(Log.lines, l => l.StartsWith(Log.MissingPrefix) && !l.Contains("\"SpinContainer\""));
     }
 
     [Fact]
@@ -144,6 +147,46 @@ public sealed class ShopTests : MenuTest
         Press("WatchVideoButton");
         r.Step(35 * 3);
         Assert.Equal((77, 2), (Pref(Keys.Coin), Pref(Keys.SpinWheel)));
+    }
+}
+
+/// <summary>The wallet's arithmetic at the edges a hand-edited store can reach.</summary>
+public sealed class WalletTests : MenuTest
+{
+    [Theory]
+    [InlineData(10, 5, 15)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 3, 99, int.MaxValue)]
+    [InlineData(-50, 20, 20)]   // a negative count is 0 before anything is added
+    [InlineData(int.MinValue, 0, 0)]
+    public void AddingStopsAtTheLargestCountAndStartsFromNoLessThanZero(int stored, int add, int after)
+    {
+        r = Race.Start("Home", p => p.SetInt(Keys.Coin, stored));
+        Wallet.Give(Keys.Coin, add);
+        Assert.Equal(after, r.e.prefs.GetInt(Keys.Coin));
+    }
+
+    [Theory]
+    [InlineData(100, 100, true, 0)]
+    [InlineData(99, 100, false, 99)]
+    [InlineData(-20, 1, false, -20)]  // shown and spent as 0: nothing to take, the stored value left as it is
+    public void SpendingTakesOnlyWhatIsThere(int stored, int price, bool spent, int after)
+    {
+        r = Race.Start("Home", p => p.SetInt(Keys.Coin, stored));
+        Assert.Equal(spent, Wallet.Spend(Keys.Coin, price));
+        Assert.Equal(after, r.e.prefs.GetInt(Keys.Coin));
+        Assert.Equal(Math.Max(0, after), Wallet.Get(Keys.Coin));
+    }
+
+    [Fact]
+    public void ARaceCreditsItsCoinsWithoutWrappingAFullWallet()
+    {
+        r = Race.Start(SceneIds.EndlessName, p => { p.SetInt(Keys.Coin, int.MaxValue - 5); p.SetInt(Keys.BestCoins(SceneIds.EndlessName), -30); });
+        r.Step();
+        PlayerController.thisLevelCoins = 40;
+        LevelFailed.CreditBests(Keys.BestCash(SceneIds.EndlessName), Keys.BestCoins(SceneIds.EndlessName));
+        Assert.Equal(int.MaxValue, r.e.prefs.GetInt(Keys.Coin));
+        Assert.Equal(40, r.e.prefs.GetInt(Keys.BestCoins(SceneIds.EndlessName)));
     }
 }
 
