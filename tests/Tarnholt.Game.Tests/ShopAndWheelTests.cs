@@ -332,6 +332,16 @@ public sealed class SpinWheelTests : MenuTest
         Assert.Equal((coinNow, 0), (Pref(Keys.Coin), Pref(Keys.SpinWheel)));
     }
 
+    [Theory]
+    [InlineData("SpinWheel", "PlayButton")]
+    [InlineData("SpinWheelAfterRace", "StopButton")]
+    public void APageOpensWithItsWheelButtonFocused(string page, string main)
+    {
+        Open(page);
+        r.Step();
+        Assert.Equal(main, r.e.ui.focus?.name);
+    }
+
     [Fact]
     public void ANegativeTicketCountShowsZeroAndSpinsNothing()
     {

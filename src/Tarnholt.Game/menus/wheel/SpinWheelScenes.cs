@@ -121,6 +121,7 @@ public static class SpinWheelScenes
         var play = MenuKit.Button("PlayButton", col.transform, -80, -80, 150, 76, "SPIN", rc, nameof(SpinRotationController.OnPlaySpinClick), MenuKit.Style.Accent, 40);
         var stop = MenuKit.Button("StopButton", col.transform, 80, -80, 150, 76, "STOP", rc, nameof(SpinRotationController.OnStopClick), MenuKit.Style.Good, 40);
         Wobble(play); Wobble(stop);
+        play.isMain = true; // Enter / pad A spin first, not the way back
         rc.play = play.gameObject; rc.stop = stop.gameObject;
         MenuKit.Button("BuyTicketButton", col.transform, 0, -170, 310, 64, "BUY A TICKET · 50", rc, nameof(SpinRotationController.OnBuyClick), MenuKit.Style.Dark, 30);
         rc.particles = Burst(p.center, -230, -40).gameObject;
@@ -148,7 +149,8 @@ public static class SpinWheelScenes
         var stopper = controls.AddComponent<spin_stop>();
         var replay = controls.AddComponent<spin_replay>();
         replay.countObj = tickets.gameObject;
-        MenuKit.Button("StopButton", col.transform, 80, -80, 150, 76, "STOP", stopper, nameof(spin_stop.Onclick), MenuKit.Style.Good, 40);
+        // the wheel is turning as the page opens: Enter / pad A stop it
+        MenuKit.Button("StopButton", col.transform, 80, -80, 150, 76, "STOP", stopper, nameof(spin_stop.Onclick), MenuKit.Style.Good, 40).isMain = true;
         MenuKit.Button("SpinAgainButton", col.transform, -80, -80, 150, 76, "SPIN", replay, nameof(spin_replay.Onclick), MenuKit.Style.Accent, 40);
         MenuKit.Button("BuyTicketButton", col.transform, 0, -170, 310, 64, "BUY A TICKET · 50", stopper, nameof(spin_stop.OnTicketClick), MenuKit.Style.Dark, 30);
 
