@@ -36,8 +36,6 @@ public sealed class ShopTests : MenuTest
         r.Step(2);
     }
 
-    int Pref(string key) => r.e.prefs.GetInt(key);
-
     [Theory]
     [InlineData("MagnetBuy", Keys.Magnet, 100)]
     [InlineData("ShieldBuy", Keys.Shield, 200)]
@@ -193,8 +191,6 @@ public sealed class WalletTests : MenuTest
 /// <summary>The two prize wheel pages: scene 10 (the self-contained wheel) and scene 53 (the shared-state wheel).</summary>
 public sealed class SpinWheelTests : MenuTest
 {
-    int Pref(string key) => r.e.prefs.GetInt(key);
-
     void Press(string button)
     {
         r.input.Press(button, Time.frameCount);
