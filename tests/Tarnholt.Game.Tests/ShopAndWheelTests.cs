@@ -101,7 +101,7 @@ public sealed class ShopTests : MenuTest
         Assert.Equal(lf.transform, r.e.ui.TopScope(r.e).transform);
         Assert.True(r.e.ui.focus.transform.IsChildOf(lf.transform));
         // every lookup of the shop and the result screen finds its object (the race has no wheel window of its own: the wheel has pages)
-        lock (Log.lines) Assert.DoesNotContain(Log.lines, l => l.StartsWith(Log.MissingPrefix) && !l.Contains("\"SpinContainer\""));
+        lock (Log.lines) Assert.DoesNotContain(Log.lines, l => l.StartsWith(Log.MissingPrefix));
     }
 
     [Fact]

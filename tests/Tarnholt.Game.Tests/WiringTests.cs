@@ -10,7 +10,6 @@ public sealed class WiringTests : MenuTest
     /// <summary>What the scenes look for before the features that bring them exist.</summary>
     static readonly string[] NotBuiltYet =
     {
-        "object \"SpinContainer\"",
         "object \"LevelCompleteContainer\"",
     };
 

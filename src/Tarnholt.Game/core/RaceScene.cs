@@ -151,6 +151,7 @@ public static class RaceScene
         CollectablesScene.Build(scene, hud);
         PowerUpsPanel.Build(hud);
         ShopScreen.Build(hud);
+        SpinWheelScenes.BuildRaceWindow(hud);
 
         var ads = new GameObject("AdMobManager");
         ads.AddComponent<AdMobManager>();
