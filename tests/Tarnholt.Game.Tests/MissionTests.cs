@@ -323,16 +323,15 @@ public class MissionTests : MenuTest
     [Fact]
     public void ACollectedGiftBoxOpensBeforeTheCompleteScreen()
     {
-        r = Race.Start("11");
-        var box = new GameObject("GifBoxContainer");   // the screen finds it and hides it as it starts
-        r.UntilStart();
+        r = Riding("11");
+        var screen = r.Find<LevelComplete>();
+        var box = screen.giftBoxContainer;                // the race's gift box overlay, hidden as the screen starts
+        Assert.NotNull(box);
         Assert.False(box.activeSelf);
-        r.Ghost();
         PlayerController.isGotGiftBox = true;
         sec_display.sec2 = 30;
         Finish(r);
         r.Step(10);
-        var screen = r.Find<LevelComplete>();
         Assert.True(box.activeSelf);
         Assert.True(screen.isShowScreen);                 // waiting for the box
         Assert.Equal(0, Prefs.GetInt(Keys.TotalCash));    // nothing credited yet
@@ -406,9 +405,6 @@ public class PilotTests
     readonly ITestOutputHelper _out;
     public PilotTests(ITestOutputHelper output) => _out = output;
 
-    /// <summary>Races judged on what the road's coins and shields bring: the pilot's rides are printed, not yet required.</summary>
-    static readonly HashSet<string> NeedRoadPickups = new() { "5", "6", "15", "21", "23", "27", "31", "33", "35", "36", "38", "40" };
-
     [Fact]
     public void EveryRaceIsWonOnOneOfAFewSeeds()
     {
@@ -416,14 +412,13 @@ public class PilotTests
         foreach (var race in LevelTable.Races)
         {
             PilotResult best = default;
-            int seeds = NeedRoadPickups.Contains(race) ? 1 : 6;
-            for (int seed = 1; seed <= seeds && best.award == 0; seed++)
+            for (int seed = 1; seed <= 6 && best.award == 0; seed++)
             {
                 var ride = PilotRide.Ride(race, seed);
                 if (ride.award >= best.award) best = ride;
             }
             _out.WriteLine(best.ToString());
-            if (best.award == 0 && !NeedRoadPickups.Contains(race)) lost.Add(race);
+            if (best.award == 0) lost.Add(race);
         }
         Assert.True(lost.Count == 0, "never won: " + string.Join(", ", lost));
     }

@@ -17,13 +17,18 @@ public sealed record LevelRow
     /// <summary>The rivals and the range their top speed is drawn from (internal speed unit).</summary>
     public RivalStart[] rivals = Array.Empty<RivalStart>();
     public float rivalMin = 0.5f, rivalMax = 0.59f;
-    /// <summary>Coins put on the road in this race (0: the ordinary rate of the open road).</summary>
+    /// <summary>Coins put on the road in this race, all of them (0: the ordinary budget of the open road), and the seconds at speed between two rows.</summary>
     public int coins;
-    /// <summary>Shield pickups put on the road (the smash missions need them).</summary>
+    public int coinsEvery = 2;
+    /// <summary>Magnets put on the road in the coin missions (0: the ordinary one), the first after this many seconds at speed.</summary>
+    public int magnets;
+    public float magnetsEvery = 14f;
+    /// <summary>Shield pickups put on the road (the smash missions need them; 0: the ordinary one), the first after this many seconds at speed.</summary>
     public int shields;
+    public float shieldsEvery = 6f;
     /// <summary>Fuel bottles put on the road, and the seconds at speed between two.</summary>
     public int fuel;
-    public float fuelEvery = 5f;
+    public float fuelEvery = 6.5f;
     /// <summary>The word whose letters are put on the road, in order ("" for none).</summary>
     public string word = "";
     /// <summary>The wait between two letters: a whole number of seconds drawn from [min, max).</summary>
@@ -61,56 +66,56 @@ public static class LevelTable
         new() { scene = s, finish = finish, sec = sec, rivals = Rivals(rivals), rivalMin = min, rivalMax = max };
 
     // league rival top speeds (internal unit; ×240 for km/h) before the level's boost of +0.02/+0.03
-    const float L2min = 0.38f, L2max = 0.44f, L3min = 0.40f, L3max = 0.46f, L4min = 0.42f, L4max = 0.48f;
+    const float L2min = 0.44f, L2max = 0.50f, L3min = 0.46f, L3max = 0.52f, L4min = 0.48f, L4max = 0.54f;
 
     public static readonly IReadOnlyDictionary<string, LevelRow> Rows = new[]
     {
-        Road(SceneIds.TimeAttackName, 220, 105),
+        Road(SceneIds.TimeAttackName, 220, 90),
         Road(SceneIds.EndlessName, 0, 0),
         // league 1
         Road("1", 220, 0),                                   // the Time Attack course; the clock is its record
-        Clock("2", 32),
-        Clock("3", 75),
-        Clock("4", 60) with { fuel = 10, fuelEvery = 5f },
-        Clock("5", 80) with { coins = 130 },
-        Clock("6", 75) with { shields = 3 },
+        Clock("2", 28),
+        Clock("3", 62),
+        Clock("4", 60) with { fuel = 10, fuelEvery = 6.5f },
+        Clock("5", 110) with { coins = 130, magnets = 3 },
+        Clock("6", 75) with { shields = 5 },
         Clock("7", 65) with { word = "DOREK" },
-        Road("8", 170, 57),
-        Clock("9", 85),
+        Road("8", 170, 48),
+        Clock("9", 60),
         Clock("10", 120),
         // league 2
-        Road("11", 200, 82),
+        Road("11", 200, 71),
         Clock("12", 55),
-        Clock("13", 100),
-        Road("14", 240, 96),
-        Clock("15", 90) with { coins = 120 },
-        Road("16", 135, 55),
+        Clock("13", 85),
+        Road("14", 240, 83),
+        Clock("15", 110) with { coins = 120, magnets = 3 },
+        Road("16", 170, 55),
         Clock("17", 140) with { word = "TUXORACING", letterWait = (4, 7) },
-        Race("18", 220, 120, 1, 0.42f, 0.47f),
-        Race("19", 230, 125, 2, L2min, L2max),
-        Race("20", 240, 130, 3, L2min, L2max),
+        Race("18", 220, 90, 1, 0.48f, 0.53f),
+        Race("19", 230, 95, 2, L2min, L2max),
+        Race("20", 240, 100, 3, L2min, L2max),
         // league 3
-        Race("21", 240, 130, 2, L3min, L3max) with { coins = 45 },
-        Race("22", 240, 130, 1, L3min, L3max),
-        Race("23", 250, 135, 1, L3min, L3max) with { shields = 3 },
-        Race("24", 250, 115, 1, L3min, L3max),
-        Race("25", 250, 135, 1, L3min, L3max),
-        Race("26", 260, 140, 2, L3min, L3max),
-        Race("27", 260, 140, 2, L3min, L3max) with { shields = 4 },
-        Race("28", 260, 140, 2, L3min, L3max),
-        Race("29", 260, 125, 2, L3min, L3max),
-        Race("30", 270, 145, 3, L3min, L3max),
+        Race("21", 240, 100, 2, L3min, L3max) with { coins = 60, magnets = 2 },
+        Race("22", 240, 100, 1, L3min, L3max),
+        Race("23", 280, 110, 1, L3min, L3max) with { shields = 8 },
+        Race("24", 250, 85, 1, L3min, L3max),
+        Race("25", 250, 100, 1, L3min, L3max),
+        Race("26", 260, 105, 2, L3min, L3max),
+        Race("27", 330, 130, 2, L3min, L3max) with { shields = 11 },
+        Race("28", 260, 105, 2, L3min, L3max),
+        Race("29", 260, 95, 2, L3min, L3max),
+        Race("30", 270, 110, 3, L3min, L3max),
         // league 4
-        Race("31", 270, 145, 3, L4min, L4max) with { shields = 4 },
-        Race("32", 270, 145, 3, L4min, L4max),
-        Race("33", 280, 150, 3, L4min, L4max) with { coins = 60 },
-        Race("34", 340, 180, 2, L4min, L4max),
-        Race("35", 340, 180, 2, L4min, L4max) with { coins = 45 },
-        Race("36", 340, 180, 3, L4min, L4max) with { coins = 110 },
-        Race("37", 360, 190, 3, L4min, L4max),
-        Race("38", 300, 160, 3, L4min, L4max) with { shields = 5 },
-        Race("39", 290, 155, 2, L4min, L4max) with { word = "DOREK" },
-        Race("40", 300, 160, 3, L4min, L4max) with { word = "DOREK", coins = 80 },
+        Race("31", 320, 130, 3, L4min, L4max) with { shields = 10 },
+        Race("32", 270, 110, 3, L4min, L4max),
+        Race("33", 280, 110, 3, L4min, L4max) with { coins = 80, magnets = 2 },
+        Race("34", 300, 135, 2, L4min, L4max),
+        Race("35", 300, 135, 2, L4min, L4max) with { coins = 60, magnets = 2 },
+        Race("36", 300, 135, 3, L4min, L4max) with { coins = 160, magnets = 4 },
+        Race("37", 310, 140, 3, L4min, L4max),
+        Race("38", 360, 140, 3, L4min, L4max) with { shields = 13 },
+        Race("39", 290, 115, 2, L4min, L4max) with { word = "DOREK" },
+        Race("40", 300, 120, 3, L4min, L4max) with { word = "DOREK", coins = 110, magnets = 3 },
     }.ToDictionary(r => r.scene);
 
     /// <summary>The coins a race puts on the road (for the collectable spawner): the row's own budget, or <paramref name="otherwise"/>.</summary>

@@ -17,23 +17,23 @@ public sealed class Autopilot
     // seconds before meeting what is ahead: brake below the first (on a line with no way out), lift off below the second
     const float BrakeAt = 0.5f, LiftAt = 0.75f;
     // what a mission item is worth against the free road, and the seconds of free road it needs to go for a pickup
-    const float LetterBonus = 10f, Gate = 0.8f;
+    const float LetterBonus = 20f, Gate = 0.8f;
     // the pace it holds: flat out the traffic comes too fast to read; at this speed it rarely has to brake
     // (a little above the mark where the race counts the seconds at speed)
-    const float Cruise = 112f;
+    const float Cruise = 125f;
     float _cruise = Cruise;
     const float ViewAhead = 14f, Margin = 0.025f, LineStep = 0.03f;
 
     readonly Dictionary<GameObject, float> _lastZ = new();
     readonly Dictionary<GameObject, float> _closing = new();
     readonly List<Seen> _seen = new();
-    readonly List<(float x, float z, float bonus)> _wanted = new();
+    readonly List<(float x, float z, float halfW, float bonus)> _wanted = new();
     float _lastX, _targetX, _stuck, _dropBack;
     int _lastFrame = -1;
     GameObject _bike;
     string _scene;
     string[] _wantedTags = Array.Empty<string>();
-    bool _smashing;
+    bool _smashing, _coins;
 
     /// <summary>The line it is steering for (world x), for tests and the window.</summary>
     public float TargetX => _targetX;
@@ -87,8 +87,13 @@ public sealed class Autopilot
         if (brake) { raw.keys[(int)Key.Up] = false; raw.keys[(int)Key.Down] = true; }
         else if (lift) raw.keys[(int)Key.Up] = false;
 
+        // power-ups from the panel: a shield for the smash missions, a magnet for the coin missions
+        bool tap = Time.frameCount % 8 == 0;
+        if (tap && _smashing && !shielded && Prefs.GetInt(Keys.Shield) > 0) raw.keys[(int)Key.Num3] = true;
+        if (tap && _coins && !PlayerController.isGotMagnet && Prefs.GetInt(Keys.Magnet) > 0) raw.keys[(int)Key.Num1] = true;
+
         float err = _targetX - (bp.X + vx * Lead);
-        if (Trace && _wanted.Count > 0) Console.Error.WriteLine("want " + string.Join(" ", _wanted.Select(w => $"({w.x:0.00},{w.z - bp.Z:0.0})")) + $" bike {bp.X:0.00} tgt {_targetX:0.00} ttc {bestTtc:0.0}");
+        if (Trace && _wanted.Count > 0) Console.Error.WriteLine("want " + string.Join(" ", _wanted.Select(w => $"({w.x:0.00},{w.z - bp.Z:0.0},w{w.halfW:0.00})")) + $" bike {bp.X:0.00} tgt {_targetX:0.00} ttc {bestTtc:0.0}");
         if (Trace) Console.Error.WriteLine($"f{Time.frameCount} x={bp.X:0.000} vx={vx:0.00} tgt={_targetX:0.000} ttc={bestTtc:0.00} here={hereTtc:0.00} kmh={SpeedoMeter.speed_kmph:0} {(brake ? "BRAKE" : lift ? "lift" : "")} obs=" + string.Join(" ", _seen.Where(o => o.z - bp.Z < 4f).Select(o => $"({o.x:0.00},{o.z - bp.Z:0.00},w{o.halfW:0.00},l{o.halfL:0.00},c{o.closing:0.0})")));
         if (err > DeadBand) raw.keys[(int)Key.Right] = true;
         else if (err < -DeadBand) raw.keys[(int)Key.Left] = true;
@@ -109,6 +114,9 @@ public sealed class Autopilot
         _cruise = MathF.Max(Cruise, LevelClocks.FastThreshold(scene) + 17f);
         _smashing = row.shields > 0 || rule.counters.Any(c => c.caption == "SMASHED");
         if (_smashing) wanted.Add(Tags.Shield);
+        _coins = row.coins > 0 || rule.counters.Any(c => c.caption == "COINS") || rule.coinLabelCap > 0;
+        // coin rows come only while the throttle is held: the coin missions ride flat out
+        if (_coins) _cruise = float.MaxValue;
         _wantedTags = wanted.ToArray();
     }
 
@@ -190,9 +198,11 @@ public sealed class Autopilot
                 var p = go.transform.position;
                 if (p.Z < bikeZ + 0.1f || p.Z > bikeZ + 12f) continue;
                 if (tag == Tags.Coin && go.GetComponent<MeshRenderer>() is { enabled: false }) continue;
-                float bonus = tag == Tags.Coin ? 0.35f : tag == Tags.Fuel || tag == Tags.Tuxo || tag == Tags.Dorek ? LetterBonus : 0.8f;
-                if (tag == Tags.Shield && _smashing) bonus = 2.5f;
-                _wanted.Add((p.X, p.Z, bonus));
+                float bonus = tag == Tags.Coin ? (_coins ? 1.5f : 0.35f) : tag == Tags.Fuel || tag == Tags.Tuxo || tag == Tags.Dorek ? LetterBonus : 0.8f;
+                if (tag == Tags.Shield && _smashing) bonus = LetterBonus;
+                // how far to the side it can still be picked up: its own box and the bike's
+                float hw = go.GetComponent<BoxCollider>() is { } box ? box.size.X * 0.5f * MathF.Abs(go.transform.lossyScale.X) : 0.04f;
+                _wanted.Add((p.X, p.Z, hw, bonus));
             }
     }
 
@@ -200,9 +210,9 @@ public sealed class Autopilot
     float PickupBonus(float fromX, float x, float bikeZ, float forward, float halfW)
     {
         float sum = 0f;
-        foreach (var (px, pz, bonus) in _wanted)
+        foreach (var (px, pz, hw, bonus) in _wanted)
         {
-            if (MathF.Abs(px - x) > MissionPickups.PickBox.X * 0.4f + halfW) continue;
+            if (MathF.Abs(px - x) > (hw + halfW) * 0.8f) continue;
             float arrive = (pz - bikeZ) / MathF.Max(forward, 0.3f);
             float need = LeanDelay + MathF.Abs(x - fromX) / LateralSpeed;
             if (need > arrive) continue;
@@ -216,7 +226,7 @@ public sealed class Autopilot
     {
         float sum = 0f;
         foreach (var s in _seen)
-            if (s.z > bikeZ && s.z < bikeZ + 6f && MathF.Abs(s.x - x) < s.halfW + halfW) sum += 1.5f;
+            if (s.z > bikeZ && s.z < bikeZ + 8f && MathF.Abs(s.x - x) < s.halfW + halfW) sum += 4f * (1f - (s.z - bikeZ) / 12f);
         return sum;
     }
 }
