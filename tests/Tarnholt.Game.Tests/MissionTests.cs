@@ -384,6 +384,26 @@ public class MissionTests : MenuTest
     }
 
     [Fact]
+    public void LevelFifteensRoadHoldsExactlyItsHundredAndTwentyCoins()
+    {
+        r = Race.Start("15");
+        r.input.Hold(Key.Up, 0, 100000);
+        r.UntilStart();
+        r.Ghost();
+        var spawner = r.Find<InstantiateController>();
+        Assert.Equal(120, spawner.maxCoins);
+        r.Find<LevelClock>().sec = 500; sec_display.sec2 = 500;
+        int placedWhenSpent = -1;
+        for (int f = 0; f < 35 * 150; f++)
+        {
+            r.Step();
+            if (spawner.coinsTobeGenerated == 0 && placedWhenSpent < 0) placedWhenSpent = f;
+            if (placedWhenSpent >= 0) Assert.Equal(0, spawner.coinsTobeGenerated);   // no rows after the budget
+        }
+        Assert.True(placedWhenSpent >= 0, "the budget was never spent");
+    }
+
+    [Fact]
     public void FuelBottlesComeAtSpeedAndStopAtTheBudget()
     {
         r = Race.Start("4");
