@@ -21,9 +21,10 @@ public static class Program
         public bool fullscreen;
         public int width = 1280, height = 720;
         public bool noAds;
+        public int maxFps = -1;
     }
 
-    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads]";
+    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads] [--max-fps N]";
 
     public static int Main(string[] args)
     {
@@ -69,22 +70,33 @@ public static class Program
         if (index < 0) { Console.Error.WriteLine(error); backend.Shutdown(); return 2; }
         engine.LoadSceneImmediate(index);
 
-        int frame = 0;
+        // --frames counts logic steps; the window draws as often as its frame cap allows in between
+        if (window != null && o.maxFps >= 0) window.maxFps = o.maxFps;
+        bool shotAsked = false;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long drawn0 = engine.drawnFrames;
         while (!engine.quitRequested && !backend.CloseRequested)
         {
-            if (o.frames >= 0 && frame >= o.frames) break;
-            if (window != null && o.screenshot != null && o.frames >= 0 && frame == o.frames - 2) window.RequestScreenshot(o.screenshot);
-            engine.Step();
-            frame++;
+            int done = engine.StepCount;
+            if (o.frames >= 0 && done >= o.frames) break;
+            if (window != null && o.screenshot != null && o.frames >= 0 && !shotAsked && done >= o.frames - 2) { window.RequestScreenshot(o.screenshot); shotAsked = true; }
+            if (window != null) engine.Frame(o.frames >= 0 ? o.frames - done : int.MaxValue);
+            else engine.Step();
         }
-        if (window != null && o.screenshot != null && o.frames < 0)
+        int frame = engine.StepCount;
+        if (window != null && o.screenshot != null && (o.frames < 0 || !window.ScreenshotWritten))
         {
             window.RequestScreenshot(o.screenshot);
-            engine.Step(); engine.Step();
+            engine.Frame(0);
         }
         if (o.dump) Console.Out.WriteLine(RaceStateDump.Json(engine));
         if (Environment.GetEnvironmentVariable("TARNHOLT_FPS") == "1" && engine.frameTicks > 0)
-            Console.Error.WriteLine($"average frame: {engine.frameTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, frame):0.00} ms over {frame} frames, {(window?.DrawCalls ?? 0)} draw calls in the last frame");
+        {
+            double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency, secs = Math.Max(1e-6, clock.Elapsed.TotalSeconds);
+            long drawn = engine.drawnFrames - drawn0;
+            Console.Error.WriteLine($"average logic step: {engine.frameTicks * ms / Math.Max(1, frame):0.00} ms over {frame} steps ({frame / secs:0.0} steps/s); "
+                + $"average drawn frame: {engine.drawTicks * ms / Math.Max(1, engine.drawnFrames):0.00} ms over {drawn} frames ({drawn / secs:0.0} frames/s), {(window?.DrawCalls ?? 0)} draw calls in the last frame");
+        }
         engine.Shutdown();
         if (window != null && o.screenshot != null && !window.ScreenshotWritten) { Console.Error.WriteLine($"could not write {o.screenshot}"); return 1; }
         return 0;
@@ -141,6 +153,7 @@ public static class Program
                 case "--width": { var n = IntValue(320); if (n == null) { error = "--width needs a number of pixels ≥ 320"; return null; } o.width = n.Value; break; }
                 case "--height": { var n = IntValue(240); if (n == null) { error = "--height needs a number of pixels ≥ 240"; return null; } o.height = n.Value; break; }
                 case "--no-ads": o.noAds = true; break;
+                case "--max-fps": { var n = IntValue(0); if (n == null) { error = "--max-fps needs a whole number ≥ 0 (0: no cap)"; return null; } o.maxFps = n.Value; break; }
                 case "--help": case "-h": error = Usage; return null;
                 default: error = $"unknown option {opt}\n{Usage}"; return null;
             }

@@ -9,8 +9,11 @@ public interface IBackend
     IAudioBackend Audio { get; }
     bool CloseRequested { get; }
     void Attach(Engine engine);
-    /// <summary>Seconds since the previous frame (fixed 1/35 headless).</summary>
+    /// <summary>Seconds since the previous drawn frame (fixed 1/35 headless).</summary>
     float NextFrameTime();
+    /// <summary>Read the devices once a drawn frame; what happens between two logic steps is kept for the next one.</summary>
+    void SampleInput() { }
+    /// <summary>Fill the input of the logic step about to run (devices since the last step, then any script).</summary>
     void PollInput(RawInput raw);
     void Render(Engine engine);
     void Shutdown();

@@ -317,6 +317,9 @@ public sealed class Engine
         Compact();
         physics.ResetContacts();
         _sceneSerial++;
+        _freshScene = true;
+        // each scene asks for its own step rate while it builds
+        App.targetFrameRate = -1;
         activeSceneIndex = index;
         activeSceneName = scenes.NameOf(index);
         _building = true;
@@ -328,12 +331,134 @@ public sealed class Engine
 
     // ---------------- the frame ----------------
 
-    /// <summary>One frame: physics, frame steps, timers, late steps, drawing, GUI pass, end of frame.</summary>
+    /// <summary>One logic step drawn once: physics, frame steps, timers, late steps, the GUI pass, drawing, end of
+    /// step. Its length is the backend's frame time (1/35 s headless).</summary>
     public void Step()
     {
         MakeCurrent();
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         float dt = backend.NextFrameTime();
+        _freshScene = false;
+        Remember();
+        Logic(dt);
+        Draw(1f);
+        EndOfStep();
+    }
+
+    /// <summary>Logic steps run so far (the frame count the scripts and <c>--frames</c> go by).</summary>
+    public int StepCount => Time.frameCount;
+    /// <summary>Where the last drawn frame sat between the last two logic steps (1 = on the latest).</summary>
+    public float drawAlpha { get; private set; } = 1f;
+    /// <summary>Frames drawn so far.</summary>
+    public long drawnFrames { get; private set; }
+    /// <summary>Stopwatch ticks spent drawing (for the benchmark).</summary>
+    public long drawTicks;
+
+    double _accumulator;
+    bool _freshScene = true;
+    int _rememberedStep = -1;
+    readonly List<Transform> _posed = new();
+
+    /// <summary>Seconds of one logic step in a scene that asks for a fixed rate (<see cref="App.targetFrameRate"/>);
+    /// 0 when the scene steps with the drawn frames.</summary>
+    public float FixedStep => App.targetFrameRate > 0 ? 1f / App.targetFrameRate : 0f;
+
+    /// <summary>One drawn frame of the window. Input is sampled every frame and handed to the next logic step.
+    /// A scene with a fixed rate runs as many whole logic steps as the time since the last frame holds (at most
+    /// <paramref name="maxSteps"/>) and is drawn between the last two of them; any other scene runs one step of the
+    /// frame's length. Returns the logic steps run.</summary>
+    public int Frame(int maxSteps = int.MaxValue)
+    {
+        MakeCurrent();
+        float real = backend.NextFrameTime();
+        backend.SampleInput();
+        int n = 0;
+        float step = FixedStep;
+        if (step <= 0f || _freshScene)
+        {
+            // the first step of a scene has a step's length, whatever the load cost
+            float dt = _freshScene ? (step > 0f ? step : Math.Min(real, 1f / 35f)) : real;
+            _freshScene = false;
+            _accumulator = 0;
+            if (maxSteps > 0)
+            {
+                Remember();
+                Logic(dt);
+                n = 1;
+            }
+            drawAlpha = 1f;
+            Draw(1f);
+            if (n > 0) EndOfStep();
+            return n;
+        }
+        // a stall (a load, a dragged window) is not caught up: at most a quarter second of steps
+        _accumulator = Math.Min(_accumulator + real, Math.Max(0.25, step * 2));
+        while (_accumulator >= step && n < maxSteps && !quitRequested)
+        {
+            _accumulator -= step;
+            Remember();
+            Logic(step);
+            n++;
+            bool last = _accumulator < step || n >= maxSteps || quitRequested || LoadPending;
+            if (last) break;
+            EndOfStep();
+        }
+        float alpha = n >= maxSteps && maxSteps != int.MaxValue ? 1f : (float)Math.Clamp(_accumulator / step, 0.0, 1.0);
+        drawAlpha = alpha;
+        Draw(alpha);
+        if (n > 0) EndOfStep();
+        return n;
+    }
+
+    bool LoadPending => _pendingSyncLoad >= 0 || (_pendingAsync != null && _pendingAsync.framesLeft <= 1);
+
+    /// <summary>Keep every object's pose before a logic step, so a frame drawn after it can sit between the two.
+    /// Headless runs draw nothing, so they skip it.</summary>
+    void Remember()
+    {
+        if (backend.IsHeadless) return;
+        _rememberedStep = Time.frameCount + 1;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.destroyed) go.transform.Remember(_rememberedStep);
+        }
+    }
+
+    /// <summary>Draw the current state, <paramref name="alpha"/> of the way from the pose before the last step.</summary>
+    void Draw(float alpha)
+    {
+        long d0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool pose = alpha < 1f && !backend.IsHeadless && _rememberedStep == Time.frameCount;
+        if (pose)
+        {
+            _posed.Clear();
+            // parents first (creation order), so a child's world pose builds on its parent's drawn pose
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var go = objects[i];
+                if (go.destroyed || !go.Live) continue;
+                var t = go.transform;
+                t.Pose(_rememberedStep, alpha);
+                if (t._posed) _posed.Add(t);
+            }
+        }
+        try { backend.Render(this); }
+        finally
+        {
+            if (pose)
+            {
+                for (int i = 0; i < _posed.Count; i++) _posed[i].Unpose();
+                _posed.Clear();
+            }
+        }
+        drawnFrames++;
+        drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - d0;
+    }
+
+    /// <summary>The logic of one step, without drawing.</summary>
+    void Logic(float dt)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (dt > 0.1f) dt = 0.1f;
         Time.deltaTime = dt;
         _timeD += dt;
@@ -344,25 +469,30 @@ public sealed class Engine
         RunStarts();
         // 1. physics
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ForEach(ComponentKinds.Physics, c => c.OnPhysicsStep());
+        ForEach(ComponentKinds.Physics);
         physics.Step(dt);
         physicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - p0;
         // 2. frame steps (UI clicks are delivered first)
         RunStarts();
         ui.Update(this);
-        ForEach(ComponentKinds.Update, c => c.OnUpdate());
+        ForEach(ComponentKinds.Update);
         // 3. delayed calls and routines
         Timers.Tick();
         // 4. late steps
-        ForEach(ComponentKinds.LateUpdate, c => c.OnLateUpdate());
+        ForEach(ComponentKinds.LateUpdate);
         audio.Update(dt);
         ParticleSystem.StepAll(this, dt);
-        // 5./6. drawing and the immediate-mode pass
+        // 5. the immediate-mode pass
         gui.Begin(this);
-        ForEach(ComponentKinds.Gui, c => c.OnGui());
+        ForEach(ComponentKinds.Gui);
         gui.End();
-        backend.Render(this);
-        // end of frame
+        frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    /// <summary>End of a step: queued destroys, then a due scene load.</summary>
+    void EndOfStep()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         ProcessDestroyQueue();
         if (_pendingSyncLoad >= 0)
         {
@@ -399,7 +529,7 @@ public sealed class Engine
         }
     }
 
-    void ForEach(ComponentKinds kind, Action<Component> call)
+    void ForEach(ComponentKinds kind)
     {
         int n = components.Count;
         if (_iter.Length < n) _iter = new Component[n * 2];
@@ -410,7 +540,13 @@ public sealed class Engine
             _iter[i] = null;
             if ((c.kinds & kind) == 0 || c.destroyed || !c.enabled || !c.started) continue;
             if (!c.gameObject.Live) continue;
-            call(c);
+            switch (kind)
+            {
+                case ComponentKinds.Physics: c.OnPhysicsStep(); break;
+                case ComponentKinds.Update: c.OnUpdate(); break;
+                case ComponentKinds.LateUpdate: c.OnLateUpdate(); break;
+                case ComponentKinds.Gui: c.OnGui(); break;
+            }
         }
     }
 

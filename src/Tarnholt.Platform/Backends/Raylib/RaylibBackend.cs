@@ -33,6 +33,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int DrawCalls => _world?.drawCalls ?? 0;
     bool _uncapped;
+    /// <summary>Drawn frames a second at most (0: as many as the machine draws). The default is the display's
+    /// refresh rate, 60 when it is not known.</summary>
+    public int maxFps = 60;
     /// <summary>Screenshots that repeat: every frame counts as 1/35 s, as headless.</summary>
     readonly bool _fixedStep = Environment.GetEnvironmentVariable("TARNHOLT_FIXED_STEP") == "1";
 
@@ -52,12 +55,12 @@ public sealed class RaylibBackend : IBackend
         SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x multisampling unless TARNHOLT_MSAA=0 (it costs a lot on software OpenGL)
         bool msaa = Environment.GetEnvironmentVariable("TARNHOLT_MSAA") != "0";
-        SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(width, height, title ?? "Tarnholt");
         if (!IsWindowReady() && msaa)
         {
             Log.Info("window: no 4x multisampling; opening without it");
-            SetConfigFlags(ConfigFlags.ResizableWindow);
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             InitWindow(width, height, title ?? "Tarnholt");
         }
         if (!IsWindowReady()) throw new InvalidOperationException("could not open the window (OpenGL 3.3 needed)");
@@ -69,6 +72,8 @@ public sealed class RaylibBackend : IBackend
         _showFps = Environment.GetEnvironmentVariable("TARNHOLT_FPS") == "1";
         // measuring only: draw as fast as the machine allows
         _uncapped = Environment.GetEnvironmentVariable("TARNHOLT_UNCAPPED") == "1";
+        int hz = GetMonitorRefreshRate(GetCurrentMonitor());
+        maxFps = hz >= 30 && hz <= 500 ? hz : 60;
         _world = new RaylibWorld();
         _ui = new RaylibUi(_world);
         _audio = new RaylibAudio();
@@ -94,9 +99,55 @@ public sealed class RaylibBackend : IBackend
 
     // ---------------------------------------------------------------- input
 
+    readonly RawInput _now = new(), _sinceStep = new();
+    bool _sampledSinceStep;
+
+    /// <summary>Read the devices (once a drawn frame). Everything pressed since the last logic step is kept for
+    /// the next one, so a tap shorter than a step still counts.</summary>
+    public void SampleInput()
+    {
+        if (!_open) return;
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        _now.Clear();
+        ReadDevices(_now);
+        if (!_sampledSinceStep)
+        {
+            Copy(_now, _sinceStep);
+            _sampledSinceStep = true;
+            return;
+        }
+        for (int i = 0; i < _now.keys.Length; i++) _sinceStep.keys[i] |= _now.keys[i];
+        _sinceStep.mouseDown |= _now.mouseDown;
+        _sinceStep.wheel += _now.wheel;
+        _sinceStep.mouse = _now.mouse;
+        _sinceStep.stickX = _now.stickX;
+    }
+
     public void PollInput(RawInput raw)
     {
         if (!_open) return;
+        if (_sampledSinceStep) Copy(_sinceStep, raw);
+        else
+        {
+            // a second step in the same drawn frame: what is held now, no new wheel turns
+            Copy(_now, raw);
+            raw.wheel = 0f;
+        }
+        _sampledSinceStep = false;
+        script?.Apply(Time.frameCount, raw, this);
+    }
+
+    static void Copy(RawInput from, RawInput to)
+    {
+        Array.Copy(from.keys, to.keys, from.keys.Length);
+        to.mouse = from.mouse;
+        to.mouseDown = from.mouseDown;
+        to.wheel = from.wheel;
+        to.stickX = from.stickX;
+    }
+
+    void ReadDevices(RawInput raw)
+    {
         var k = raw.keys;
         k[(int)Key.Up] = IsKeyDown(KeyboardKey.Up) || IsKeyDown(KeyboardKey.W);
         k[(int)Key.Down] = IsKeyDown(KeyboardKey.Down) || IsKeyDown(KeyboardKey.S);
@@ -109,7 +160,6 @@ public sealed class RaylibBackend : IBackend
         k[(int)Key.Tab] = IsKeyDown(KeyboardKey.Tab);
         k[(int)Key.Backspace] = IsKeyDown(KeyboardKey.Backspace);
         k[(int)Key.F11] = IsKeyDown(KeyboardKey.F11);
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
 
         if (IsGamepadAvailable(0))
         {
@@ -137,8 +187,6 @@ public sealed class RaylibBackend : IBackend
         raw.mouse = new Vector2(m.X * sx, _h - m.Y * sy);
         raw.mouseDown = IsMouseButtonDown(MouseButton.Left);
         raw.wheel = GetMouseWheelMove();
-
-        script?.Apply(Time.frameCount, raw, this);
     }
 
     // ---------------------------------------------------------------- drawing
@@ -146,8 +194,8 @@ public sealed class RaylibBackend : IBackend
     public void Render(Engine engine)
     {
         if (!_open) return;
-        int fps = App.targetFrameRate <= 0 ? 60 : App.targetFrameRate;
-        if (_uncapped) fps = 0;
+        // the logic keeps its own rate; frames are drawn as often as the cap allows
+        int fps = _uncapped ? 0 : maxFps;
         if (fps != _fps) { SetTargetFPS(fps); _fps = fps; }
 
         BeginDrawing();
