@@ -1,60 +1,207 @@
 using System.Diagnostics;
+using System.Globalization;
 using Tarnholt.Game;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
-// Headless race stepping: frames per second, managed bytes allocated per frame in steady state,
-// and the physics step's share of the frame, over long Endless rides.
+// Benchmarks, printed as one table. Every scenario runs in its own process (so one scenario's JIT tiering and
+// heap do not colour the next) and warms up for two seconds of wall time before it is measured.
+//   dotnet run -c Release --project bench/Tarnholt.Bench              all scenarios (the window ones need a display)
+//   dotnet run -c Release --project bench/Tarnholt.Bench -- NAME      one scenario, one result line
 Log.echo = false;
-int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 35 * 60 * 5;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+if (args.Length > 0) { Console.WriteLine(Bench.RunOne(args[0])); return; }
 
-Run("endless ride, one-way traffic", frames, fullTraffic: false);
-Run("endless ride, full traffic (every lane at its cap)", frames, fullTraffic: true);
-
-static void Run(string title, int frames, bool fullTraffic)
+var names = new List<string> { "oneway", "full", "level" };
+foreach (var n in new[] { 8, 32, 64, 128, 256 }) names.Add($"traffic{n}");
+names.Add("loads");
+if (RaylibBackend.DisplayAvailable()) names.AddRange(new[] { "window-msaa", "window-nomsaa", "startup" });
+var rows = new List<string>();
+foreach (var name in names)
 {
-    var backend = new HeadlessBackend();
-    var engine = new Engine(new EngineOptions { prefsInMemory = true, seed = 7 }, backend);
-    GameContent.Register(engine);
-    engine.prefs.SetInt("sound", 2);
-    engine.prefs.SetInt("music_on", 1);
-    // hold the accelerator and weave across the lanes
-    backend.script.custom = (f, raw) =>
+    var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    var entry = System.Reflection.Assembly.GetEntryAssembly()!.Location;
+    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(entry);
+    psi.ArgumentList.Add(name);
+    using var p = Process.Start(psi)!;
+    var err = p.StandardError.ReadToEndAsync();
+    string line = p.StandardOutput.ReadToEnd().Trim();
+    p.WaitForExit();
+    if (p.ExitCode != 0 || line.Length == 0) line = $"{name,-16} | failed: {err.Result.Split('\n').FirstOrDefault(l => l.Length > 0)}";
+    rows.Add(line);
+    Console.Error.WriteLine(line);
+}
+Console.WriteLine();
+Console.WriteLine($"{"scenario",-16} | result");
+Console.WriteLine(new string('-', 100));
+foreach (var r in rows) Console.WriteLine(r);
+
+static class Bench
+{
+    const double WarmSeconds = 2.0;
+
+    public static string RunOne(string name)
+    {
+        if (name == "oneway") return Headless(name, 11, fullTraffic: false, extra: 0, frames: 20000);
+        if (name == "full") return Headless(name, 11, fullTraffic: true, extra: 0, frames: 20000);
+        if (name == "level") return Headless(name, 13, fullTraffic: false, extra: 0, frames: 20000);
+        if (name.StartsWith("traffic")) return Headless(name, 11, fullTraffic: true, extra: int.Parse(name[7..]), frames: 4000);
+        if (name == "loads") return Loads();
+        if (name == "window-msaa") return Window(name, msaa: true);
+        if (name == "window-nomsaa") return Window(name, msaa: false);
+        if (name == "startup") return Startup();
+        throw new ArgumentException($"unknown scenario {name}");
+    }
+
+    static (Engine e, HeadlessBackend b) NewEngine(IBackend backend = null)
+    {
+        var b = backend as HeadlessBackend;
+        var engine = new Engine(new EngineOptions { prefsInMemory = true, seed = 7 }, backend ?? (b = new HeadlessBackend()));
+        GameContent.Register(engine);
+        engine.prefs.SetInt("sound", 2);
+        engine.prefs.SetInt("music_on", 1);
+        return (engine, b);
+    }
+
+    /// <summary>Hold the accelerator and weave across the lanes.</summary>
+    static void Weave(int f, RawInput raw)
     {
         raw.keys[(int)Key.Up] = true;
         int phase = (f / 90) % 4;
         if (phase == 1) raw.keys[(int)Key.Right] = true;
         if (phase == 3) raw.keys[(int)Key.Left] = true;
-    };
-    engine.LoadSceneImmediate(11);
-    engine.Step();
-    // the rider is a ghost for the benchmark: the traffic passes through
-    foreach (var c in GameObject.FindWithTag("Player").GetComponents<Collider>()) c.enabled = false;
-    if (fullTraffic)
-    {
-        // the traffic keeps its distance to the bike, so the lanes fill up to their cap
-        engine.Run(35 * 3);
-        PlayerController.player_speed = 0.2f;
-        engine.FindFirst<PlayerController>().enabled = false;
-        engine.FindFirst<SpeedoMeter>().enabled = false;
-        SpeedoMeter.speed_kmph = 90f;
     }
-    // warm up past the countdown and the first road recycles
-    engine.Run(35 * 20);
-    GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
 
-    long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-    long phys0 = engine.physicsTicks, frame0 = engine.frameTicks;
-    var sw = Stopwatch.StartNew();
-    engine.Run(frames);
-    sw.Stop();
-    long alloc1 = GC.GetAllocatedBytesForCurrentThread();
-    int vehicles = 0;
-    for (int l = 1; l <= 4; l++) vehicles += GameObject.Find($"Lane{l}")?.transform.childCount ?? 0;
+    /// <summary>A race with the rider as a ghost (the traffic passes through). Full traffic keeps its distance to a
+    /// crawling bike, so the lanes fill up to their cap; <paramref name="extra"/> puts that many more vehicles on the road.</summary>
+    static void StartRace(Engine engine, int scene, bool fullTraffic, int extra, Action step)
+    {
+        engine.LoadSceneImmediate(scene);
+        step();
+        foreach (var c in GameObject.FindWithTag("Player").GetComponents<Collider>()) c.enabled = false;
+        if (fullTraffic)
+        {
+            for (int i = 0; i < 35 * 3; i++) step();
+            PlayerController.player_speed = 0.2f;
+            engine.FindFirst<PlayerController>().enabled = false;
+            engine.FindFirst<SpeedoMeter>().enabled = false;
+            SpeedoMeter.speed_kmph = 90f;
+        }
+        if (extra > 0) AddVehicles(extra);
+    }
 
-    Console.WriteLine($"{title}: {frames} frames in {sw.Elapsed.TotalSeconds:0.00} s, {vehicles} vehicles at the end, race failed: {GameController.isLevelFailed}");
-    Console.WriteLine($"  frames per second: {frames / sw.Elapsed.TotalSeconds:0} frames/s");
-    Console.WriteLine($"  allocated per frame: {(alloc1 - alloc0) / (double)frames:0} bytes/frame");
-    Console.WriteLine($"  physics share of the frame: {100.0 * (engine.physicsTicks - phys0) / Math.Max(1, engine.frameTicks - frame0):0.0} %");
-    Console.WriteLine($"  live objects at the end: {engine.LiveObjectCount} objects");
+    static void AddVehicles(int count)
+    {
+        var lanes = new GameObject[4];
+        for (int l = 0; l < 4; l++) lanes[l] = GameObject.Find($"Lane{l + 1}");
+        var paths = LaneTrafficController<Lane1TrafficController>.VehiclePaths;
+        var bike = GameObject.FindWithTag("Player").transform.position;
+        for (int i = 0; i < count; i++)
+        {
+            int lane = i % 4;
+            var tpl = Resources.Load<GameObject>(paths[i % paths.Length]);
+            var x = lanes[lane] != null ? lanes[lane].transform.position.X : -1.5f + lane;
+            var pos = new System.Numerics.Vector3(x, 0.16f, bike.Z + 6f + (i / 4) * 1.6f);
+            var v = GameObject.Instantiate(tpl, pos, System.Numerics.Quaternion.Identity);
+            if (lanes[lane] != null) v.transform.SetParent(lanes[lane].transform, true);
+        }
+    }
+
+    static int Vehicles()
+    {
+        int n = 0;
+        for (int l = 1; l <= 4; l++) n += GameObject.Find($"Lane{l}")?.transform.childCount ?? 0;
+        return n;
+    }
+
+    static string Headless(string name, int scene, bool fullTraffic, int extra, int frames)
+    {
+        var (engine, backend) = NewEngine();
+        backend.script.custom = Weave;
+        StartRace(engine, scene, fullTraffic, extra, engine.Step);
+        int v0 = Vehicles();
+        var warm = Stopwatch.StartNew();
+        int warmFrames = 0;
+        while (warm.Elapsed.TotalSeconds < WarmSeconds || warmFrames < 35 * 20) { engine.Step(); warmFrames++; if (extra > 0 && warmFrames > 35 * 4) break; }
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long phys0 = engine.physicsTicks, frame0 = engine.frameTicks;
+        int gc0 = GC.CollectionCount(0);
+        var sw = Stopwatch.StartNew();
+        engine.Run(frames);
+        sw.Stop();
+        long alloc1 = GC.GetAllocatedBytesForCurrentThread();
+        double fps = frames / sw.Elapsed.TotalSeconds;
+        return $"{name,-16} | {fps,8:0} frames/s | {1e6 / fps,7:0.0} µs/frame | {(alloc1 - alloc0) / (double)frames,6:0} B/frame | gen0 {GC.CollectionCount(0) - gc0} | physics {100.0 * (engine.physicsTicks - phys0) / Math.Max(1, engine.frameTicks - frame0),4:0} % | vehicles {v0}→{Vehicles()}";
+    }
+
+    static string Loads()
+    {
+        var (engine, _) = NewEngine();
+        double Ms(Action a, out long bytes)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            a();
+            sw.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            return sw.Elapsed.TotalMilliseconds;
+        }
+        double home = Ms(() => { engine.LoadSceneImmediate(0); engine.Step(); }, out long homeBytes);
+        double firstRace = Ms(() => { engine.LoadSceneImmediate(11); engine.Step(); }, out long firstBytes);
+        var toRace = new List<double>(); var toHome = new List<double>(); long raceBytes = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            toHome.Add(Ms(() => { engine.LoadSceneImmediate(0); engine.Step(); }, out _));
+            toRace.Add(Ms(() => { engine.LoadSceneImmediate(11); engine.Step(); }, out raceBytes));
+        }
+        toRace.Sort(); toHome.Sort();
+        return $"{"loads",-16} | home page {home:0} ms ({homeBytes / 1e6:0.0} MB) | first home→race {firstRace:0} ms ({firstBytes / 1e6:0.0} MB) | later home→race {toRace[0]:0}–{toRace[^1]:0} ms ({raceBytes / 1e6:0.0} MB) | race→home {toHome[0]:0}–{toHome[^1]:0} ms";
+    }
+
+    static string Window(string name, bool msaa)
+    {
+        Environment.SetEnvironmentVariable("TARNHOLT_MSAA", msaa ? "1" : "0");
+        var window = new RaylibBackend(1280, 720, false, "Tarnholt bench");
+        window.maxFps = 0;
+        var (engine, _) = NewEngine(window);
+        window.script = new InputScript { custom = Weave };
+        StartRace(engine, 11, fullTraffic: true, extra: 0, () => engine.Frame());
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < WarmSeconds) engine.Frame();
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long drawn0 = engine.drawnFrames; int steps0 = engine.StepCount;
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 6.0) engine.Frame();
+        sw.Stop();
+        long alloc1 = GC.GetAllocatedBytesForCurrentThread();
+        long drawn = engine.drawnFrames - drawn0;
+        int steps = engine.StepCount - steps0;
+        string msaaOn = window.MsaaOn ? "on" : "off";
+        engine.Shutdown();
+        return $"{name,-16} | {drawn / sw.Elapsed.TotalSeconds,6:0.0} drawn frames/s | {1000.0 * sw.Elapsed.TotalSeconds / drawn,5:0.0} ms/frame | {steps / sw.Elapsed.TotalSeconds,5:0.0} logic steps/s | {(alloc1 - alloc0) / (double)drawn,6:0} B/drawn frame | MSAA {msaaOn} | {window.DrawCalls} draw calls";
+    }
+
+    /// <summary>Process start to the first drawn frame, home page and Endless, as the executable reports it.</summary>
+    static string Startup()
+    {
+        string Once(params string[] extra)
+        {
+            var exe = Path.Combine(AppContext.BaseDirectory, "Tarnholt.dll");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(exe);
+            foreach (var a in new[] { "--frames", "2", "--prefs", Path.Combine(Path.GetTempPath(), $"tarnholt-bench-{Guid.NewGuid():N}.json") }.Concat(extra)) psi.ArgumentList.Add(a);
+            psi.Environment["TARNHOLT_FPS"] = "1";
+            using var p = Process.Start(psi)!;
+            var so = p.StandardOutput.ReadToEndAsync();
+            var err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            var line = err.Split('\n').FirstOrDefault(l => l.StartsWith("first frame drawn"));
+            return line == null ? "?" : line.Split(' ')[3];
+        }
+        var home = new List<string>(); var race = new List<string>();
+        for (int i = 0; i < 3; i++) { home.Add(Once()); race.Add(Once("--scene", "Endless")); }
+        return $"{"startup",-16} | process start to first drawn frame: home page {string.Join("/", home)} ms, --scene Endless {string.Join("/", race)} ms";
+    }
 }

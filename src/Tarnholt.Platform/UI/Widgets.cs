@@ -48,6 +48,10 @@ public abstract class UIWidget : Component
     public Color32 color = Color32.White;
     public float alpha = 1f;
     public Pivot pivot = Pivot.Center;
+    /// <summary>What the window keeps between frames to draw this widget (its triangles, its text's bytes).</summary>
+    internal object drawCache;
+
+    internal override void AfterClone(Component source) { base.AfterClone(source); drawCache = null; }
 
     /// <summary>Final alpha including every parent panel.</summary>
     public float FinalAlpha

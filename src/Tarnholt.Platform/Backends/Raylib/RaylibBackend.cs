@@ -53,17 +53,34 @@ public sealed class RaylibBackend : IBackend
         width = Math.Max(160, width);
         height = Math.Max(120, height);
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // 4x multisampling unless TARNHOLT_MSAA=0 (it costs a lot on software OpenGL)
-        bool msaa = Environment.GetEnvironmentVariable("TARNHOLT_MSAA") != "0";
-        SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        InitWindow(width, height, title ?? "Tarnholt");
+        // 4x multisampling unless TARNHOLT_MSAA=0; on a software renderer it costs about half the frame, so there
+        // the window starts without it unless TARNHOLT_MSAA=1 asks for it
+        string msaaSetting = Environment.GetEnvironmentVariable("TARNHOLT_MSAA");
+        bool msaa = msaaSetting != "0";
+        Open(width, height, title, msaa);
         if (!IsWindowReady() && msaa)
         {
             Log.Info("window: no 4x multisampling; opening without it");
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            InitWindow(width, height, title ?? "Tarnholt");
+            msaa = false;
+            Open(width, height, title, false);
         }
         if (!IsWindowReady()) throw new InvalidOperationException("could not open the window (OpenGL 3.3 needed)");
+        Renderer = GlRenderer();
+        if (msaa && msaaSetting != "1" && IsSoftwareRenderer(Renderer))
+        {
+            Log.Info($"window: software OpenGL ({Renderer}): starting without multisampling (TARNHOLT_MSAA=1 turns it on)");
+            CloseWindow();
+            msaa = false;
+            // a display server may still be tidying up after the first window's connection: try again a little later
+            for (int attempt = 0; attempt < 20; attempt++)
+            {
+                Open(width, height, title, false);
+                if (IsWindowReady()) break;
+                Thread.Sleep(50);
+            }
+            if (!IsWindowReady()) throw new InvalidOperationException("could not open the window again without multisampling");
+        }
+        MsaaOn = msaa;
         _open = true;
         SetWindowMinSize(320, 180);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
@@ -80,6 +97,56 @@ public sealed class RaylibBackend : IBackend
     }
 
     public void Attach(Engine engine) { _engine = engine; }
+
+    /// <summary>The OpenGL renderer's name ("" when it cannot be asked) and whether frames are multisampled.</summary>
+    public string Renderer { get; private set; } = "";
+    /// <summary>Milliseconds from the process start to the end of the first drawn frame (-1 before it).</summary>
+    public double FirstFrameAfterStartMs { get; private set; } = -1;
+    public bool MsaaOn { get; private set; }
+
+    static void Open(int width, int height, string title, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        InitWindow(width, height, title ?? "Tarnholt");
+    }
+
+    /// <summary>Renderers that draw on the processor (Mesa's llvmpipe and softpipe, Windows' GDI and basic
+    /// renderers, SwiftShader).</summary>
+    public static bool IsSoftwareRenderer(string renderer)
+    {
+        if (string.IsNullOrEmpty(renderer)) return false;
+        foreach (var s in SoftwareRenderers)
+            if (renderer.Contains(s, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    static readonly string[] SoftwareRenderers = { "llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "gdi generic", "basic render" };
+
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Winapi)]
+    delegate IntPtr GetStringFn(uint name);
+
+    /// <summary>GL_RENDERER of the current context, through the system's OpenGL library.</summary>
+    static string GlRenderer()
+    {
+        const uint GL_RENDERER = 0x1F01;
+        string[] libs = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (var lib in libs)
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out var h)) continue;
+            try
+            {
+                if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(h, "glGetString", out var fn)) continue;
+                var get = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GetStringFn>(fn);
+                var p = get(GL_RENDERER);
+                return p == IntPtr.Zero ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(p) ?? "";
+            }
+            catch (Exception) { return ""; }
+        }
+        return "";
+    }
 
     void UpdateSize()
     {
@@ -204,6 +271,8 @@ public sealed class RaylibBackend : IBackend
         if (_showFps) DrawFPS(8, 8);
         if (_shotPath != null) Capture();
         EndDrawing();
+        if (FirstFrameAfterStartMs < 0)
+            FirstFrameAfterStartMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 
     /// <summary>Save the next rendered frame as a PNG at <paramref name="path"/> (its directory is created).</summary>
