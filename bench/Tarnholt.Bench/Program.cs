@@ -42,10 +42,10 @@ static class Bench
 
     public static string RunOne(string name)
     {
-        if (name == "oneway") return Headless(name, 11, fullTraffic: false, extra: 0, frames: 20000);
-        if (name == "full") return Headless(name, 11, fullTraffic: true, extra: 0, frames: 20000);
-        if (name == "level") return Headless(name, 13, fullTraffic: false, extra: 0, frames: 20000);
-        if (name.StartsWith("traffic")) return Headless(name, 11, fullTraffic: true, extra: int.Parse(name[7..]), frames: 4000);
+        if (name == "oneway") return Headless(name, SceneIds.Endless, fullTraffic: false, extra: 0, frames: 20000);
+        if (name == "full") return Headless(name, SceneIds.Endless, fullTraffic: true, extra: 0, frames: 20000);
+        if (name == "level") return Headless(name, SceneIds.FirstLevel, fullTraffic: false, extra: 0, frames: 20000);
+        if (name.StartsWith("traffic")) return Headless(name, SceneIds.Endless, fullTraffic: true, extra: int.Parse(name[7..]), frames: 4000);
         if (name == "loads") return Loads();
         if (name == "window-msaa") return Window(name, msaa: true);
         if (name == "window-nomsaa") return Window(name, msaa: false);
@@ -56,10 +56,10 @@ static class Bench
     static (Engine e, HeadlessBackend b) NewEngine(IBackend backend = null)
     {
         var b = backend as HeadlessBackend;
-        var engine = new Engine(new EngineOptions { prefsInMemory = true, seed = 7 }, backend ?? (b = new HeadlessBackend()));
+        var engine = new Engine(new EngineOptions { prefsInMemory = true, seed = 7, fixedStep = GameSetup.FixedStep }, backend ?? (b = new HeadlessBackend()));
         GameContent.Register(engine);
-        engine.prefs.SetInt("sound", 2);
-        engine.prefs.SetInt("music_on", 1);
+        GameSettings.SetSound(true);
+        GameSettings.SetMusic(true);
         return (engine, b);
     }
 
@@ -78,7 +78,7 @@ static class Bench
     {
         engine.LoadSceneImmediate(scene);
         step();
-        foreach (var c in GameObject.FindWithTag("Player").GetComponents<Collider>()) c.enabled = false;
+        foreach (var c in GameObject.FindWithTag(Tags.Player).GetComponents<Collider>()) c.enabled = false;
         if (fullTraffic)
         {
             for (int i = 0; i < 35 * 3; i++) step();
@@ -94,14 +94,14 @@ static class Bench
     {
         var lanes = new GameObject[4];
         for (int l = 0; l < 4; l++) lanes[l] = GameObject.Find($"Lane{l + 1}");
-        var paths = LaneTrafficController<Lane1TrafficController>.VehiclePaths;
-        var bike = GameObject.FindWithTag("Player").transform.position;
+        var paths = RaceGeometry.VehiclePaths;
+        var bike = GameObject.FindWithTag(Tags.Player).transform.position;
         for (int i = 0; i < count; i++)
         {
             int lane = i % 4;
             var tpl = Resources.Load<GameObject>(paths[i % paths.Length]);
-            var x = lanes[lane] != null ? lanes[lane].transform.position.X : -1.5f + lane;
-            var pos = new System.Numerics.Vector3(x, 0.16f, bike.Z + 6f + (i / 4) * 1.6f);
+            var x = lanes[lane] != null ? lanes[lane].transform.position.X : RaceGeometry.LaneX[lane];
+            var pos = new System.Numerics.Vector3(x, RaceGeometry.SpawnHeight, bike.Z + 6f + (i / 4) * 1.6f);
             var v = GameObject.Instantiate(tpl, pos, System.Numerics.Quaternion.Identity);
             if (lanes[lane] != null) v.transform.SetParent(lanes[lane].transform, true);
         }
@@ -147,13 +147,13 @@ static class Bench
             bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             return sw.Elapsed.TotalMilliseconds;
         }
-        double home = Ms(() => { engine.LoadSceneImmediate(0); engine.Step(); }, out long homeBytes);
-        double firstRace = Ms(() => { engine.LoadSceneImmediate(11); engine.Step(); }, out long firstBytes);
+        double home = Ms(() => { engine.LoadSceneImmediate(SceneIds.Home); engine.Step(); }, out long homeBytes);
+        double firstRace = Ms(() => { engine.LoadSceneImmediate(SceneIds.Endless); engine.Step(); }, out long firstBytes);
         var toRace = new List<double>(); var toHome = new List<double>(); long raceBytes = 0;
         for (int i = 0; i < 8; i++)
         {
-            toHome.Add(Ms(() => { engine.LoadSceneImmediate(0); engine.Step(); }, out _));
-            toRace.Add(Ms(() => { engine.LoadSceneImmediate(11); engine.Step(); }, out raceBytes));
+            toHome.Add(Ms(() => { engine.LoadSceneImmediate(SceneIds.Home); engine.Step(); }, out _));
+            toRace.Add(Ms(() => { engine.LoadSceneImmediate(SceneIds.Endless); engine.Step(); }, out raceBytes));
         }
         toRace.Sort(); toHome.Sort();
         return $"{"loads",-16} | home page {home:0} ms ({homeBytes / 1e6:0.0} MB) | first home→race {firstRace:0} ms ({firstBytes / 1e6:0.0} MB) | later home→race {toRace[0]:0}–{toRace[^1]:0} ms ({raceBytes / 1e6:0.0} MB) | race→home {toHome[0]:0}–{toHome[^1]:0} ms";
@@ -161,12 +161,11 @@ static class Bench
 
     static string Window(string name, bool msaa)
     {
-        Environment.SetEnvironmentVariable("TARNHOLT_MSAA", msaa ? "1" : "0");
-        var window = new RaylibBackend(1280, 720, false, "Tarnholt bench");
+        var window = new RaylibBackend(1280, 720, false, "Tarnholt bench", new WindowSwitches { msaa = msaa, msaaOnSoftware = msaa });
         window.maxFps = 0;
         var (engine, _) = NewEngine(window);
         window.script = new InputScript { custom = Weave };
-        StartRace(engine, 11, fullTraffic: true, extra: 0, () => engine.Frame());
+        StartRace(engine, SceneIds.Endless, fullTraffic: true, extra: 0, () => engine.Frame());
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < WarmSeconds) engine.Frame();
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();

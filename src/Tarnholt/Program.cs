@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Tarnholt.Game;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
@@ -7,6 +8,22 @@ namespace Tarnholt;
 
 public static class Program
 {
+    const string WindowTitle = "Tarnholt";
+    /// <summary>The per-user folder of the preference file.</summary>
+    const string AppFolder = "tarnholt";
+
+    static string Switch(string name) => Environment.GetEnvironmentVariable(name);
+
+    /// <summary>The measuring switches of the window, from the environment.</summary>
+    static WindowSwitches Switches() => new()
+    {
+        msaa = Switch("TARNHOLT_MSAA") != "0",
+        msaaOnSoftware = Switch("TARNHOLT_MSAA") == "1",
+        showFps = Switch("TARNHOLT_FPS") == "1",
+        uncapped = Switch("TARNHOLT_UNCAPPED") == "1",
+        fixedStep = Switch("TARNHOLT_FIXED_STEP") == "1",
+    };
+
     sealed class Options
     {
         public string scene;
@@ -26,11 +43,16 @@ public static class Program
 
     const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads] [--max-fps N]";
 
+    /// <summary>Exit code chosen by a termination signal (128 + its number), 0 while none came.</summary>
+    static int _signalExit;
+    static readonly ManualResetEventSlim _savedAndDone = new();
+
     public static int Main(string[] args)
     {
         var o = Parse(args, out string error);
         if (o == null)
         {
+            if (error == null) { Console.Out.WriteLine(Usage); return 0; }
             Console.Error.WriteLine(error);
             return 2;
         }
@@ -40,24 +62,34 @@ public static class Program
             script = InputScript.Parse(o.input, out var err);
             if (script == null) { Console.Error.WriteLine($"--input: {err}"); return 2; }
         }
-        if (!o.headless && !RaylibBackend.DisplayAvailable())
-        {
-            Console.Error.WriteLine("no display available (DISPLAY is not set): run under xvfb-run, or use --headless");
-            return 2;
-        }
         if (o.screenshot != null && o.headless)
         {
             Console.Error.WriteLine("--screenshot needs the window (drop --headless)");
             return 2;
         }
+        // refuse a path that is no regular file before anything is read or written
+        string prefsPath = o.prefs ?? PrefStore.DefaultPath(AppFolder);
+        string badPrefs = PrefStore.CheckPath(prefsPath);
+        if (badPrefs != null) { Console.Error.WriteLine($"{(o.prefs != null ? "--prefs" : "preferences")}: {badPrefs}"); return 2; }
+        if (!o.headless)
+        {
+            string noDisplay = DisplayProbe.Check(out _, out _);
+            if (noDisplay != null) { Console.Error.WriteLine(noDisplay); return 2; }
+        }
 
         IBackend backend;
         HeadlessBackend headless = null;
         RaylibBackend window = null;
-        if (o.headless) backend = headless = new HeadlessBackend();
-        else backend = window = new RaylibBackend(o.width, o.height, o.fullscreen, "Tarnholt");
+        try
+        {
+            if (o.headless) backend = headless = new HeadlessBackend();
+            else backend = window = new RaylibBackend(o.width, o.height, o.fullscreen, WindowTitle, Switches());
+        }
+        catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 2; }
 
-        var engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = o.prefs }, backend);
+        Engine engine;
+        try { engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = prefsPath, appFolder = AppFolder, fixedStep = GameSetup.FixedStep }, backend); }
+        catch (PrefPathException e) { Console.Error.WriteLine($"preferences: {e.Message}"); backend.Shutdown(); return 2; }
         GameSetup.NoAds = o.noAds;
         GameContent.Register(engine);
         if (script != null)
@@ -68,29 +100,33 @@ public static class Program
 
         int index = ResolveScene(engine, o.scene ?? GameSetup.StartScene, out error);
         if (index < 0) { Console.Error.WriteLine(error); backend.Shutdown(); return 2; }
+        var signals = TrapExitSignals(engine);
         engine.LoadSceneImmediate(index);
 
         // --frames counts logic steps; the window draws as often as its frame cap allows in between
         if (window != null && o.maxFps >= 0) window.maxFps = o.maxFps;
+        // a screenshot needs one drawn frame, even with --frames 0
+        int frames = o.frames;
+        if (window != null && o.screenshot != null && frames == 0) frames = 1;
         bool shotAsked = false;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long drawn0 = engine.drawnFrames;
-        while (!engine.quitRequested && !backend.CloseRequested)
+        while (!engine.quitRequested && !backend.CloseRequested && Volatile.Read(ref _signalExit) == 0)
         {
             int done = engine.StepCount;
-            if (o.frames >= 0 && done >= o.frames) break;
-            if (window != null && o.screenshot != null && o.frames >= 0 && !shotAsked && done >= o.frames - 2) { window.RequestScreenshot(o.screenshot); shotAsked = true; }
-            if (window != null) engine.Frame(o.frames >= 0 ? o.frames - done : int.MaxValue);
+            if (frames >= 0 && done >= frames) break;
+            if (window != null && o.screenshot != null && frames >= 0 && !shotAsked && done >= frames - 2) { window.RequestScreenshot(o.screenshot); shotAsked = true; }
+            if (window != null) engine.Frame(frames >= 0 ? frames - done : int.MaxValue);
             else engine.Step();
         }
         int frame = engine.StepCount;
-        if (window != null && o.screenshot != null && (o.frames < 0 || !window.ScreenshotWritten))
+        if (window != null && o.screenshot != null && (frames < 0 || !window.ScreenshotWritten))
         {
             window.RequestScreenshot(o.screenshot);
             engine.Frame(0);
         }
         if (o.dump) Console.Out.WriteLine(RaceStateDump.Json(engine));
-        if (Environment.GetEnvironmentVariable("TARNHOLT_FPS") == "1" && engine.frameTicks > 0)
+        if (Switch("TARNHOLT_FPS") == "1" && engine.frameTicks > 0)
         {
             if (window != null) Console.Error.WriteLine($"first frame drawn {window.FirstFrameAfterStartMs:0} ms after the process started");
             double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency, secs = Math.Max(1e-6, clock.Elapsed.TotalSeconds);
@@ -99,8 +135,34 @@ public static class Program
                 + $"average drawn frame: {engine.drawTicks * ms / Math.Max(1, engine.drawnFrames):0.00} ms over {drawn} frames ({drawn / secs:0.0} frames/s), {(window?.DrawCalls ?? 0)} draw calls in the last frame");
         }
         engine.Shutdown();
+        _savedAndDone.Set();
+        foreach (var r in signals) r.Dispose();
+        if (_signalExit != 0) return _signalExit;
         if (window != null && o.screenshot != null && !window.ScreenshotWritten) { Console.Error.WriteLine($"could not write {o.screenshot}"); return 1; }
         return 0;
+    }
+
+    /// <summary>SIGTERM, SIGINT and SIGHUP end the frame loop, which saves the store on its way out; a loop that
+    /// does not get there in time has the store saved from the signal's thread.</summary>
+    static List<PosixSignalRegistration> TrapExitSignals(Engine engine)
+    {
+        var list = new List<PosixSignalRegistration>();
+        foreach (var (signal, code) in new[] { (PosixSignal.SIGTERM, 143), (PosixSignal.SIGINT, 130), (PosixSignal.SIGHUP, 129) })
+        {
+            try
+            {
+                list.Add(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    ctx.Cancel = true;
+                    if (Interlocked.CompareExchange(ref _signalExit, code, 0) != 0) return;
+                    if (_savedAndDone.Wait(3000)) return;
+                    engine.prefs.Save();
+                    Environment.Exit(code);
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return list;
     }
 
     /// <summary>A number is a build index; "L7" or "level7" is mission level 7; anything else is a scene name.</summary>
@@ -113,7 +175,7 @@ public static class Program
         {
             string lower = s.ToLowerInvariant();
             string num = lower.StartsWith("level") ? lower[5..] : lower.StartsWith("l") ? lower[1..] : null;
-            if (num != null && int.TryParse(num, NumberStyles.None, CultureInfo.InvariantCulture, out int lv) && lv >= 1 && lv <= 40) index = lv + 12;
+            if (num != null && int.TryParse(num, NumberStyles.None, CultureInfo.InvariantCulture, out int lv) && lv >= 1 && lv <= 40) index = SceneIds.OfLevel(lv);
             else index = e.scenes.IndexOf(s);
         }
         if (index < 0 || e.scenes.NameOf(index) == null) { error = $"--scene: unknown scene \"{s}\""; return -1; }
@@ -155,8 +217,8 @@ public static class Program
                 case "--height": { var n = IntValue(240); if (n == null) { error = "--height needs a number of pixels ≥ 240"; return null; } o.height = n.Value; break; }
                 case "--no-ads": o.noAds = true; break;
                 case "--max-fps": { var n = IntValue(0); if (n == null) { error = "--max-fps needs a whole number ≥ 0 (0: no cap)"; return null; } o.maxFps = n.Value; break; }
-                case "--help": case "-h": error = Usage; return null;
-                default: error = $"unknown option {opt}\n{Usage}"; return null;
+                case "--help": case "-h": error = null; return null;
+                default: error = $"unknown option {opt} (--help lists the options)"; return null;
             }
         }
         if (o.headless && !o.seedGiven) o.seed = 1;

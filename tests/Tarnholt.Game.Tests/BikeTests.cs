@@ -42,7 +42,7 @@ public class SpeedModelTests
     [Fact]
     public void HoldingTheAcceleratorClimbsTowardsTopSpeed()
     {
-        var r = Racing(s => s.Hold(Key.Up, 0, 100000));
+        var r = Racing(s => s.Hold(Key.Up, 0, 100000)).Ghost();
         r.Step(35 * 60);
         float kmh = SpeedoMeter.speed_kmph;
         Assert.InRange(kmh, r.Player.max_player_speed * 240f * 0.9f, r.Player.max_player_speed * 240f);

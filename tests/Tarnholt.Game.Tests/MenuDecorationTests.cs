@@ -186,8 +186,7 @@ public class MenuDecorationTests : MenuTest
     {
         Open("Home");
         var go = new GameObject("Spinner");
-        var c = (Component)Activator.CreateInstance(kind)!;
-        go.AttachComponent(c);
+        go.AddComponent(kind);
         r.Step(10);
         var expected = Mathx.Euler(x * 10, y * 10, z * 10);
         Assert.True(Mathx.Angle(expected, go.transform.localRotation) < 0.05f,

@@ -167,7 +167,7 @@ public class MenuGarageTests : MenuTest
             Assert.True(Mathx.Approx(charecter_change.RiderCameraPositions[rider - 1], cam.position));
             Assert.True(Mathx.Approx(Mathx.Euler(charecter_change.RiderCameraEulers[rider - 1]), cam.rotation));
             // the rider model stands in front of that camera
-            var spot = Content.MenuGarage.RiderSpot(rider);
+            var spot = MenuRiders.RiderSpot(rider);
             var vp = Camera.main.WorldToViewportPoint(spot + new System.Numerics.Vector3(0, 1.2f, 0));
             Assert.InRange(vp.X, 0.3f, 0.7f);
             Assert.InRange(vp.Y, 0.15f, 0.85f);

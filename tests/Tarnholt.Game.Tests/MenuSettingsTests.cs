@@ -125,8 +125,11 @@ public class MenuSettingsTests : MenuTest
         Open("Home");
         Click("SettingsButton");
         Tap(Key.Escape);
+        // Escape closes the settings, as their DONE button does, and nothing behind them
         Assert.False(Exit_page.rest_button_ThrowExit);
-        Click("SettingsBackButton");
+        Assert.False(setting_show.rest_button_throwsetting);
+        Assert.Equal("set_back", setting_fir.animation_1.state);
+        r.Step(12);
         Tap(Key.Escape);
         Assert.True(Exit_page.rest_button_ThrowExit);
         Assert.Equal("exit_down", Exit_fir.Exit_animation.state);

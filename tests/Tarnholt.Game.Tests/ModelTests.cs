@@ -354,7 +354,7 @@ public class ModelTests
         }
 
         // the yellow pair sits between lanes 2 and 3, the edge lines inside the asphalt, all unbroken
-        foreach (float lineX in new[] { -0.012f, 0.012f, -0.722f, 0.722f })
+        foreach (float lineX in new[] { -0.012f, 0.012f, -RoadModels.EdgeLineX, RoadModels.EdgeLineX })
         {
             float length = marks.Where(f => MathF.Abs(f.centroid.X - lineX) < 0.006f).Sum(f => f.area) / (MathF.Abs(lineX) < 0.1f ? 0.008f : 0.016f);
             Assert.InRange(length, 11.95f, 12.05f);

@@ -19,7 +19,7 @@ sealed class Race
     {
         Log.echo = false;
         var b = new HeadlessBackend();
-        var e = new Engine(new EngineOptions { prefsInMemory = true, seed = seed }, b);
+        var e = new Engine(new EngineOptions { prefsInMemory = true, seed = seed, fixedStep = GameSetup.FixedStep }, b);
         prefs?.Invoke(e.prefs);
         GameContent.Register(e);
         App.supportsAccelerometer = accelerometer;
@@ -38,6 +38,13 @@ sealed class Race
     }
 
     public GameObject Bike => GameObject.FindWithTag("Player");
+
+    /// <summary>Traffic passes through the bike: for long rides that test something other than crashes.</summary>
+    public Race Ghost()
+    {
+        foreach (var c in Bike.GetComponents<Collider>()) c.enabled = false;
+        return this;
+    }
     public PlayerController Player => Bike.GetComponent<PlayerController>();
     public T Find<T>() where T : class => e.FindFirst<T>();
 }

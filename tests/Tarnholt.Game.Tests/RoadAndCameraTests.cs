@@ -88,7 +88,7 @@ public class RoadTests
     [Fact]
     public void LongRideKeepsTheRoadContinuousAndTwoPiecesActive()
     {
-        var r = Race.Start("Endless", seed: 11);
+        var r = Race.Start("Endless", seed: 11).Ghost();
         r.input.Hold(Key.Up, 0, 100000);
         var boundary = r.Find<DestroyByBoundary>();
         r.Step();

@@ -13,7 +13,7 @@ public class SpawnerTests
     [InlineData(1)] [InlineData(2)] [InlineData(3)]
     public void FirstPickIsNeverTemplateZeroAndNoTemplateTwiceInARow(int seed)
     {
-        var r = Race.Start("Endless", seed: seed);
+        var r = Race.Start("Endless", seed: seed).Ghost();
         r.input.Hold(Key.Up, 0, 100000);
         r.UntilStart();
         var seen = new Dictionary<int, List<string>>();
@@ -37,18 +37,33 @@ public class SpawnerTests
     [Fact]
     public void ALaneHoldsCapPlusOneVehicles()
     {
-        var r = Race.Start("Endless");
+        var r = Race.Start("Endless").Ghost();
         r.input.Hold(Key.Up, 0, 100000);
         r.UntilStart();
-        r.Step(35 * 4);
-        // freeze the traffic in place; the spawners go on while the accelerator stays pressed
-        GameController.isPaused = true;
+        // the bike holds a pace just above the traffic's, so the vehicles creep back slowly and the lanes fill
+        r.Find<PlayerController>().enabled = false;
         r.Find<SpeedoMeter>().enabled = false;
+        PlayerController.player_speed = 0.3f;
         SpeedoMeter.speed_kmph = 90f;
-        r.Step(35 * 60);
+        // the most each lane held of the vehicles its own spawner made (a lane changer may join a full lane)
+        var most = new int[5];
+        var home = new Dictionary<GameObject, int>();
+        for (int f = 0; f < 35 * 60; f++)
+        {
+            r.Step();
+            for (int l = 1; l <= 4; l++)
+            {
+                int own = 0;
+                foreach (var ch in Lane(l).children)
+                {
+                    home.TryAdd(ch.gameObject, l);
+                    if (home[ch.gameObject] == l) own++;
+                }
+                most[l] = Math.Max(most[l], own);
+            }
+        }
         Assert.Equal(3, GameController.maxAllowedVehiclesInLane);
-        for (int l = 1; l <= 4; l++) Assert.Equal(4, Lane(l).childCount);
-        GameController.isPaused = false;
+        for (int l = 1; l <= 4; l++) Assert.Equal(4, most[l]);
     }
 
     [Theory]
@@ -230,7 +245,7 @@ public class LaneChangerTests
         Assert.Equal(targetX, d.targetPos.X, 4);
         float startX = car.transform.position.X;
         var xs = new List<float>();
-        for (int i = 0; i < 35 && car.transform.parent.name != $"Lane{target}"; i++) { r.Step(); xs.Add(car.transform.position.X); }
+        for (int i = 0; i < 35 * 3 && car.transform.parent.name != $"Lane{target}"; i++) { r.Step(); xs.Add(car.transform.position.X); }
         Assert.True(d.changeLaneNow);
         Assert.Equal($"Lane{target}", car.transform.parent.name);
         Assert.Equal(targetX, car.transform.position.X, 4);

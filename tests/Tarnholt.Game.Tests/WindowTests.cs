@@ -6,7 +6,7 @@ namespace Tarnholt.Game.Tests;
 /// <summary>Runs the real executable in a window (needs a display, e.g. under xvfb-run).</summary>
 public class WindowTests
 {
-    static string Exe()
+    internal static string Exe()
     {
         // tests run from tests/Tarnholt.Game.Tests/bin/<cfg>/net10.0
         var dir = AppContext.BaseDirectory;

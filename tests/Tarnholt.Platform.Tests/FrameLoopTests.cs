@@ -45,7 +45,7 @@ public class FrameLoopTests
     static (Engine e, DrawnBackend b, Mover m) Make()
     {
         var b = new DrawnBackend();
-        var e = new Engine(new EngineOptions { prefsInMemory = true }, b);
+        var e = new Engine(new EngineOptions { prefsInMemory = true, fixedStep = TestEngine.Step }, b);
         Log.echo = false;
         Mover m = null;
         e.scenes.Register(0, "moving", () => { m = new GameObject("mover").AddComponent<Mover>(); });

@@ -6,11 +6,14 @@ namespace Tarnholt.Platform.Tests;
 
 static class TestEngine
 {
+    /// <summary>The tests count frames of 1/35 s.</summary>
+    public const float Step = 1f / 35f;
+
     /// <summary>A headless engine with one scene (index 0) built by <paramref name="build"/>, loaded.</summary>
     public static (Engine e, HeadlessBackend b) With(Action build, int seed = 1)
     {
         var b = new HeadlessBackend();
-        var e = new Engine(new EngineOptions { prefsInMemory = true, seed = seed }, b);
+        var e = new Engine(new EngineOptions { prefsInMemory = true, seed = seed, fixedStep = Step }, b);
         Log.echo = false;
         e.scenes.Register(0, "test", build);
         e.scenes.Register(1, "other", () => { });

@@ -23,7 +23,7 @@ public sealed class CameraController : Component
     public override void OnStart()
     {
         isCameraClicked = false;
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(Tags.Player);
         offset = transform.position.Z - (player?.transform.position.Z ?? 0f);
         originalPos = targetPos = transform.position;
         originalRotation = targetRoation = transform.rotation;
@@ -149,4 +149,13 @@ public sealed class FrameRateDisplay : Component
         if (_acc >= 0.5f) { fps = _frames / _acc; _acc = 0; _frames = 0; }
     }
     public override void OnGui() => Gui.Label(8, 8, 200, 24, $"{fps:0} fps", 18);
+}
+
+/// <summary>C (or the gamepad's Y) toggles the close camera view.</summary>
+public sealed class CameraKey : Component
+{
+    public override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Key.C) || Input.GetKeyDown(Key.PadY)) GetComponent<CameraController>()?.CameraButtonClick();
+    }
 }

@@ -56,8 +56,8 @@ public sealed class GameController : Component
         maxAllowedVehiclesInLane = 4;
         lanes?.SetActive(false);
 
-        if (Prefs.GetInt("player_index") == 0) Prefs.SetInt("player_index", 1);
-        int pi = Prefs.GetInt("player_index");
+        if (Prefs.GetInt(Keys.PlayerIndex) == 0) Prefs.SetInt(Keys.PlayerIndex, 1);
+        int pi = Prefs.GetInt(Keys.PlayerIndex);
         if ((pi < 1 || pi > players.Length) && players.Length > 0)
         {
             // a damaged or hand-edited save: race the first bike rather than none
@@ -92,13 +92,13 @@ public sealed class GameController : Component
         if (showTargetLabel != null) showTargetLabel.depth = 10;
 
         string scene = Scenes.activeName;
-        if (scene == "Endless") isEndlessMode = true;
+        if (scene == SceneIds.EndlessName) isEndlessMode = true;
         else
         {
             isTimeTrial = true;
-            Prefs.SetInt("way", 1);
+            Prefs.SetInt(Keys.Way, 1);
         }
-        int way = Prefs.GetInt("way");
+        int way = Prefs.GetInt(Keys.Way);
         if (way == 1) isTwoWay = false;
         else if (way == 2) isTwoWay = true;
 
@@ -115,7 +115,7 @@ public sealed class GameController : Component
     /// <summary>The objective text of this race.</summary>
     public void SetTarget()
     {
-        var text = LevelCatalogue.ObjectiveText(Scenes.activeName, Prefs.GetInt("TimeAttackRecord"));
+        var text = LevelCatalogue.ObjectiveText(Scenes.activeName, Prefs.GetInt(Keys.TimeAttackRecord));
         if (text != null) targetString = text;
     }
 
@@ -182,10 +182,10 @@ public sealed class GameController : Component
     public void AudioControll()
     {
         var src = audiosource;
-        if (src == null || src.destroyed) return;
-        int music = Prefs.GetInt("music_on");
-        if (music == 1 && !src.enabled) src.enabled = true;
-        else if (music == 2 && src.enabled) src.enabled = false;
+        if (src == null || src.IsDestroyed) return;
+        var music = GameSettings.Music;
+        if (music == true && !src.enabled) src.enabled = true;
+        else if (music == false && src.enabled) src.enabled = false;
         if (!src.enabled) return;
         if (isLevelFailed || isLevelComplete)
         {

@@ -24,7 +24,15 @@ public sealed class PauseController : Component
 
     public override void OnUpdate()
     {
-        if (App.hasBackKey && (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadStart))) OnPauseClick();
+        // Start toggles the pause; Escape pauses (the open panel itself takes Escape and B to resume)
+        if (Input.GetKeyUp(Key.PadStart))
+        {
+            if (GameController.isPaused && pauseContainer != null && pauseContainer.activeSelf) OnResumeClick();
+            else OnPauseClick();
+        }
+        else if (App.hasBackKey && Input.GetKeyUp(Key.Escape) && !Engine.Current.ui.backTaken) OnPauseClick();
+        // a pad that goes away mid-race pauses it, so the bike does not ride on alone
+        if (Input.padLost) OnPauseClick();
     }
 
     public void OnPauseClick()
@@ -59,7 +67,7 @@ public sealed class PauseController : Component
         if (isHomePressed)
         {
             pauseContainer?.SetActive(false);
-            ao = Scenes.LoadAsync(0);
+            ao = Scenes.LoadAsync(SceneIds.Home);
         }
         else if (isResumePressed)
         {
@@ -67,6 +75,8 @@ public sealed class PauseController : Component
             GameController.isPaused = false;
             if (pauseSprite != null) pauseSprite.enabled = true;
             GameController.isMuteAudio = false;
+            // a resume pressed while the panel was still sliding in never saw step 4: the pause button must work again
+            GameController.isTouchEnable = true;
         }
         else if (isExitPressed)
         {
@@ -91,7 +101,7 @@ public sealed class HideControlNotification : Component
     {
         isHideNow = false;
         Invoke(HideNow, 3.7f);
-        if (Prefs.GetInt("CountNotification") > 4) HideAll();
+        if (Prefs.GetInt(Keys.CountNotification) > 4) HideAll();
     }
 
     public void HideNow() => isHideNow = true;
@@ -105,14 +115,28 @@ public sealed class HideControlNotification : Component
 
     public override void OnUpdate()
     {
-        if (Prefs.GetInt("CountNotification") > 4 || _hiddenByPause) return;
+        if (Prefs.GetInt(Keys.CountNotification) > 4 || _hiddenByPause) return;
         if (isHideNow && (PlayerController.isAcceleratorPressed || PlayerController.isBrakePressed) && !GameController.isPaused)
         {
-            Prefs.SetInt("CountNotification", Prefs.GetInt("CountNotification") + 1);
+            Prefs.SetInt(Keys.CountNotification, Prefs.GetInt(Keys.CountNotification) + 1);
             isHideNow = false;
             HideAll();
         }
         // a pause hides them for the rest of the race, and this race does not count
         if (GameController.isPaused) { HideAll(); _hiddenByPause = true; }
+    }
+}
+
+/// <summary>A control hint that names the gamepad's controls while the player uses a pad, the keys otherwise.</summary>
+public sealed class ControlHintText : Component
+{
+    public string keys, pad;
+    UILabel _label;
+
+    public override void OnUpdate()
+    {
+        _label ??= GetComponent<UILabel>();
+        var want = Input.padUsedLast ? pad : keys;
+        if (_label != null && want != null && _label.text != want) _label.text = want;
     }
 }

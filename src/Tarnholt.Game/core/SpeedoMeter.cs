@@ -47,7 +47,7 @@ public sealed class SpeedoMeter : Component
         reloadNow = nextPressed = homePressed = shopPressed = spinWheelPressed = isLeaguePressed = false;
         uiSpeedoMeterSprite = speedoMeterObj?.GetComponent<UISprite>();
         speedLabel = speedLabelObj?.GetComponent<UILabel>();
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(Tags.Player);
         _colliders = player != null ? player.GetComponents<Collider>() : new List<Collider>();
     }
 
@@ -66,7 +66,7 @@ public sealed class SpeedoMeter : Component
             if (speed_kmph > 0f) speedLabel.text = Mathx.RoundToInt(speed_kmph).ToString();
             speedLabel.color = speed_kmph >= 100f ? Red : Green;
         }
-        if (Scenes.activeName == "Endless" && speed_kmph > 50f && !GameController.isLevelFailed)
+        if (Scenes.activeName == SceneIds.EndlessName && speed_kmph > 50f && !GameController.isLevelFailed)
         {
             time_duration += Time.deltaTime;
             distance = Math.Max(distance, (int)(time_duration * speed_kmph));
@@ -88,13 +88,13 @@ public sealed class SpeedoMeter : Component
         bool anyRequest = reloadNow || nextPressed || homePressed || shopPressed || spinWheelPressed || isLeaguePressed;
         if (!anyRequest)
         {
-            int v = Prefs.GetInt("alternate_ads_call");
+            int v = Prefs.GetInt(Keys.AlternateAdsCall);
             if (v % 2 == 0)
             {
-                Prefs.SetInt("alternate_ads_call", 1);
+                Prefs.SetInt(Keys.AlternateAdsCall, 1);
                 AdHooks.ShowInterstitial?.Invoke();
             }
-            else Prefs.SetInt("alternate_ads_call", v + 1);
+            else Prefs.SetInt(Keys.AlternateAdsCall, v + 1);
         }
         if (player != null && player.activeSelf)
         {
@@ -122,7 +122,7 @@ public sealed class SpeedoMeter : Component
         {
             homePressed = false;
             ClearRaceFlags();
-            ao = Scenes.LoadAsync(0);
+            ao = Scenes.LoadAsync(SceneIds.Home);
         }
         if (shopPressed)
         {
@@ -137,7 +137,7 @@ public sealed class SpeedoMeter : Component
         if (spinWheelPressed)
         {
             spinWheelPressed = false;
-            ao = Scenes.LoadAsync(53);
+            ao = Scenes.LoadAsync(SceneIds.SpinWheelAfterRace);
         }
         if (isLeaguePressed)
         {
@@ -160,48 +160,24 @@ public sealed class SpeedoMeter : Component
     /// <summary>Where Next leads from a race scene's build index (−1: nowhere).</summary>
     public static int NextSceneFor(int b)
     {
-        if (b == 12 || b == 22 || b == 32 || b == 42 || b == 52) return 4;
-        if (b == 11) return 3;
-        if (b >= 13 && b <= 21) return 6;
-        if (b >= 23 && b <= 31) return 7;
-        if (b >= 33 && b <= 41) return 8;
-        if (b >= 43 && b <= 51) return 9;
-        return -1;
+        if (b == SceneIds.TimeAttack) return SceneIds.Leagues;
+        if (b == SceneIds.Endless) return SceneIds.Mode;
+        int level = SceneIds.LevelOf(b);
+        if (level == 0) return -1;
+        // after a league's last level, Next leads back to the leagues
+        return level % SceneIds.LevelsPerLeague == 0 ? SceneIds.Leagues : SceneIds.LevelPageOf(level);
     }
 
     /// <summary>Where League leads from a race scene's build index (−1: nowhere).</summary>
     public static int LeagueSceneFor(int b)
     {
-        if (b == 12) return 4;
-        if (b == 11) return 3;
-        if (b >= 13 && b <= 22) return 6;
-        if (b >= 23 && b <= 32) return 7;
-        if (b >= 33 && b <= 42) return 8;
-        if (b >= 43 && b <= 52) return 9;
-        return -1;
+        if (b == SceneIds.TimeAttack) return SceneIds.Leagues;
+        if (b == SceneIds.Endless) return SceneIds.Mode;
+        int level = SceneIds.LevelOf(b);
+        return level == 0 ? -1 : SceneIds.LevelPageOf(level);
     }
 
     public void ReloadNow() => ao = Scenes.LoadAsync(Scenes.activeIndex);
 
     public override void OnGui() => LoadingOverlay.Draw(myFont, myColor, ao);
 }
-
-/// <summary>The full-screen "Loading..." button shown while a background scene load runs.</summary>
-public static class LoadingOverlay
-{
-    /// <summary>Restyle when the font differs (font, colour, text a <paramref name="divisor"/>-th of the screen width),
-    /// then draw the overlay while a load runs.</summary>
-    public static void Draw(string font, Color32 color, SceneLoad ao, int divisor = 10)
-    {
-        if (Gui.font != font)
-        {
-            Gui.font = font;
-            Gui.color = color;
-            Gui.buttonFontSize = Screen.width / divisor;
-        }
-        if (ao != null) Gui.Button(0, 0, Screen.width, Screen.height, "Loading...");
-    }
-}
-
-/// <summary>Where the advertising and shop features plug into the race's navigation.</summary>
-public static class AdHooks { public static Action ShowInterstitial = () => AdMobManager._AdMobInstance?.showInterstitial(); }

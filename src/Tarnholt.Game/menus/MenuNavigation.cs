@@ -28,6 +28,8 @@ public static class MenuKeys
             if (e.ui.modal || HouseAdOverlay.Showing) _advertFrame = f;
             if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.PadB)) _downFrame = f;
             if (!App.hasBackKey || !(Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB))) return false;
+            // an open panel or dialog took the key: it closes, the page behind stays
+            if (e.ui.backTaken) return false;
             return _downFrame > _advertFrame + 1 && _advertFrame != f;
         }
     }
@@ -75,7 +77,7 @@ public sealed class Play_button : Component
     {
         if (MenuLoading.PanelShown) return;
         AdMobManager._AdMobInstance?.showInterstitial();
-        ao = Scenes.LoadAsync(3);
+        ao = Scenes.LoadAsync(SceneIds.Mode);
     }
 
     public override void OnGui() => MenuLoading.DrawSized(ao);
@@ -100,7 +102,7 @@ public sealed class garage_call : StyledLoadButton
     public void on_click()
     {
         if (MenuLoading.PanelShown) return;
-        ao = Scenes.LoadAsync(1);
+        ao = Scenes.LoadAsync(SceneIds.Garage);
     }
 }
 
@@ -111,7 +113,7 @@ public sealed class character_call : StyledLoadButton
     public void on_click()
     {
         if (MenuLoading.PanelShown) return;
-        ao = Scenes.LoadAsync(2);
+        ao = Scenes.LoadAsync(SceneIds.Riders);
     }
 }
 
@@ -123,14 +125,14 @@ public sealed class hit_char : Component
     public void on_click_garage()
     {
         if (!endless_one_way.IsTouchEnable1) return;
-        Scenes.Load(1);
+        Scenes.Load(SceneIds.Garage);
         endless_one_way.IsTouchEnable1 = false;
     }
 
     public void on_click_char()
     {
         if (!endless_one_way.IsTouchEnable1) return;
-        Scenes.Load(2);
+        Scenes.Load(SceneIds.Riders);
         endless_one_way.IsTouchEnable1 = false;
     }
 }
@@ -141,8 +143,8 @@ public sealed class leagues_on_click : StyledLoadButton
 
     public void On_click()
     {
-        ao = Scenes.LoadAsync(4);
-        Prefs.SetInt("way", 1);
+        ao = Scenes.LoadAsync(SceneIds.Leagues);
+        Prefs.SetInt(Keys.Way, 1);
     }
 }
 
@@ -152,8 +154,8 @@ public sealed class endless_his_page : StyledLoadButton
 
     public void On_click()
     {
-        ao = Scenes.LoadAsync(5);
-        Prefs.SetInt("endless", 1);
+        ao = Scenes.LoadAsync(SceneIds.EndlessMode);
+        Prefs.SetInt(Keys.Endless, 1);
     }
 }
 
@@ -162,7 +164,7 @@ public sealed class time_attack : Component
 {
     public SceneLoad ao;
 
-    public void TimeAttack() => ao = Scenes.LoadAsync(11);
+    public void TimeAttack() => ao = Scenes.LoadAsync(SceneIds.Endless);
 
     public override void OnGui() => MenuLoading.Draw(ao);
 }
@@ -175,8 +177,8 @@ public sealed class Lea_pa1_to_le_mode : Component
     public void On_click()
     {
         if (!endless_one_way.IsTouchEnable1) return;
-        Scenes.Load(3);
-        Prefs.SetInt("endless", 0);
+        Scenes.Load(SceneIds.Mode);
+        Prefs.SetInt(Keys.Endless, 0);
         endless_one_way.IsTouchEnable1 = false;
     }
 }
@@ -189,7 +191,7 @@ public sealed class le_1_to_leagues : Component
     public void On_click()
     {
         if (!endless_one_way.IsTouchEnable1) return;
-        Scenes.Load(4);
+        Scenes.Load(SceneIds.Leagues);
         endless_one_way.IsTouchEnable1 = false;
     }
 }
@@ -199,27 +201,14 @@ public sealed class back_to_main : Component
 {
     public SceneLoad ao;
 
-    public void On_click() => Scenes.Load(0);
+    public void On_click() => Scenes.Load(SceneIds.Home);
 
     public override void OnUpdate()
     {
-        if (MenuKeys.BackReleased) Scenes.Load(0);
+        if (MenuKeys.BackReleased) Scenes.Load(SceneIds.Home);
     }
 
     public override void OnGui() => MenuLoading.DrawSized(ao);
-}
-
-/// <summary>The garage's way home, open only while the bike on display is owned.</summary>
-public sealed class back_from_garage_to_main : Component
-{
-    public static bool back_open;
-
-    public override void OnStart() => back_open = true;
-
-    public void On_click()
-    {
-        if (back_open) Scenes.Load(0);
-    }
 }
 
 /// <summary>The back key leads to the home page.</summary>
@@ -227,18 +216,18 @@ public sealed class PhoneBackBtn : Component
 {
     public override void OnUpdate()
     {
-        if (MenuKeys.BackReleased) Scenes.Load(0);
+        if (MenuKeys.BackReleased) Scenes.Load(SceneIds.Home);
     }
 }
 
 /// <summary>The back key (or the page's back button) leads to the mode page.</summary>
 public sealed class backClickMode : Component
 {
-    public void On_click() => Scenes.Load(3);
+    public void On_click() => Scenes.Load(SceneIds.Mode);
 
     public override void OnUpdate()
     {
-        if (MenuKeys.BackReleased) Scenes.Load(3);
+        if (MenuKeys.BackReleased) Scenes.Load(SceneIds.Mode);
     }
 }
 
@@ -247,7 +236,7 @@ public sealed class League_back : Component
 {
     public override void OnUpdate()
     {
-        if (MenuKeys.BackReleased) Scenes.Load(4);
+        if (MenuKeys.BackReleased) Scenes.Load(SceneIds.Leagues);
     }
 }
 
@@ -271,7 +260,7 @@ public sealed class Total_cash : Component
     public override void OnUpdate()
     {
         _label ??= total_cash?.GetComponent<UILabel>();
-        if (_label != null) _label.text = Prefs.GetInt("TotalCash").ToString();
+        if (_label != null) _label.text = Prefs.GetInt(Keys.TotalCash).ToString();
     }
 }
 
@@ -282,7 +271,7 @@ public sealed class scroll_change : Component
     {
         var bar = GetComponent<MenuScrollBar>();
         if (bar == null) return;
-        int total = Prefs.GetInt("TotalCash");
+        int total = Prefs.GetInt(Keys.TotalCash);
         if (total >= 1000) bar.value = 0.3401104f;
         if (total >= 12000) bar.value = 0.6664827f;
         if (total >= 35000) bar.value = 1.0f;
@@ -298,6 +287,6 @@ public sealed class display_endless_text : Component
 
     public override void OnUpdate()
     {
-        if (_sprite != null && Prefs.GetInt("endless") == 1) _sprite.spriteName = "Bike_1";
+        if (_sprite != null && Prefs.GetInt(Keys.Endless) == 1) _sprite.spriteName = "Bike_1";
     }
 }

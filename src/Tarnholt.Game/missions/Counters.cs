@@ -42,19 +42,3 @@ public sealed class BikeBar7 : BikeBar<BikeBar7> { }
 public sealed class BikeBar17 : BikeBar<BikeBar17> { }
 public sealed class BikeBar39 : BikeBar<BikeBar39> { }
 public sealed class BikeBar40 : BikeBar<BikeBar40> { }
-
-/// <summary>Close overtakes above 70 km/h.</summary>
-public sealed partial class ClosePass : Component
-{
-    public static int countClosePass;
-}
-
-/// <summary>The fuel bottles of the fuel missions.</summary>
-public sealed partial class InstantiateFuelBottle : Component
-{
-    public static int collectedFuels;
-}
-
-/// <summary>The result screens' explanation lines.</summary>
-public sealed partial class LevelComplete : Component { public static string reasonText = ""; }
-public sealed partial class LevelFailed : Component { public static string reasonText = "Try again."; }

@@ -7,7 +7,7 @@ public static class LevelCatalogue
 {
     static readonly Dictionary<string, string> Objectives = new()
     {
-        ["TimeAttack"] = "Reach to finish point within Given Time",
+        [SceneIds.TimeAttackName] = "Reach to finish point within Given Time",
         ["2"] = "Cross 5 close calls within Given Time.\nAtleast 3 close overtakes.",
         ["3"] = "Maintain speed above 80 kmph atleast for 40 seconds.",
         ["4"] = "Collect 6 fuel bottles within 60 seconds.\nAtleast 4 bottles.",

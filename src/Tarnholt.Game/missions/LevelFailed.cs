@@ -5,8 +5,11 @@ namespace Tarnholt.Game;
 /// <summary>The loss screen of every race (and the end screen of Endless): lets a gift box open first,
 /// freezes the race, slides in, credits coins and cash beyond the level's bests, shows the results and,
 /// in Endless, the distance and its record.</summary>
-public sealed partial class LevelFailed : Component
+public sealed class LevelFailed : Component
 {
+    /// <summary>The explanation line of the screen.</summary>
+    public static string reasonText = "Try again.";
+
     public GameObject levelBestCah, earnedCash, collectedCoin, levelBestCoin;
     public GameObject bestContainer, bestCoinContainer;
     public GameObject reason;
@@ -22,14 +25,14 @@ public sealed partial class LevelFailed : Component
     public override void OnLoad()
     {
         giftBoxContainer = GameObject.Find("GifBoxContainer");
-        if (Scenes.activeName == "Endless") giftBoxContainer?.SetActive(false);
+        if (Scenes.activeName == SceneIds.EndlessName) giftBoxContainer?.SetActive(false);
     }
 
     public override void OnStart()
     {
         isShowScreen = true;
-        cashPrefs = Scenes.activeName;
-        coinPrefs = cashPrefs + "coin";
+        cashPrefs = Keys.BestCash(Scenes.activeName);
+        coinPrefs = Keys.BestCoins(Scenes.activeName);
         tweenPos = GetComponent<TweenPosition>();
         if (tweenPos != null) { tweenPos.delay = 1.5f; tweenPos.enabled = false; }
         bestContainer?.SetActive(false);
@@ -65,7 +68,7 @@ public sealed partial class LevelFailed : Component
     public override void OnUpdate()
     {
         if (PlayerController.isDestroyPlayer) reasonText = "You died. Complete the race";
-        string coin = Prefs.GetInt("coin").ToString();
+        string coin = Prefs.GetInt(Keys.Coin).ToString();
         if (totalCoinLabel != null && totalCoinLabel.text != coin) totalCoinLabel.text = coin;
         if (reasonLabel != null && reasonLabel.text != reasonText) reasonLabel.text = reasonText;
         if (!GameController.isLevelFailed) return;
@@ -93,13 +96,13 @@ public sealed partial class LevelFailed : Component
         SetText(earnedCash, "$" + PlayerController.thisLevelCash);
         SetText(levelBestCoin, Prefs.GetInt(coinPrefs).ToString());
         SetText(collectedCoin, PlayerController.thisLevelCoins.ToString());
-        if (totalCashLabel != null) totalCashLabel.text = Prefs.GetInt("TotalCash").ToString();
-        if (totalCoinLabel != null) totalCoinLabel.text = Prefs.GetInt("coin").ToString();
-        if (spinWheelLabel != null) spinWheelLabel.text = Prefs.GetInt("spinwheel").ToString();
+        if (totalCashLabel != null) totalCashLabel.text = Prefs.GetInt(Keys.TotalCash).ToString();
+        if (totalCoinLabel != null) totalCoinLabel.text = Prefs.GetInt(Keys.Coin).ToString();
+        if (spinWheelLabel != null) spinWheelLabel.text = Prefs.GetInt(Keys.SpinWheel).ToString();
         var spin = spinWheelSprite?.GetComponent<TweenRotation>();
-        if (spin != null) { if (Prefs.GetInt("spinwheel") > 0) spin.PlayForward(); else spin.enabled = false; }
+        if (spin != null) { if (Prefs.GetInt(Keys.SpinWheel) > 0) spin.PlayForward(); else spin.enabled = false; }
 
-        if (Scenes.activeName != "Endless")
+        if (Scenes.activeName != SceneIds.EndlessName)
         {
             string place = PlaceFor(PlayerController.thisLevelCash);
             if (place != null && positionLabel != null) positionLabel.text = place;
@@ -109,8 +112,8 @@ public sealed partial class LevelFailed : Component
             int d = SpeedoMeter.distance / 1000;
             if (positionLabel != null) positionLabel.text = d + " km";
             if (positionCaption != null) positionCaption.text = "Distance";
-            if (Prefs.GetInt("MaxDist") < d) Prefs.SetInt("MaxDist", d);
-            SetText(levelBestCah, Prefs.GetInt("MaxDist") + " km");
+            if (Prefs.GetInt(Keys.MaxDist) < d) Prefs.SetInt(Keys.MaxDist, d);
+            SetText(levelBestCah, Prefs.GetInt(Keys.MaxDist) + " km");
         }
     }
 
@@ -121,14 +124,14 @@ public sealed partial class LevelFailed : Component
         if (best < earned)
         {
             Prefs.SetInt(cashKey, earned);
-            Prefs.SetInt("TotalCash", Prefs.GetInt("TotalCash") + (earned - best));
+            Prefs.SetInt(Keys.TotalCash, Prefs.GetInt(Keys.TotalCash) + (earned - best));
             Prefs.Save();
         }
         best = Prefs.GetInt(coinKey); earned = PlayerController.thisLevelCoins;
         if (best < earned)
         {
             Prefs.SetInt(coinKey, earned);
-            Prefs.SetInt("coin", Prefs.GetInt("coin") + (earned - best));
+            Prefs.SetInt(Keys.Coin, Prefs.GetInt(Keys.Coin) + (earned - best));
             Prefs.Save();
         }
     }
@@ -153,12 +156,12 @@ public sealed partial class LevelFailed : Component
 
     public void SpinWheelPressed()
     {
-        if (!GameController.isTouchEnable || Prefs.GetInt("spinwheel") <= 0 || SpeedoMeter.spinWheelPressed) return;
+        if (!GameController.isTouchEnable || Prefs.GetInt(Keys.SpinWheel) <= 0 || SpeedoMeter.spinWheelPressed) return;
         Press(() =>
         {
             SpeedoMeter.spinWheelPressed = true;
-            Prefs.SetInt("activeSceneIndex", Scenes.activeIndex);
-            Prefs.SetInt("spinwheel", Prefs.GetInt("spinwheel") - 1);
+            Prefs.SetInt(Keys.ActiveSceneIndex, Scenes.activeIndex);
+            Prefs.SetInt(Keys.SpinWheel, Prefs.GetInt(Keys.SpinWheel) - 1);
         }, true);
     }
 

@@ -6,7 +6,7 @@ namespace Tarnholt.Game;
 /// <summary>Lateral limits of the bike, in world x.</summary>
 public sealed class PlayerScreenBoundary
 {
-    public float xMin = -0.62f, xMax = 0.62f;
+    public float xMin = RaceGeometry.BikeXMin, xMax = RaceGeometry.BikeXMax;
 }
 
 /// <summary>The race bike: its speed model, the road-edge and booster top speeds, the three power-up
@@ -99,7 +99,7 @@ public sealed class PlayerController : Component
         powerUpsParticle = transform.FindDeep("PowerUpsParticle")?.gameObject;
         coinParticle = transform.FindDeep("CoinParticle")?.gameObject;
         var w = new List<Transform>();
-        foreach (var ch in transform.children) if (ch.gameObject.tag == "Wheel" && w.Count < 2) w.Add(ch);
+        foreach (var ch in transform.children) if (ch.gameObject.tag == Tags.Wheel && w.Count < 2) w.Add(ch);
         wheels = w.ToArray();
         isGotGiftBox = false;
         t = boosterRemainedDuration = magnetDuration = 0f;
@@ -225,7 +225,7 @@ public sealed class PlayerController : Component
             if (w != null) w.RotateLocal(Vector3.UnitX, player_speed * 50f);
     }
 
-    static bool SoundOn => Prefs.GetInt("sound") == 2;
+    static bool SoundOn => GameSettings.SoundOn;
 
     void PickupEffect(GameObject picked)
     {
@@ -238,7 +238,7 @@ public sealed class PlayerController : Component
     {
         var go = other.gameObject;
         string tag = go.tag;
-        if (tag == "Coin")
+        if (tag == Tags.Coin)
         {
             thisLevelCoins += 1;
             if (SoundOn) go.GetComponent<AudioSource>()?.Play();
@@ -246,11 +246,11 @@ public sealed class PlayerController : Component
             var mr = go.GetComponent<MeshRenderer>();
             if (mr != null) mr.enabled = false;
         }
-        if (tag == "CoinBox") { isGotGiftBox = true; PickupEffect(go); }
-        if (tag == "SpinWheel") { Prefs.SetInt("spinwheel", Prefs.GetInt("spinwheel") + 1); PickupEffect(go); }
-        if (tag == "Booster") { Prefs.SetInt("booster", Prefs.GetInt("booster") + 1); PickupEffect(go); }
-        if (tag == "Shield") { Prefs.SetInt("shield", Prefs.GetInt("shield") + 1); PickupEffect(go); }
-        if (tag == "Vehicle" && isGotShield)
+        if (tag == Tags.CoinBox) { isGotGiftBox = true; PickupEffect(go); }
+        if (tag == Tags.SpinWheel) { Prefs.SetInt(Keys.SpinWheel, Prefs.GetInt(Keys.SpinWheel) + 1); PickupEffect(go); }
+        if (tag == Tags.Booster) { Prefs.SetInt(Keys.Booster, Prefs.GetInt(Keys.Booster) + 1); PickupEffect(go); }
+        if (tag == Tags.Shield) { Prefs.SetInt(Keys.Shield, Prefs.GetInt(Keys.Shield) + 1); PickupEffect(go); }
+        if (tag == Tags.Vehicle && isGotShield)
         {
             var vc = go.GetComponentInParent<VehicleConroller>();
             if (vc != null && !vc.isBlastNow)
@@ -261,8 +261,8 @@ public sealed class PlayerController : Component
                 if (Scenes.activeName == "6") BikeBar6.smashedVehicles += 1;
             }
         }
-        if (tag == "Magnet") { Prefs.SetInt("magnet", Prefs.GetInt("magnet") + 1); PickupEffect(go); }
-        if (tag == "Fuel") { InstantiateFuelBottle.collectedFuels += 1; PickupEffect(go); }
+        if (tag == Tags.Magnet) { Prefs.SetInt(Keys.Magnet, Prefs.GetInt(Keys.Magnet) + 1); PickupEffect(go); }
+        if (tag == Tags.Fuel) { InstantiateFuelBottle.collectedFuels += 1; PickupEffect(go); }
         if (go.name == "FinishPoint" && !GameController.isLevelFailed && !GameController.isLevelComplete)
         {
             if (LevelCatalogue.FinishWins(Scenes.activeName)) GameController.isLevelComplete = true;
@@ -274,7 +274,7 @@ public sealed class PlayerController : Component
     {
         var go = collision.gameObject;
         if (go == null) return;
-        var tagged = go.tag == "Vehicle" || go.tag == "Opponent" ? go : FindTagged(go);
+        var tagged = go.tag == Tags.Vehicle || go.tag == Tags.Opponent ? go : FindTagged(go);
         if (tagged == null || SpeedoMeter.speed_kmph <= 0f) return;
         if (isDestroyPlayer || isGotShield || GameController.isLevelComplete || useBoosterNow || GameController.isPaused) return;
         if (SoundOn && audioS != null) { audioS.clip = playerDestroyClip; audioS.Play(); }
@@ -290,7 +290,7 @@ public sealed class PlayerController : Component
     static GameObject FindTagged(GameObject go)
     {
         for (var tr = go.transform; tr != null; tr = tr.parent)
-            if (tr.gameObject.tag == "Vehicle" || tr.gameObject.tag == "Opponent") return tr.gameObject;
+            if (tr.gameObject.tag == Tags.Vehicle || tr.gameObject.tag == Tags.Opponent) return tr.gameObject;
         return null;
     }
 

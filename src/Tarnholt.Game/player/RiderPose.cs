@@ -51,14 +51,3 @@ public sealed class RiderPose : Component
         if (t != null) t.localRotation = _rest[i] * delta;
     }
 }
-
-/// <summary>Sound effects, heard only when the "sound" setting is on (2).</summary>
-public static class Sfx
-{
-    public static void Play(string path, float volume = 1f)
-    {
-        if (Prefs.GetInt("sound") != 2) return;
-        var clip = Resources.Load<AudioClip>(path);
-        if (clip != null) Engine.Current.audio.OneShot(clip, volume);
-    }
-}

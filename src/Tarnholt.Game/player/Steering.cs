@@ -241,8 +241,9 @@ public sealed class TouchScript : Component
     public override void OnUpdate()
     {
         if (App.supportsAccelerometer || _mts == null) return;
-        bool leftHeld = Input.GetKey(Key.Left);
-        bool rightHeld = Input.GetKey(Key.Right);
+        // a stick past its dead zone leans like a held key (road-edge sparks and penalty included)
+        bool leftHeld = Input.GetKey(Key.Left) || Input.stickSide < 0;
+        bool rightHeld = Input.GetKey(Key.Right) || Input.stickSide > 0;
         if (!GameController.isPaused && GameController.isStartNow)
         {
             PedalsUnderPointer(out bool brakePedal, out bool accelPedal);
@@ -298,9 +299,9 @@ public sealed class AdjustBrakePostion : Component
 
     public override void OnUpdate()
     {
-        if (name != "Brake" || Prefs.GetInt("sound") != 2) return;
+        if (name != "Brake" || !GameSettings.SoundOn) return;
         var src = audiosource;
-        if (src == null || src.destroyed) return;
+        if (src == null || src.IsDestroyed) return;
         if (PlayerController.isBrakePressed && src.clip != brakeMusicClip)
         {
             src.clip = brakeMusicClip; src.loop = false; src.Play();

@@ -5,8 +5,11 @@ namespace Tarnholt.Game;
 
 /// <summary>A narrow volume riding with the bike: a vehicle slipping out of it above 70 km/h is a close
 /// pass. One that enters it right beside the bike is removed.</summary>
-public sealed partial class ClosePass : Component
+public sealed class ClosePass : Component
 {
+    /// <summary>Close overtakes above 70 km/h.</summary>
+    public static int countClosePass;
+
     public GameObject addedTimer;
     public GameObject player;
     public float offset;
@@ -14,7 +17,7 @@ public sealed partial class ClosePass : Component
     public override void OnStart()
     {
         countClosePass = 0;
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(Tags.Player);
         offset = -0.06f;
     }
 
@@ -27,7 +30,7 @@ public sealed partial class ClosePass : Component
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.gameObject.tag != "Vehicle" || !(SpeedoMeter.speed_kmph > 70f)) return;
+        if (other.gameObject.tag != Tags.Vehicle || !(SpeedoMeter.speed_kmph > 70f)) return;
         if (GameController.isLevelComplete || GameController.isLevelFailed) return;
         countClosePass += 1;
         if (addedTimer != null) GameObject.Instantiate(addedTimer, addedTimer.transform.position, Quaternion.Identity);
@@ -39,7 +42,7 @@ public sealed partial class ClosePass : Component
     public override void OnTriggerEnter(Collider other)
     {
         var go = other.gameObject;
-        if (go.tag != "Vehicle" || !(go.transform.position.Z < 0.74f)) return;
+        if (go.tag != Tags.Vehicle || !(go.transform.position.Z < 0.74f)) return;
         var vc = go.GetComponent<VehicleConroller>();
         if (vc != null) vc.vehicle_speed = -1f;
         GameObject.Destroy(go);

@@ -34,17 +34,10 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
 
     protected abstract LaneSettings Settings { get; }
 
-    public static readonly string[] VehiclePaths =
-    {
-        "TrafficVehicle/car2/Beeta", "TrafficVehicle/car2/Beeta2", "TrafficVehicle/car2/Blue_Car", "TrafficVehicle/car2/Blue_Car2",
-        "TrafficVehicle/car2/Car5_Old", "TrafficVehicle/car2/Car5_Old2", "TrafficVehicle/car2/Yellow_Car", "TrafficVehicle/car2/Yellow_Car2",
-        "TrafficVehicle/trucks/Blue_Truck", "TrafficVehicle/trucks/Green_Truck", "TrafficVehicle/trucks/Orange_Truck", "TrafficVehicle/trucks/Red_Truck",
-    };
-
     public void LoadVehicles()
     {
         vehicles = new GameObject[12];
-        for (int i = 0; i < 12; i++) vehicles[i] = Resources.Load<GameObject>(VehiclePaths[i]);
+        for (int i = 0; i < 12; i++) vehicles[i] = Resources.Load<GameObject>(RaceGeometry.VehiclePaths[i]);
     }
 
     public override void OnStart()
@@ -54,10 +47,10 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
         isInstantiateVehicle = true;
         startWait = cfg.startWait; spawnWait = cfg.spawnWait; waveWait = cfg.waveWait;
         if (cfg.moveGenerationPoint && vehicleGenerationPoint != null && transform.parent != null)
-            vehicleGenerationPoint.transform.position = transform.parent.position + new Vector3(0, 0.16f, 21f);
-        spawnPos_z = vehicleGenerationPoint != null ? vehicleGenerationPoint.transform.position.Z : transform.position.Z + 21f;
+            vehicleGenerationPoint.transform.position = transform.parent.position + new Vector3(0, RaceGeometry.SpawnHeight, RaceGeometry.SpawnAhead);
+        spawnPos_z = vehicleGenerationPoint != null ? vehicleGenerationPoint.transform.position.Z : transform.position.Z + RaceGeometry.SpawnAhead;
         int K = cfg.oncomingSide;
-        int S = Prefs.GetInt("side");
+        int S = Prefs.GetInt(Keys.Side);
         if (S != K || GameController.isTimeTrial || (GameController.isEndlessMode && !GameController.isTwoWay)) StartRoutine(SpawnWaves());
         if (GameController.isTwoWay && S == K) StartRoutine(SpawnWaves2());
     }
@@ -71,7 +64,7 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
         {
             for (int i = 0; i < cfg.passLength; i++)
             {
-                if (transform.childCount <= GameController.maxAllowedVehiclesInLane && isInstantiateVehicle && PlayerController.isAcceleratorPressed)
+                if (transform.childCount <= GameController.maxAllowedVehiclesInLane && isInstantiateVehicle && PlayerController.isAcceleratorPressed && CanPlace())
                 {
                     int pick = PickOtherThan(ref index);
                     var driver = vehicles[pick]?.GetComponent<AutoContollTraffic>();
@@ -83,6 +76,18 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
             }
             yield return new Delay(waveWait);
         }
+    }
+
+    /// <summary>Longest half-length and half-width of any vehicle template, in world units.</summary>
+    const float SpotHalfLength = 0.49f, SpotHalfWidth = 0.14f;
+
+    /// <summary>Nothing is spawned while the race is paused, nor onto a spot another vehicle (of any lane)
+    /// still covers: such a step counts as a full lane.</summary>
+    bool CanPlace()
+    {
+        if (GameController.isPaused) return false;
+        float x = transform.position.X, reach = SpotHalfLength + TrafficSpace.Margin;
+        return !TrafficSpace.Taken(transform.parent, x - SpotHalfWidth, x + SpotHalfWidth, spawnPos_z - reach, spawnPos_z + reach, 0f, 0f, null);
     }
 
     /// <summary>A template index in [0, 12) other than the last one picked, remembered for next time.</summary>
@@ -120,7 +125,7 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
         {
             for (int i = 0; i < 12; i++)
             {
-                if (transform.childCount > GameController.maxAllowedVehiclesInLane || !isInstantiateVehicle)
+                if (transform.childCount > GameController.maxAllowedVehiclesInLane || !isInstantiateVehicle || !CanPlace())
                 {
                     yield return new Delay(spawnWait);
                     continue;

@@ -42,7 +42,7 @@ public sealed class DestroyByBoundary : Component
 
     public override void OnStart()
     {
-        roadParent = GameObject.FindWithTag("RoadParent");
+        roadParent = GameObject.FindWithTag(Tags.RoadParent);
         if (roadParent == null) { Log.Info("no road layout in this race"); return; }
         int n = Math.Min(6, roadParent.transform.childCount);
         roads = new GameObject[6];
@@ -54,7 +54,7 @@ public sealed class DestroyByBoundary : Component
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.gameObject.tag != "Road") return;
+        if (other.gameObject.tag != Tags.Road) return;
         other.transform.parent?.gameObject.SetActive(false);
         int c = Draw(0, 5);
         int j = -1;
@@ -72,10 +72,10 @@ public sealed class DestroyByBoundary : Component
     public override void OnTriggerEnter(Collider other)
     {
         var go = other.gameObject;
-        if (go.tag == "Vehicle") GameObject.Destroy(go);
+        if (go.tag == Tags.Vehicle) GameObject.Destroy(go);
         else if (go.layer == 10) GameObject.Destroy(go);
-        else if (go.tag == "dorek") GameObject.Destroy(go);
-        else if (go.tag == "Tuxo") GameObject.Destroy(go);
+        else if (go.tag == Tags.Dorek) GameObject.Destroy(go);
+        else if (go.tag == Tags.Tuxo) GameObject.Destroy(go);
     }
 }
 
@@ -84,7 +84,7 @@ public sealed class DestroyCars : Component
 {
     public override void OnTriggerStay(Collider other)
     {
-        if (other.gameObject.tag == "Vehicle" && (PlayerController.isBrakePressed || !PlayerController.isAcceleratorPressed))
+        if (other.gameObject.tag == Tags.Vehicle && (PlayerController.isBrakePressed || !PlayerController.isAcceleratorPressed))
             GameObject.Destroy(other.gameObject);
     }
 }
@@ -94,7 +94,7 @@ public sealed class DestroyVehicles : Component
 {
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.tag == "Vehicle") GameObject.Destroy(other.gameObject);
+        if (other.gameObject.tag == Tags.Vehicle) GameObject.Destroy(other.gameObject);
     }
 }
 

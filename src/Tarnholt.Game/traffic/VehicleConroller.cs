@@ -52,7 +52,7 @@ public sealed class VehicleConroller : Component
         wheels = new Transform[12];
         int n = 0;
         foreach (var ch in transform.children)
-            if (ch.gameObject.tag == "Wheel" && n < 12) wheels[n++] = ch;
+            if (ch.gameObject.tag == Tags.Wheel && n < 12) wheels[n++] = ch;
         rotateWheelsNow = false;
         var cam = Camera.main;
         destortionTargetPoint = (cam != null ? cam.transform.position : Vector3.Zero) + new Vector3(0, 2, -0.5f);
@@ -77,7 +77,7 @@ public sealed class VehicleConroller : Component
         transform.position = p;
 
         float reach = 2.5f * (boxCollider != null ? boxCollider.bounds.size.Z : 0.5f);
-        if (Physics.Raycast(frontRay, out hit, reach, layerMask) && hit.gameObject.tag == "Vehicle")
+        if (Physics.Raycast(frontRay, out hit, reach, layerMask) && hit.gameObject.tag == Tags.Vehicle)
         {
             var other = hit.gameObject.GetComponent<VehicleConroller>();
             if (other != null)
@@ -162,31 +162,35 @@ public sealed class AutoContollTraffic : Component
         rightIndicator = vehicleCotrollerScript?.rightIndicator;
     }
 
+    /// <summary>The ray containers at the corners and sides of the box. Front and back follow the vehicle's own
+    /// heading, left and right are the road's (−x and +x), so an oncoming vehicle scans the same lanes.</summary>
     public void CreateRayContainer()
     {
         var p = transform.position;
         var b = boxCollider != null ? boxCollider.bounds.size : new Vector3(0.2f, 0.2f, 0.5f);
         float sx = b.X, sz = b.Z, cy = boxCollider != null ? boxCollider.center.Y : 0.1f;
-        GameObject Make(string n, float x, float z)
+        float f = transform.forward.Z >= 0f ? 1f : -1f;
+        GameObject Make(string n, float side, float along)
         {
             var go = new GameObject(n, transform);
-            go.transform.position = new Vector3(x, cy, z);
+            go.transform.position = new Vector3(p.X + side * sx / 2, cy, p.Z + f * along * sz);
             return go;
         }
-        frontLeftRayContainer = Make("FrontLeftRay", p.X - sx / 2, p.Z + sz / 2);
-        frontRightRayContainer = Make("FrontRightRay", p.X + sx / 2, p.Z + sz / 2);
-        backLeftRayContainer = Make("BackLeftRay", p.X - sx / 2, p.Z - sz / 2);
-        backRightRayContainer = Make("BackRightRay", p.X + sx / 2, p.Z - sz / 2);
-        leftRayContainer = Make("LeftRay", p.X - sx / 2, p.Z + sz / 5);
-        rightRayContainer = Make("RightRay", p.X + sx / 2, p.Z + sz / 5);
-        leftRay1Container = Make("LeftRay1", p.X - sx / 2, p.Z - sz / 5);
-        rightRay1Container = Make("RightRay1", p.X + sx / 2, p.Z - sz / 5);
+        frontLeftRayContainer = Make("FrontLeftRay", -1, 0.5f);
+        frontRightRayContainer = Make("FrontRightRay", 1, 0.5f);
+        backLeftRayContainer = Make("BackLeftRay", -1, -0.5f);
+        backRightRayContainer = Make("BackRightRay", 1, -0.5f);
+        leftRayContainer = Make("LeftRay", -1, 0.2f);
+        rightRayContainer = Make("RightRay", 1, 0.2f);
+        leftRay1Container = Make("LeftRay1", -1, -0.2f);
+        rightRay1Container = Make("RightRay1", 1, -0.2f);
     }
 
+    /// <summary>Aims the eight rays: the diagonals and the sides towards each neighbouring lane. Oncoming
+    /// vehicles are aimed as well, or an empty scan would read as a clear lane.</summary>
     public void CreateRay(BoxCollider box)
     {
-        if (!isStraight) return;
-        var F = transform.forward; var R = transform.right;
+        var F = transform.forward; var R = Vector3.UnitX;
         dirLeftFront = Vector3.Normalize(F - R); dirLeftBack = Vector3.Normalize(-F - R); dirLeft = -R;
         dirRightFront = Vector3.Normalize(F + R); dirRightBack = Vector3.Normalize(R - F); dirRight = R;
         rayFrontLeft = new Ray(frontLeftRayContainer.transform.position, dirLeftFront);
@@ -215,7 +219,7 @@ public sealed class AutoContollTraffic : Component
     GameObject HitOf(Ray r, float length) =>
         r.direction != Vector3.Zero && Physics.Raycast(r, out hit, length) ? hit.gameObject : null;
 
-    static bool Blocks(GameObject g) => g != null && (g.tag == "Vehicle" || g.tag == "Player");
+    static bool Blocks(GameObject g) => g != null && (g.tag == Tags.Vehicle || g.tag == Tags.Player);
 
     public override void OnUpdate()
     {
@@ -258,7 +262,7 @@ public sealed class AutoContollTraffic : Component
         {
             var ahead = HitOf(front, dist_diagonal);
             bool frontMatched = false;
-            if (ahead != null && ahead.tag == "Vehicle")
+            if (ahead != null && ahead.tag == Tags.Vehicle)
             {
                 var vc = ahead.GetComponent<VehicleConroller>();
                 if (vc != null && vehicleCotrollerScript != null) { vehicleCotrollerScript.vehicle_speed = vc.vehicle_speed; frontMatched = true; }
@@ -266,15 +270,17 @@ public sealed class AutoContollTraffic : Component
             if (left || !frontMatched)
             {
                 var behind = HitOf(back, dist_diagonal);
-                if (behind != null && behind.tag == "Vehicle")
+                if (behind != null && behind.tag == Tags.Vehicle)
                 {
                     var vc = behind.GetComponent<VehicleConroller>();
                     if (vc != null && vehicleCotrollerScript != null) vc.vehicle_speed = vehicleCotrollerScript.vehicle_speed;
                 }
             }
         }
-        var mine = left ? leftIndicator : rightIndicator;
-        var other = left ? rightIndicator : leftIndicator;
+        // an oncoming vehicle's own left lamps face the road's right
+        bool leftLamps = left != !isStraight;
+        var mine = leftLamps ? leftIndicator : rightIndicator;
+        var other = leftLamps ? rightIndicator : leftIndicator;
         if (waitCounter % 5 == 0)
         {
             mine?.SetActive(!(mine?.activeSelf ?? false));
@@ -284,28 +290,59 @@ public sealed class AutoContollTraffic : Component
         other?.SetActive(false);
     }
 
-    /// <summary>The sideways move into the target lane: at most one frame time of a unit per frame,
-    /// turning slightly towards the new lane; on arrival the vehicle joins that lane's spawner, starts
-    /// straightening up and stops changing.</summary>
+    /// <summary>Seconds a lane change takes from lane to lane.</summary>
+    public float moveDuration = 1.2f;
+    /// <summary>Largest turn of the heading during the move, degrees.</summary>
+    public float moveYaw = 8f;
+    /// <summary>A changer waits until it is this close ahead of the bike (world z), where the rider sees it go.</summary>
+    public float moveInSight = 9f;
+    public bool isMoving;
+    public float moveTime, moveStartX;
+
+    /// <summary>The sideways move into the target lane. It starts once the vehicle is in sight of the rider and
+    /// the stretch it will cross is free for the whole move (traffic of both lanes and the bike, at the speeds
+    /// they drive), and it waits wherever that stops being true. The vehicle eases across, turning a little
+    /// towards the new lane and back, and arrives straight on the lane's line; there it joins the lane's
+    /// spawner and stops changing.</summary>
     public void ChangingLane(Vector3 target)
     {
         var p = transform.position;
-        float nx = Mathx.MoveTowards(p.X, target.X, Time.deltaTime);
-        xPos = nx - p.X;
-        transform.position = new Vector3(nx, p.Y, p.Z);
-        transform.rotation = Mathx.RotateTowards(transform.rotation, targetRotation, Time.deltaTime);
-        foreach (var lane in new[] { lane1, lane2, lane3, lane4 })
+        var lanes = transform.parent?.parent;
+        if (!isMoving)
         {
-            if (lane == null || lane.transform.position.X != nx) continue;
-            transform.SetParent(lane.transform, true);
-            transform.rotation = Mathx.RotateTowards(transform.rotation, Quaternion.Identity, 100f * Time.deltaTime);
+            if (p.Z > moveInSight || p.Z < 0f) return;
+            moveStartX = p.X; moveTime = 0f;
+        }
+        float left = MathF.Max(0f, moveDuration - moveTime) * 35f;
+        float half = (boxCollider != null ? boxCollider.size.X : 0.2f) * 0.5f;
+        float halfLen = (boxCollider != null ? boxCollider.size.Z : 0.5f) * 0.5f + TrafficSpace.Margin;
+        float x0 = MathF.Min(p.X, target.X) - half, x1 = MathF.Max(p.X, target.X) + half;
+        if (TrafficSpace.Taken(lanes, x0, x1, p.Z - halfLen, p.Z + halfLen, TrafficSpace.StepZ(vehicleCotrollerScript), left, gameObject, Bike)) return;
+        isMoving = true;
+        moveTime = MathF.Min(moveDuration, moveTime + Time.deltaTime);
+        float s = moveDuration > 0f ? moveTime / moveDuration : 1f;
+        float nx = moveStartX + (target.X - moveStartX) * (1f - MathF.Cos(MathF.PI * s)) * 0.5f;
+        xPos = nx - p.X;
+        float baseYaw = isStraight ? 0f : 180f;
+        float towards = (target.X >= moveStartX ? 1f : -1f) * (isStraight ? 1f : -1f);
+        transform.position = new Vector3(nx, p.Y, p.Z);
+        transform.rotation = Mathx.Euler(0f, baseYaw + towards * moveYaw * MathF.Sin(MathF.PI * s), 0f);
+        if (s >= 1f)
+        {
+            transform.position = new Vector3(target.X, p.Y, p.Z);
+            transform.rotation = Mathx.Euler(0f, baseYaw, 0f);
+            foreach (var lane in new[] { lane1, lane2, lane3, lane4 })
+                if (lane != null && MathF.Abs(lane.transform.position.X - target.X) < 1e-4f) { transform.SetParent(lane.transform, true); break; }
             canChangeLane = false;
+            isMoving = false;
             isTurnLeft = isTurnRight = false;
             leftIndicator?.SetActive(false);
             rightIndicator?.SetActive(false);
             if (vehicleCotrollerScript != null) vehicleCotrollerScript.isIndicating = false;
-            break;
         }
         UpdateRayPosition();
     }
+
+    GameObject _bike;
+    GameObject Bike => _bike != null && _bike.IsAlive ? _bike : _bike = GameObject.FindWithTag("Player");
 }

@@ -1,6 +1,6 @@
 namespace Tarnholt.Platform;
 
-/// <summary>Mono 16-bit PCM sound made in code, loaded by resource path ("sound/...").</summary>
+/// <summary>Mono 16-bit PCM sound made in code, loaded by resource path.</summary>
 public sealed class AudioClip
 {
     public string name;

@@ -9,7 +9,7 @@ public interface IBackend
     IAudioBackend Audio { get; }
     bool CloseRequested { get; }
     void Attach(Engine engine);
-    /// <summary>Seconds since the previous drawn frame (fixed 1/35 headless).</summary>
+    /// <summary>Seconds since the previous drawn frame (the fixed step headless).</summary>
     float NextFrameTime();
     /// <summary>Read the devices once a drawn frame; what happens between two logic steps is kept for the next one.</summary>
     void SampleInput() { }
@@ -27,12 +27,17 @@ public sealed class HeadlessBackend : IBackend
     public int ScreenHeight { get; set; } = 720;
     public IAudioBackend Audio { get; } = new NullAudio();
     public bool CloseRequested => false;
-    public float frameTime = 1f / 35f;
+    /// <summary>Seconds of every frame; 0 takes the engine's fixed step.</summary>
+    public float frameTime;
     public InputScript script = new();
     public int renders;
     Engine _engine;
 
-    public void Attach(Engine engine) { _engine = engine; }
+    public void Attach(Engine engine)
+    {
+        _engine = engine;
+        if (frameTime <= 0) frameTime = engine.options.fixedStep;
+    }
     public float NextFrameTime() => frameTime;
     public void PollInput(RawInput raw) => script.Apply(Time.frameCount, raw, this);
     public void Render(Engine engine) { renders++; }

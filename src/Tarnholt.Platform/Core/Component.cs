@@ -14,6 +14,8 @@ public abstract class Component
 
     bool _enabled = true;
     internal bool loaded, started, destroyed, enabledCalled;
+    /// <summary>Removed from its object, or its object destroyed.</summary>
+    public bool IsDestroyed => destroyed;
     internal long order;
     internal ComponentKinds kinds;
 

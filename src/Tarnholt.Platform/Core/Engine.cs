@@ -3,12 +3,19 @@ using System.Reflection;
 
 namespace Tarnholt.Platform;
 
+/// <summary>What the executable (or a test) chooses for the engine.</summary>
 public sealed class EngineOptions
 {
     public int seed = 1;
+    /// <summary>Seconds of the fixed step: the physics step, and every frame of a headless run.</summary>
+    public float fixedStep = 1f / 60f;
+    /// <summary>The preference file; without one, prefs.json in <see cref="appFolder"/> under the user's data folder.</summary>
     public string prefsPath;
+    public string appFolder;
     /// <summary>Keep the preferences in memory only (tests).</summary>
     public bool prefsInMemory;
+    /// <summary>The file system the preferences use (tests make it fail); null for the real one.</summary>
+    public IPrefDisk prefsDisk;
     /// <summary>Frames a background scene load takes before the switch.</summary>
     public int backgroundLoadFrames = 3;
 }
@@ -40,6 +47,8 @@ public sealed class Engine
     long _order;
     double _timeD;
     int _sceneSerial;
+    /// <summary>Counts scene loads; objects remember the load that made them.</summary>
+    public int SceneSerial => _sceneSerial;
     bool _building;
     readonly List<Component> _deferredLoads = new();
 
@@ -58,9 +67,10 @@ public sealed class Engine
         this.backend = backend;
         Current = this;
         Time.Reset();
+        Time.fixedDeltaTime = options.fixedStep;
         random = new Rng.Source(options.seed);
         input = new InputState();
-        prefs = options.prefsInMemory ? PrefStore.InMemory() : PrefStore.Open(options.prefsPath ?? PrefStore.DefaultPath());
+        prefs = options.prefsInMemory ? PrefStore.InMemory() : PrefStore.Open(options.prefsPath ?? PrefStore.DefaultPath(options.appFolder ?? throw new ArgumentException("EngineOptions: give prefsPath, appFolder or prefsInMemory")), options.prefsDisk);
         audio = new AudioSystem(backend.Audio);
         App.Reset(backend);
         backend.Attach(this);
@@ -332,7 +342,7 @@ public sealed class Engine
     // ---------------- the frame ----------------
 
     /// <summary>One logic step drawn once: physics, frame steps, timers, late steps, the GUI pass, drawing, end of
-    /// step. Its length is the backend's frame time (1/35 s headless).</summary>
+    /// step. Its length is the backend's frame time (the fixed step headless).</summary>
     public void Step()
     {
         MakeCurrent();
@@ -358,9 +368,9 @@ public sealed class Engine
     int _rememberedStep = -1;
     readonly List<Transform> _posed = new();
 
-    /// <summary>Seconds of one logic step in a scene that asks for a fixed rate (<see cref="App.targetFrameRate"/>);
-    /// 0 when the scene steps with the drawn frames.</summary>
-    public float FixedStep => App.targetFrameRate > 0 ? 1f / App.targetFrameRate : 0f;
+    /// <summary>Seconds of one logic step in a scene that asks for a fixed rate (<see cref="App.targetFrameRate"/>):
+    /// the engine's fixed step, the same as every headless step; 0 when the scene steps with the drawn frames.</summary>
+    public float FixedStep => App.targetFrameRate > 0 ? options.fixedStep : 0f;
 
     /// <summary>One drawn frame of the window. Input is sampled every frame and handed to the next logic step.
     /// A scene with a fixed rate runs as many whole logic steps as the time since the last frame holds (at most
@@ -376,7 +386,7 @@ public sealed class Engine
         if (step <= 0f || _freshScene)
         {
             // the first step of a scene has a step's length, whatever the load cost
-            float dt = _freshScene ? (step > 0f ? step : Math.Min(real, 1f / 35f)) : real;
+            float dt = _freshScene ? (step > 0f ? step : Math.Min(real, options.fixedStep)) : real;
             _freshScene = false;
             _accumulator = 0;
             if (maxSteps > 0)
@@ -485,6 +495,7 @@ public sealed class Engine
         // 5. the immediate-mode pass
         gui.Begin(this);
         ForEach(ComponentKinds.Gui);
+        prefs.OnFrame(gui, dt);
         gui.End();
         frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }

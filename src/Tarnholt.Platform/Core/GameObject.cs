@@ -111,6 +111,14 @@ public sealed class GameObject
         return c;
     }
 
+    /// <summary>Adds a component of a type known only at run time (a subclass of <see cref="Component"/> with a parameterless constructor).</summary>
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)Activator.CreateInstance(type);
+        AttachComponent(c);
+        return c;
+    }
+
     internal void AttachComponent(Component c)
     {
         c.gameObject = this;
@@ -180,8 +188,18 @@ public sealed class GameObject
 
     // ---- scene-wide queries (active objects only) ----
 
-    public static GameObject Find(string name) => Engine.Current?.FindByName(name);
-    public static GameObject FindWithTag(string tag) => Engine.Current?.FindByTag(tag);
+    /// <summary>The first active object of that name; logs the name when there is none.</summary>
+    public static GameObject Find(string name) => Found(FindOptional(name), "object", name);
+    /// <summary>The first active object with that tag; logs the tag when there is none.</summary>
+    public static GameObject FindWithTag(string tag) => Found(Engine.Current?.FindByTag(tag), "tag", tag);
+    /// <summary>Like <see cref="Find"/> for an object that is expected to be absent at times: silent.</summary>
+    public static GameObject FindOptional(string name) => Engine.Current?.FindByName(name);
+
+    static GameObject Found(GameObject go, string kind, string name)
+    {
+        if (go == null) Log.Missing($"{kind} \"{name}\"");
+        return go;
+    }
     public static List<GameObject> FindGameObjectsWithTag(string tag) => Engine.Current?.FindAllByTag(tag) ?? new List<GameObject>();
 
     public static GameObject Instantiate(GameObject original) =>

@@ -29,8 +29,9 @@ public sealed class RawInput
     public Vector2 mouse;
     public bool mouseDown;
     public float wheel;
-    public float stickX;
     public Vector3 acceleration;
+    /// <summary>Every gamepad slot; the mapping picks the one that drives.</summary>
+    public readonly PadState[] pads = new PadState[GamepadMapping.MaxPads];
     /// <summary>Extra touches beyond the mouse (scripted).</summary>
     public readonly List<Touch> touches = new();
     /// <summary>UI buttons to press this frame by object name (scripted).</summary>
@@ -38,7 +39,8 @@ public sealed class RawInput
     public void Clear()
     {
         Array.Clear(keys);
-        mouseDown = false; wheel = 0; stickX = 0; acceleration = default;
+        mouseDown = false; wheel = 0; acceleration = default;
+        Array.Clear(pads);
         touches.Clear(); pressNames.Clear();
     }
 }
@@ -50,6 +52,12 @@ public sealed class InputState
     readonly bool[] _prev = new bool[(int)Key.Count];
     internal readonly RawInput raw = new();
     float _horizontal;
+    bool _stickSteers;
+    PadMemory _padMemory = PadMemory.Fresh;
+    /// <summary>This frame's gamepad reading (the pad last used).</summary>
+    public PadReading pad;
+    /// <summary>The last input came from a gamepad (not the keyboard or the mouse).</summary>
+    public bool padUsedLast;
     internal readonly List<Touch> touches = new();
     bool _mousePrev;
     Vector2 _mousePrevPos;
@@ -65,6 +73,7 @@ public sealed class InputState
         raw.Clear();
         backend.PollInput(raw);
         Array.Copy(raw.keys, _held, _held.Length);
+        ReadPads(dt);
         mousePosition = raw.mouse;
         wheel = raw.wheel;
         acceleration = raw.acceleration;
@@ -87,21 +96,44 @@ public sealed class InputState
         _mousePrev = raw.mouseDown;
         _mousePrevPos = raw.mouse;
 
-        // "Horizontal": towards ±1 at 3/s while held, back to 0 at 3/s, snapping to 0 on a reversal.
+        // "Horizontal": the stick as it stands, past its dead zone; keys ease towards ±1 at 3/s while held,
+        // back to 0 at 3/s, snapping to 0 on a reversal.
         int dir = (_held[(int)Key.Right] ? 1 : 0) - (_held[(int)Key.Left] ? 1 : 0);
-        if (MathF.Abs(raw.stickX) > 0.2f) _horizontal = Mathx.Clamp(raw.stickX, -1f, 1f);
-        else if (dir != 0)
+        if (pad.steer != 0f) { _horizontal = pad.steer; _stickSteers = true; }
+        else
         {
-            if (_horizontal != 0 && MathF.Sign(_horizontal) != dir) _horizontal = 0;
-            _horizontal = Mathx.MoveTowards(_horizontal, dir, 3f * dt);
+            if (_stickSteers) { _horizontal = 0f; _stickSteers = false; }
+            if (dir != 0)
+            {
+                if (_horizontal != 0 && MathF.Sign(_horizontal) != dir) _horizontal = 0;
+                _horizontal = Mathx.MoveTowards(_horizontal, dir, 3f * dt);
+            }
+            else _horizontal = Mathx.MoveTowards(_horizontal, 0f, 3f * dt);
         }
-        else _horizontal = Mathx.MoveTowards(_horizontal, 0f, 3f * dt);
+    }
+
+    /// <summary>Fold the driving pad onto the pad keys and note which device was used last.</summary>
+    void ReadPads(float dt)
+    {
+        pad = GamepadMapping.Map(raw.pads, ref _padMemory, dt);
+        var b = pad.buttons;
+        void Or(Key k, PadButton pb) { if ((b & pb) != 0) _held[(int)k] = true; }
+        Or(Key.PadA, PadButton.A); Or(Key.PadB, PadButton.B); Or(Key.PadX, PadButton.X); Or(Key.PadY, PadButton.Y);
+        Or(Key.PadRT, PadButton.RT); Or(Key.PadLT, PadButton.LT); Or(Key.PadStart, PadButton.Start);
+        Or(Key.PadUp, PadButton.Up); Or(Key.PadDown, PadButton.Down); Or(Key.PadLeft, PadButton.Left); Or(Key.PadRight, PadButton.Right);
+        if (pad.used) padUsedLast = true;
+        else if (raw.mouseDown && !_mousePrev) padUsedLast = false;
+        else
+            for (int k = 0; k < (int)Key.PadA; k++)
+                if (_held[k] && !_prev[k]) { padUsedLast = false; break; }
     }
 
     public bool Held(Key k) => _held[(int)k];
     public bool Down(Key k) => _held[(int)k] && !_prev[(int)k];
     public bool Up(Key k) => !_held[(int)k] && _prev[(int)k];
     public float Horizontal => _horizontal;
+    /// <summary>The stick is past its dead zone to the left (−1), right (1), or neither (0).</summary>
+    public int StickSide => pad.steer < 0f ? -1 : pad.steer > 0f ? 1 : 0;
 }
 
 /// <summary>Input facade.</summary>
@@ -121,4 +153,12 @@ public static class Input
     public static bool GetMouseButtonUp(int b) => b == 0 && S.mouseUpThisFrame;
     public static float mouseWheel => S.wheel;
     public static Vector3 acceleration => S.acceleration;
+    /// <summary>The gamepad that drives, as read this frame.</summary>
+    public static PadReading pad => S.pad;
+    /// <summary>The driving gamepad was unplugged this frame.</summary>
+    public static bool padLost => S.pad.lost;
+    /// <summary>The player used a gamepad last (hints name its controls).</summary>
+    public static bool padUsedLast => S.padUsedLast;
+    /// <summary>The stick is past its dead zone: −1 left, 1 right, 0 neither.</summary>
+    public static int stickSide => S.StickSide;
 }

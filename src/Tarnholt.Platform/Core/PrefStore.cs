@@ -1,22 +1,64 @@
-using System.Text;
-using System.Text.Json;
+using System.Diagnostics;
 
 namespace Tarnholt.Platform;
 
-/// <summary>The persistent store of integer preferences: a JSON object of key → int.
-/// Saving writes a temporary file, flushes it, keeps the previous good copy as ".bak" and renames
-/// the new file into place. A missing file is a fresh install; an unreadable one is set aside with a
-/// timestamp and the game starts from defaults (never overwriting the only copy silently).</summary>
+/// <summary>The preference path names something the game must neither read nor replace.</summary>
+public sealed class PrefPathException : Exception
+{
+    public PrefPathException(string message) : base(message) { }
+}
+
+/// <summary>The persistent store of integer preferences: a JSON object of key → int in one file.
+///
+/// Opening: the file (a symbolic link is followed to its target) must be a regular file or absent. A damaged file
+/// is moved aside under a unique "*.corrupt-TIME" name and the store comes from "*.bak", or else from defaults.
+/// A file the game may not read is left alone and the game plays without saving.
+///
+/// Saving writes "*.tmp", flushes it, makes the current file (when it was read whole or written by us) the new
+/// "*.bak" through a hard link, renames the temporary file into place and flushes the folder. Keeping the backup
+/// may fail without failing the save. Changes are written on their own within a second (off the frame), at every
+/// scene load and at exit; a failed save is shown once on screen and tried again at the next save point.</summary>
 public sealed class PrefStore
 {
+    /// <summary>Seconds between a change and its automatic write.</summary>
+    public const float AutosaveDelay = 0.5f;
+    /// <summary>Seconds before an automatic write is tried again after a failure.</summary>
+    public const float RetryDelay = 5f;
+    /// <summary>How long the "can't be saved" notice stays on screen.</summary>
+    public const float NoticeSeconds = 6f;
+    public const string NoticePrefix = "Progress can't be saved: ";
+
+    readonly object _gate = new(); // the values and the save bookkeeping
+    readonly object _io = new();   // one write at a time
     readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    readonly IPrefDisk _disk;
+    long _version, _savedVersion;
+    bool _fileIsWhole;
+    bool _backupWarned, _flushWarned;
+    string _failure, _noticeWanted;
+    float _sinceChange;
+    long _dirtySince;
+    Task _writing;
+    float _noticeLeft;
+
+    /// <summary>The path as given (null for a store in memory).</summary>
     public string path { get; }
-    bool _dirty;
-    public string recoveredFrom { get; private set; }
+    /// <summary>Where the bytes live: the path with its symbolic links followed.</summary>
+    public string file { get; private set; }
+    /// <summary>Where a damaged file was moved to, if one was.</summary>
+    public string setAsideAs { get; private set; }
+    /// <summary>The file the values were read from: the store, its backup, or null (defaults).</summary>
+    public string loadedFrom { get; private set; }
+    /// <summary>Why saving is switched off for this run (the file could not be read), or null.</summary>
+    public string savingOff { get; private set; }
+    /// <summary>Why the last save failed, or null when it worked.</summary>
+    public string lastFailure { get { lock (_gate) return _failure; } }
+    /// <summary>The notice on screen right now, or null.</summary>
+    public string notice { get; private set; }
 
-    PrefStore(string path) { this.path = path; }
+    PrefStore(string path, IPrefDisk disk) { this.path = path; _disk = disk ?? PrefDisk.Instance; }
 
-    public static string DefaultPath()
+    public static string DefaultPath(string appFolder)
     {
         string baseDir;
         if (OperatingSystem.IsLinux())
@@ -26,98 +68,321 @@ public sealed class PrefStore
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
         else baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return Path.Combine(baseDir, "tarnholt", "prefs.json");
+        return Path.Combine(baseDir, appFolder, "prefs.json");
     }
 
     /// <summary>An in-memory store that never touches the disk (path null).</summary>
-    public static PrefStore InMemory() => new(null);
+    public static PrefStore InMemory() => new(null, null);
 
-    public static PrefStore Open(string path)
+    /// <summary>Null when the path can hold the store (a regular file, or nothing yet), else one line saying why not.
+    /// Nothing is read or written.</summary>
+    public static string CheckPath(string path, IPrefDisk disk = null) => Check(path, disk ?? PrefDisk.Instance, out _, out _);
+
+    static string Check(string path, IPrefDisk disk, out string file, out PrefPathKind kind)
     {
-        var s = new PrefStore(path);
+        kind = PrefPathKind.Invalid;
+        file = null;
+        if (string.IsNullOrEmpty(path)) return "no preference file given";
+        try { file = disk.Resolve(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return $"{path} cannot be a preference file: {Reason(e)}";
+        }
+        if (string.IsNullOrEmpty(Path.GetFileName(file))) return $"{path} names a folder, not a preference file";
+        kind = disk.Kind(file, out string detail);
+        return kind switch
+        {
+            PrefPathKind.Absent or PrefPathKind.File or PrefPathKind.Unreadable => null,
+            PrefPathKind.Directory => $"{path} is a folder, not a preference file",
+            PrefPathKind.Special => $"{path} is {detail}, not a preference file",
+            _ => $"{path} cannot be a preference file: {detail}",
+        };
+    }
+
+    /// <summary>Open the store at <paramref name="path"/> (null: in memory). Throws <see cref="PrefPathException"/>
+    /// when the path names anything but a regular file or nothing.</summary>
+    public static PrefStore Open(string path, IPrefDisk disk = null)
+    {
+        var s = new PrefStore(path, disk);
         if (path == null) return s;
-        try
-        {
-            if (!File.Exists(path)) return s;
-            var text = File.ReadAllText(path, Encoding.UTF8);
-            if (!TryParse(text, s._values))
-            {
-                s._values.Clear();
-                s.SetAside("malformed");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            s._values.Clear();
-            s.SetAside(e.Message);
-        }
+        string why = Check(path, s._disk, out string file, out var kind);
+        if (why != null) throw new PrefPathException(why);
+        s.file = file;
+        s.Load(kind);
         return s;
     }
 
-    void SetAside(string why)
-    {
-        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-        try { File.Move(path, aside, overwrite: false); recoveredFrom = aside; }
-        catch (Exception e) { Log.Info($"preferences: could not set aside {path}: {e.Message}"); }
-        Log.Info($"preferences: {path} could not be read ({why}); kept it as {aside} and started from defaults");
-    }
+    // ---------------------------------------------------------------- reading
 
-    static bool TryParse(string text, Dictionary<string, int> into)
+    enum ReadResult { Whole, Damaged, Unreadable }
+
+    void Load(PrefPathKind kind)
     {
-        try
+        string bak = file + ".bak";
+        if (kind == PrefPathKind.Unreadable) { SwitchSavingOff(file, "permission denied"); return; }
+        bool damaged = false;
+        if (kind == PrefPathKind.File)
         {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
-            foreach (var p in doc.RootElement.EnumerateObject())
+            switch (Read(file, out var values, out string why))
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v)) return false;
-                into[p.Name] = v;
+                case ReadResult.Whole: Take(values, file); _fileIsWhole = true; return;
+                case ReadResult.Unreadable: SwitchSavingOff(file, why); return;
             }
-            return true;
+            damaged = true;
+            if (!SetAside(why)) return;
         }
-        catch (JsonException) { return false; }
+        // the store is missing or was set aside: its backup is the newest good copy
+        if (_disk.Kind(bak, out _) == PrefPathKind.File)
+        {
+            switch (Read(bak, out var values, out string why))
+            {
+                case ReadResult.Whole:
+                    Take(values, bak);
+                    Log.Info($"preferences: recovered {values.Count} values from the backup {bak}");
+                    return;
+                case ReadResult.Unreadable: SwitchSavingOff(bak, why); return;
+                default: Log.Info($"preferences: the backup {bak} is damaged too ({why}); starting from defaults"); return;
+            }
+        }
+        if (damaged) Log.Info($"preferences: no backup at {bak}; starting from defaults");
     }
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    ReadResult Read(string f, out Dictionary<string, int> values, out string why)
+    {
+        values = null;
+        byte[] bytes;
+        try { bytes = _disk.Read(f, PrefFormat.MaxBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = Reason(e); return ReadResult.Unreadable; }
+        var notes = new List<string>();
+        values = PrefFormat.Parse(bytes, notes, out why);
+        foreach (var n in notes) Log.Info($"preferences: {f}: {n}");
+        return values == null ? ReadResult.Damaged : ReadResult.Whole;
+    }
+
+    void Take(Dictionary<string, int> values, string from)
+    {
+        foreach (var kv in values) _values[kv.Key] = kv.Value;
+        loadedFrom = from;
+    }
+
+    void SwitchSavingOff(string f, string why)
+    {
+        savingOff = $"{Path.GetFileName(f)} can't be read ({why})";
+        Log.Info($"preferences: cannot read {f} ({why}); playing without saving and leaving the file as it is");
+        lock (_gate) { _failure = savingOff; _noticeWanted = savingOff; }
+    }
+
+    /// <summary>Move the damaged file to a name of its own; false (saving off, file untouched) when that fails.</summary>
+    bool SetAside(string why)
+    {
+        string stem = file + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        string failure = "every set-aside name is taken";
+        for (int k = 1; k <= 100; k++)
+        {
+            string name = k == 1 ? stem : $"{stem}-{k}";
+            try
+            {
+                if (!_disk.RenameNoReplace(file, name)) continue;
+                setAsideAs = name;
+                Log.Info($"preferences: {file} is damaged ({why}); moved it to {name}");
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = Reason(e); break; }
+        }
+        Log.Info($"preferences: {file} is damaged ({why}) and could not be moved aside ({failure}); it stays where it is, and this run plays without saving");
+        savingOff = $"{Path.GetFileName(file)} is damaged and could not be moved aside";
+        lock (_gate) { _failure = savingOff; _noticeWanted = savingOff; }
+        return false;
+    }
+
+    // ---------------------------------------------------------------- values
+
+    public int GetInt(string key, int defaultValue = 0) { lock (_gate) return _values.TryGetValue(key, out var v) ? v : defaultValue; }
+    public bool HasKey(string key) { lock (_gate) return _values.ContainsKey(key); }
     public void SetInt(string key, int value)
     {
-        if (_values.TryGetValue(key, out var old) && old == value) return;
-        _values[key] = value;
-        _dirty = true;
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var old) && old == value) return;
+            if (_version == _savedVersion) _dirtySince = Stopwatch.GetTimestamp();
+            _values[key] = value;
+            _version++;
+        }
     }
     public IReadOnlyDictionary<string, int> All => _values;
+    /// <summary>Whether some change is not on disk yet.</summary>
+    public bool HasUnsavedChanges { get { lock (_gate) return _version != _savedVersion; } }
 
-    /// <summary>Flush to disk if anything changed. Returns false (and logs) if the write failed.</summary>
+    // ---------------------------------------------------------------- saving
+
+    /// <summary>Write the store now if anything changed (waiting for a write under way). False (and logged,
+    /// and shown once) if it could not be written; the changes stay pending for the next save.</summary>
     public bool Save()
     {
-        if (path == null || !_dirty) return true;
+        if (file == null) return true;
+        if (!Snapshot(out var bytes, out long version)) return lastFailure == null;
+        return Write(bytes, version);
+    }
+
+    /// <summary>Wait for an automatic write under way.</summary>
+    public void WaitForWrites() => _writing?.Wait();
+
+    bool Snapshot(out byte[] bytes, out long version)
+    {
+        bytes = null;
+        lock (_gate)
+        {
+            version = _version;
+            if (_version == _savedVersion) return false;
+            if (savingOff != null) return false;
+            try { bytes = PrefFormat.Write(_values); }
+            catch (ArgumentException) { Failed("a key is not valid text"); return false; }
+            return true;
+        }
+    }
+
+    bool Write(byte[] bytes, long version)
+    {
+        lock (_io)
+        {
+            lock (_gate) if (version <= _savedVersion) return true;
+            string error = WriteFile(bytes);
+            lock (_gate)
+            {
+                if (error != null) { Failed(error); return false; }
+                _savedVersion = Math.Max(_savedVersion, version);
+                if (_failure != null) { Log.Info($"preferences: saved {file} again"); _failure = null; }
+                return true;
+            }
+        }
+    }
+
+    void Failed(string reason)
+    {
+        if (_failure == reason) return;
+        Log.Info($"preferences: could not save {file}: {reason}; trying again at the next save");
+        _failure = reason;
+        _noticeWanted = reason;
+    }
+
+    /// <summary>The steps of one save; null when the new store is in place.</summary>
+    string WriteFile(byte[] bytes)
+    {
+        string dir = Path.GetDirectoryName(file), tmp = file + ".tmp";
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            string tmp = path + ".tmp";
-            var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true });
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            if (File.Exists(path))
-            {
-                // keep the previous good copy
-                File.Copy(path, path + ".bak", overwrite: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-            _dirty = false;
-            return true;
+            _disk.CreateDirectory(dir);
+            _disk.Delete(tmp);
+            _disk.WriteDurably(tmp, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info($"preferences: could not save {path}: {e.Message}");
-            return false;
+            TryDelete(tmp);
+            return Reason(e);
         }
+        if (_fileIsWhole) KeepBackup();
+        try { _disk.Rename(tmp, file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tmp);
+            return Reason(e);
+        }
+        _fileIsWhole = true;
+        try { _disk.FlushDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the new store is in place; only its survival of a power cut is in doubt
+            if (!_flushWarned) Log.Info($"preferences: saved {file}, but could not flush its folder ({Reason(e)})");
+            _flushWarned = true;
+        }
+        return null;
+    }
+
+    /// <summary>Give the current store a second name, "*.bak", atomically; any failure only costs the backup.</summary>
+    void KeepBackup()
+    {
+        string bak = file + ".bak", bakTmp = bak + ".tmp";
+        try
+        {
+            if (_disk.Kind(file, out _) != PrefPathKind.File) return;
+            _disk.Delete(bakTmp);
+            try { _disk.HardLink(file, bakTmp); }
+            catch (IOException)
+            {
+                // a file system without hard links: a flushed copy
+                var old = _disk.Read(file, PrefFormat.MaxBytes);
+                if (old == null) return;
+                _disk.WriteDurably(bakTmp, old);
+            }
+            _disk.Rename(bakTmp, bak);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_backupWarned) Log.Info($"preferences: could not keep the backup {bak} ({Reason(e)}); saving without it");
+            _backupWarned = true;
+        }
+        finally { TryDelete(bakTmp); }
+    }
+
+    void TryDelete(string f)
+    {
+        try { _disk.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>A short reason for the player: the error without the path it names.</summary>
+    internal static string Reason(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "permission denied";
+        if (e is DirectoryNotFoundException or FileNotFoundException) return "its folder is missing and can't be made";
+        int code = e.HResult;
+        string m = e.Message;
+        if (code == 28 || m.Contains("No space left", StringComparison.OrdinalIgnoreCase)) return "the disk is full";
+        if (code == 30 || m.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase)) return "the disk is read-only";
+        if (code == 122 || m.Contains("quota", StringComparison.OrdinalIgnoreCase)) return "the disk quota is used up";
+        // the error without the path it names
+        m = System.Text.RegularExpressions.Regex.Replace(m, @"\s*:?\s*'[^']*'", "").Trim().TrimEnd('.', ':').Trim();
+        return m.Length <= 60 ? m : m[..57] + "...";
+    }
+
+    // ---------------------------------------------------------------- each frame
+
+    /// <summary>Once a frame: starts the automatic write of pending changes and draws the "can't be saved" notice.</summary>
+    public void OnFrame(GuiPass gui, float dt)
+    {
+        if (file != null && savingOff == null && HasUnsavedChanges)
+        {
+            _sinceChange += dt;
+            float wait = lastFailure != null ? RetryDelay : AutosaveDelay;
+            double wall = (Stopwatch.GetTimestamp() - _dirtySince) / (double)Stopwatch.Frequency;
+            if ((_sinceChange >= wait || wall >= wait) && (_writing == null || _writing.IsCompleted)
+                && Snapshot(out var bytes, out long version))
+            {
+                _sinceChange = 0f;
+                lock (_gate) _dirtySince = Stopwatch.GetTimestamp();
+                _writing = Task.Run(() => Write(bytes, version));
+            }
+        }
+        else _sinceChange = 0f;
+
+        string wanted;
+        lock (_gate) { wanted = _noticeWanted; _noticeWanted = null; }
+        if (wanted != null) { notice = NoticePrefix + wanted; _noticeLeft = NoticeSeconds; }
+        if (notice == null) return;
+        _noticeLeft -= dt;
+        if (_noticeLeft <= 0f) { notice = null; return; }
+        if (gui != null) DrawNotice(gui);
+    }
+
+    void DrawNotice(GuiPass gui)
+    {
+        int w = Screen.width, h = Screen.height;
+        // a thin red strip at the top, under the race's distance box, over the page's own panels
+        float bh = MathF.Max(26f, h * 0.05f), bw = MathF.Min(w * 0.94f, MathF.Max(bh * 18f, w * 0.6f));
+        var (color, font) = (gui.color, gui.font);
+        gui.color = Color32.White;
+        gui.font = null;
+        gui.Box((w - bw) * 0.5f, h * 0.098f, bw, bh, new Color32(150, 28, 28, 230), new Color32(110, 18, 18, 230), notice, (int)MathF.Max(14f, bh * 0.5f));
+        (gui.color, gui.font) = (color, font);
     }
 }
 

@@ -130,13 +130,13 @@ public sealed class Timers
     }
 }
 
-/// <summary>Frame time. Headless runs use a fixed 1/35 s frame.</summary>
+/// <summary>Frame time. Headless runs use the engine's fixed step as every frame.</summary>
 public static class Time
 {
     public static float deltaTime { get; internal set; }
     public static float time { get; internal set; }
     public static int frameCount { get; internal set; }
-    public static float fixedDeltaTime { get; internal set; } = 1f / 35f;
+    public static float fixedDeltaTime { get; internal set; } = 1f / 60f;
     public static float realtimeSinceStartup => (float)System.Diagnostics.Stopwatch.GetElapsedTime(_start).TotalSeconds;
     static readonly long _start = System.Diagnostics.Stopwatch.GetTimestamp();
 

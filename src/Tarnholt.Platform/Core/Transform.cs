@@ -156,8 +156,16 @@ public sealed class Transform
         rotation = Mathx.LookRotation(d, Vector3.UnitY);
     }
 
-    /// <summary>Direct child by name, or a path "a/b/c"; finds inactive children too.</summary>
+    /// <summary>Direct child by name, or a path "a/b/c"; finds inactive children too. Logs the path when nothing is there.</summary>
     public Transform Find(string path)
+    {
+        var t = FindOptional(path);
+        if (t == null) Log.Missing($"child \"{path}\" of \"{gameObject.name}\"");
+        return t;
+    }
+
+    /// <summary>Like <see cref="Find"/> for a child that is expected to be absent at times: silent.</summary>
+    public Transform FindOptional(string path)
     {
         Transform cur = this;
         foreach (var part in path.Split('/'))
@@ -170,13 +178,21 @@ public sealed class Transform
         return cur;
     }
 
-    /// <summary>Depth-first search of the whole subtree by name (inactive included).</summary>
+    /// <summary>Depth-first search of the whole subtree by name (inactive included). Logs the name when nothing is there.</summary>
     public Transform FindDeep(string name)
+    {
+        var t = FindDeepOptional(name);
+        if (t == null) Log.Missing($"descendant \"{name}\" of \"{gameObject.name}\"");
+        return t;
+    }
+
+    /// <summary>Like <see cref="FindDeep"/> for a descendant that is expected to be absent at times: silent.</summary>
+    public Transform FindDeepOptional(string name)
     {
         foreach (var c in _children)
         {
             if (c.gameObject.name == name) return c;
-            var r = c.FindDeep(name);
+            var r = c.FindDeepOptional(name);
             if (r != null) return r;
         }
         return null;

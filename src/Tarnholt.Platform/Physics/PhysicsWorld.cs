@@ -67,7 +67,7 @@ public sealed class PhysicsWorld
             if (wl > 1e-6f)
                 t.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / wl, wl * dt) * t.rotation);
             t.position = pos;
-            // the road as ground: lift the body out of the plane, bounce a little, rub off speed
+            // the ground plane: lift the body out of the plane, bounce a little, rub off speed
             if ((cons & RigidbodyConstraints.FreezePositionY) == 0)
             {
                 float bottom = float.PositiveInfinity;
@@ -92,15 +92,20 @@ public sealed class PhysicsWorld
         }
     }
 
+    static void Box(Collider c)
+    {
+        c.obb = c.ComputeObb();
+        c.obb.Aabb(out c.aabbMin, out c.aabbMax);
+        c.obbValid = true;
+    }
+
     internal void RefreshBoxes()
     {
         _active.Clear();
         foreach (var c in _colliders)
         {
             if (!Usable(c)) { c.obbValid = false; continue; }
-            c.obb = c.ComputeObb();
-            c.obb.Aabb(out c.aabbMin, out c.aabbMax);
-            c.obbValid = true;
+            Box(c);
             c.body = c.attachedRigidbody;
             c.listens = Listens(c.gameObject) || (c.body != null && c.body.gameObject != c.gameObject && Listens(c.body.gameObject));
             _active.Add(c);
@@ -238,7 +243,9 @@ public sealed class PhysicsWorld
         Vector3 rmin = Vector3.Min(origin, end), rmax = Vector3.Max(origin, end);
         foreach (var c in _colliders)
         {
-            if (!c.obbValid || !Usable(c)) continue;
+            if (!Usable(c)) continue;
+            // a collider added since the last step gets its box now
+            if (!c.obbValid) Box(c);
             if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
             if (c.aabbMax.X < rmin.X || c.aabbMin.X > rmax.X || c.aabbMax.Y < rmin.Y || c.aabbMin.Y > rmax.Y || c.aabbMax.Z < rmin.Z || c.aabbMin.Z > rmax.Z) continue;
             if (c.obb.Ray(origin, dir, best, out float d) && d <= best)
@@ -251,10 +258,4 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>Colliders added since the last step have no box yet: compute them now (for ray casts made the same frame).</summary>
-    internal void EnsureBoxes()
-    {
-        foreach (var c in _colliders)
-            if (!c.obbValid && Usable(c)) { c.obb = c.ComputeObb(); c.obb.Aabb(out c.aabbMin, out c.aabbMax); c.obbValid = true; }
-    }
 }

@@ -13,13 +13,19 @@ public sealed class UISystem
 
     UIButton _pressed;
     public UIButton focus;
-    /// <summary>Arrow keys / stick / Enter move and press the focus (menus); off in races where the arrows steer.</summary>
+    /// <summary>Arrow keys / stick / Enter move and press the focus (menus); off where the game uses the arrows itself.</summary>
     public bool keyboardNavigation;
     public UIButton lastClicked;
     /// <summary>A full-screen overlay drawn in the GUI pass (an advert) takes every click.</summary>
     public bool modal;
 
-    internal void OnSceneLoaded() { _pressed = null; focus = null; keyboardNavigation = false; }
+    /// <summary>The back key was taken by the top focus scope this frame (pages must not act on it too).</summary>
+    public bool backTaken;
+    long _scopeClock;
+    int _backDownFrame = -10;
+    readonly List<UIButton> _navButtons = new();
+
+    internal void OnSceneLoaded() { _pressed = null; focus = null; keyboardNavigation = false; backTaken = false; _backDownFrame = -10; }
 
     public static Vector2 ScreenToRef(Vector2 screenBottomLeft) =>
         new((screenBottomLeft.X - Screen.width / 2f) / Scale, (screenBottomLeft.Y - Screen.height / 2f) / Scale);
@@ -45,7 +51,8 @@ public sealed class UISystem
     internal void Update(Engine e)
     {
         var inp = e.input;
-        if (modal) { _pressed = null; return; }
+        backTaken = false;
+        if (modal) { _pressed = null; _backDownFrame = -10; return; }
         // hover
         var hover = HitTest(e, ScreenToRef(inp.mousePosition));
         foreach (var c in e.components) if (c is UIButton b) b.hovered = b == hover;
@@ -76,7 +83,36 @@ public sealed class UISystem
             Fire(b);
         }
 
-        if (keyboardNavigation) Navigate(e, inp);
+        var scope = TopScope(e);
+        if (keyboardNavigation || scope != null) Navigate(e, inp, scope);
+        BackKey(inp, scope);
+    }
+
+    /// <summary>The open focus scope opened last, or null.</summary>
+    public FocusScope TopScope(Engine e)
+    {
+        FocusScope top = null;
+        foreach (var c in e.components)
+        {
+            if (c is not FocusScope s) continue;
+            bool open = s.IsOpen;
+            if (open && !s.wasOpen) s.openedAt = ++_scopeClock;
+            s.wasOpen = open;
+            if (open && (top == null || s.openedAt > top.openedAt)) top = s;
+        }
+        return top;
+    }
+
+    /// <summary>Escape or B, pressed and released while a scope is on top, belongs to that scope.</summary>
+    void BackKey(InputState inp, FocusScope scope)
+    {
+        int f = Time.frameCount;
+        if (scope == null) { _backDownFrame = -10; return; }
+        if (inp.Down(Key.Escape) || inp.Down(Key.PadB)) _backDownFrame = f;
+        if (!(inp.Up(Key.Escape) || inp.Up(Key.PadB)) || _backDownFrame < 0) return;
+        _backDownFrame = -10;
+        backTaken = true;
+        scope.back?.Invoke();
     }
 
     void Fire(UIButton b)
@@ -85,27 +121,30 @@ public sealed class UISystem
         b.Click();
     }
 
-    void Navigate(Engine e, InputState inp)
+    void Navigate(Engine e, InputState inp, FocusScope scope)
     {
-        var buttons = new List<UIButton>();
+        var buttons = _navButtons;
+        buttons.Clear();
         foreach (var c in e.components)
-            if (c is UIButton b && !b.destroyed && b.enabled && b.isEnabled && b.navigable && b.gameObject.Live) buttons.Add(b);
+            if (c is UIButton b && !b.destroyed && b.enabled && b.isEnabled && b.navigable && b.gameObject.Live
+                && (scope == null || b.transform.IsChildOf(scope.transform))) buttons.Add(b);
         if (buttons.Count == 0) { focus = null; return; }
         // only the top layer of buttons (an open dialog) takes the focus
-        int top = buttons.Max(b => b.Depth);
+        int top = int.MinValue;
+        foreach (var b in buttons) top = Math.Max(top, b.Depth);
         buttons.RemoveAll(b => b.Depth < top - 5);
         if (focus != null && (!buttons.Contains(focus))) focus = null;
+        // a page or overlay opens with its main button focused, as console menus do
+        if (focus == null) focus = MainButton(buttons, scope);
 
         Vector2 dir = Vector2.Zero;
-        if (inp.Down(Key.Up) || inp.Down(Key.PadUp)) dir = new(0, 1);
-        else if (inp.Down(Key.Down) || inp.Down(Key.PadDown)) dir = new(0, -1);
-        else if (inp.Down(Key.Left) || inp.Down(Key.PadLeft)) dir = new(-1, 0);
-        else if (inp.Down(Key.Right) || inp.Down(Key.PadRight) || inp.Down(Key.Tab)) dir = new(1, 0);
+        if (inp.Down(Key.Up) || inp.Down(Key.PadUp) || inp.pad.navY > 0) dir = new(0, 1);
+        else if (inp.Down(Key.Down) || inp.Down(Key.PadDown) || inp.pad.navY < 0) dir = new(0, -1);
+        else if (inp.Down(Key.Left) || inp.Down(Key.PadLeft) || inp.pad.navX < 0) dir = new(-1, 0);
+        else if (inp.Down(Key.Right) || inp.Down(Key.PadRight) || inp.Down(Key.Tab) || inp.pad.navX > 0) dir = new(1, 0);
 
         if (dir != Vector2.Zero)
         {
-            if (focus == null) focus = buttons.OrderByDescending(b => b.RefRect.y).ThenBy(b => b.RefRect.x).First();
-            else
             {
                 var fr = focus.RefRect;
                 var from = new Vector2(fr.x + fr.w / 2, fr.y + fr.h / 2);
@@ -124,8 +163,23 @@ public sealed class UISystem
                 if (best != null) focus = best;
             }
         }
-        foreach (var b in buttons) b.focused = b == focus;
+        foreach (var c in e.components) if (c is UIButton b) b.focused = b == focus;
         if (focus != null && (inp.Down(Key.Enter) || inp.Down(Key.Space) || inp.Down(Key.PadA))) Fire(focus);
+    }
+
+    /// <summary>The scope's main button, else the first button marked main, else the first in reading order.</summary>
+    static UIButton MainButton(List<UIButton> buttons, FocusScope scope)
+    {
+        if (scope?.main != null && buttons.Contains(scope.main)) return scope.main;
+        UIButton first = null;
+        foreach (var b in buttons)
+        {
+            if (b.isMain) return b;
+            if (first == null) { first = b; continue; }
+            var r = b.RefRect; var fr = first.RefRect;
+            if (r.y > fr.y || (r.y == fr.y && r.x < fr.x)) first = b;
+        }
+        return first;
     }
 }
 

@@ -12,15 +12,28 @@ public sealed class EventDelegate : ICopyWithOwner
     public Action action;
     MethodInfo _mi;
 
-    public EventDelegate(Component target, string method) { this.target = target; this.method = method; }
+    /// <summary>Binds to the named method now, so that a misspelt name is logged when the page is built.</summary>
+    public EventDelegate(Component target, string method)
+    {
+        this.target = target; this.method = method;
+        if (target != null) _mi = Resolve();
+    }
+
     public EventDelegate(Action action) { this.action = action; }
+
+    MethodInfo Resolve()
+    {
+        var mi = target.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes);
+        if (mi == null) Log.Missing($"method {method} on {target.GetType().Name}");
+        return mi;
+    }
 
     public void Execute()
     {
         if (action != null) { action(); return; }
         if (target == null || target.destroyed) return;
-        _mi ??= target.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes);
-        if (_mi == null) { Log.Info($"no method {method} on {target.GetType().Name}"); return; }
+        _mi ??= Resolve();
+        if (_mi == null) return;
         _mi.Invoke(target, null);
     }
 
@@ -90,7 +103,7 @@ public sealed class UILabel : UIWidget
 {
     public string text = "";
     public float fontSize = 32;
-    /// <summary>Resource name of the font ("FasterOne-Regular" is the display face; null = body text).</summary>
+    /// <summary>Resource name of the font (one the game registered with <see cref="Fonts"/>; null = body text).</summary>
     public string font;
     public TextAlign align = TextAlign.Center;
     public bool outline = true;
@@ -124,6 +137,8 @@ public sealed class UIButton : Component
     public int clickCount;
     /// <summary>Included in keyboard and gamepad focus navigation.</summary>
     public bool navigable = true;
+    /// <summary>The page's main button: focused when the page opens.</summary>
+    public bool isMain;
 
     public void Click()
     {

@@ -23,8 +23,11 @@ public static class RoadModels
     public const int LayoutCount = 2;
     public const int PieceCount = 6;
     public const int LaneCount = 4;
-    public const float LaneWidth = 0.37f;
-    public static readonly float[] LaneCenters = { -0.555f, -0.185f, 0.185f, 0.555f };
+    /// <summary>Narrow lanes: a truck beside any other vehicle leaves no gap a bike fits through.</summary>
+    public const float LaneWidth = 0.30f;
+    public static readonly float[] LaneCenters = RaceGeometry.LaneX;
+    /// <summary>The solid edge lines sit just outside the outer lanes; a hard shoulder runs beyond them.</summary>
+    public const float EdgeLineX = 0.612f;
     public const float AsphaltHalfWidth = 0.74f;
     public const float GroundHalfWidth = 8f;
     /// <summary>Lane dashes repeat every <see cref="DashPeriod"/> (8 to a piece) and are <see cref="DashLength"/> long.</summary>
@@ -77,7 +80,7 @@ public static class RoadModels
         var yellow = C(0xf0be2c);
         // solid edge lines
         b.Color = white;
-        foreach (float s in new[] { -1f, 1f }) Strip(b, s * 0.722f, 0.016f, -Half, Half, MarkingHeight);
+        foreach (float s in new[] { -1f, 1f }) Strip(b, s * EdgeLineX, 0.016f, -Half, Half, MarkingHeight);
         // dashed lines between lanes 1-2 and 3-4
         foreach (float x in new[] { -LaneWidth, LaneWidth })
             for (int k = 0; k < (int)(PieceLength / DashPeriod); k++)

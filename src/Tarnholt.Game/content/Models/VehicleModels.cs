@@ -25,12 +25,7 @@ public sealed class VehicleModel
 
 public static class VehicleModels
 {
-    public static readonly string[] Names =
-    {
-        "TrafficVehicle/car2/Beeta", "TrafficVehicle/car2/Beeta2", "TrafficVehicle/car2/Blue_Car", "TrafficVehicle/car2/Blue_Car2",
-        "TrafficVehicle/car2/Car5_Old", "TrafficVehicle/car2/Car5_Old2", "TrafficVehicle/car2/Yellow_Car", "TrafficVehicle/car2/Yellow_Car2",
-        "TrafficVehicle/trucks/Blue_Truck", "TrafficVehicle/trucks/Green_Truck", "TrafficVehicle/trucks/Orange_Truck", "TrafficVehicle/trucks/Red_Truck",
-    };
+    public static readonly string[] Names = RaceGeometry.VehiclePaths;
 
     public static VehicleModel Build(string name)
     {

@@ -4,8 +4,23 @@ using static Raylib_cs.Raylib;
 
 namespace Tarnholt.Platform;
 
+/// <summary>The window's measuring switches, chosen by the executable.</summary>
+public sealed class WindowSwitches
+{
+    /// <summary>4x multisampling (left off on a software renderer unless <see cref="msaaOnSoftware"/>).</summary>
+    public bool msaa = true;
+    /// <summary>4x multisampling even when the GL renderer draws on the processor.</summary>
+    public bool msaaOnSoftware;
+    /// <summary>Draw the frame rate in a corner.</summary>
+    public bool showFps;
+    /// <summary>No frame-rate cap.</summary>
+    public bool uncapped;
+    /// <summary>Count every frame as the engine's fixed step, so that screenshots repeat.</summary>
+    public bool fixedStep;
+}
+
 /// <summary>The desktop window: raylib (OpenGL 3.3) for drawing, input and sound.
-/// Check <see cref="DisplayAvailable"/> before making one: raylib cannot open a window without a display.</summary>
+/// Check <see cref="DisplayProbe"/> before making one: raylib cannot open a window without a display.</summary>
 public sealed class RaylibBackend : IBackend
 {
     readonly RaylibAudio _audio;
@@ -36,27 +51,27 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Drawn frames a second at most (0: as many as the machine draws). The default is the display's
     /// refresh rate, 60 when it is not known.</summary>
     public int maxFps = 60;
-    /// <summary>Screenshots that repeat: every frame counts as 1/35 s, as headless.</summary>
-    readonly bool _fixedStep = Environment.GetEnvironmentVariable("TARNHOLT_FIXED_STEP") == "1";
+    /// <summary>Screenshots that repeat: every frame counts as the fixed step, as headless.</summary>
+    readonly bool _fixedStep;
 
-    /// <summary>Whether a window can be opened: on Linux (and the BSDs) an X11 or Wayland display must be set.</summary>
-    public static bool DisplayAvailable()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-    }
+    /// <summary>Whether a window can be opened: the display server answers (see <see cref="DisplayProbe"/>).</summary>
+    public static bool DisplayAvailable() => DisplayProbe.Check(out _, out _) == null;
 
-    public RaylibBackend(int width, int height, bool fullscreen, string title)
+    public RaylibBackend(int width, int height, bool fullscreen, string title, WindowSwitches switches = null)
     {
-        if (!DisplayAvailable()) throw new InvalidOperationException("no display available (DISPLAY / WAYLAND_DISPLAY not set)");
+        switches ??= new WindowSwitches();
+        _fixedStep = switches.fixedStep;
+        string noDisplay = DisplayProbe.Check(out int screenW, out int screenH);
+        if (noDisplay != null) throw new InvalidOperationException(noDisplay);
         width = Math.Max(160, width);
         height = Math.Max(120, height);
+        var (fitW, fitH) = DisplayProbe.Fit(width, height, screenW, screenH);
+        if (fitW != width || fitH != height) Log.Info($"window: {width}x{height} does not fit the screen ({screenW}x{screenH}); opening {fitW}x{fitH}");
+        (width, height) = (fitW, fitH);
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // 4x multisampling unless TARNHOLT_MSAA=0; on a software renderer it costs about half the frame, so there
-        // the window starts without it unless TARNHOLT_MSAA=1 asks for it
-        string msaaSetting = Environment.GetEnvironmentVariable("TARNHOLT_MSAA");
-        bool msaa = msaaSetting != "0";
+        // 4x multisampling unless switched off; on a software renderer it costs about half the frame, so there
+        // the window starts without it unless it is asked for outright
+        bool msaa = switches.msaa;
         Open(width, height, title, msaa);
         if (!IsWindowReady() && msaa)
         {
@@ -66,7 +81,7 @@ public sealed class RaylibBackend : IBackend
         }
         if (!IsWindowReady()) throw new InvalidOperationException("could not open the window (OpenGL 3.3 needed)");
         Renderer = GlRenderer();
-        if (msaa && msaaSetting != "1" && IsSoftwareRenderer(Renderer))
+        if (msaa && !switches.msaaOnSoftware && IsSoftwareRenderer(Renderer))
         {
             Log.Info($"window: software OpenGL ({Renderer}): starting without multisampling (TARNHOLT_MSAA=1 turns it on)");
             CloseWindow();
@@ -86,9 +101,9 @@ public sealed class RaylibBackend : IBackend
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
         if (fullscreen) ToggleBorderlessWindowed();
         UpdateSize();
-        _showFps = Environment.GetEnvironmentVariable("TARNHOLT_FPS") == "1";
+        _showFps = switches.showFps;
         // measuring only: draw as fast as the machine allows
-        _uncapped = Environment.GetEnvironmentVariable("TARNHOLT_UNCAPPED") == "1";
+        _uncapped = switches.uncapped;
         int hz = GetMonitorRefreshRate(GetCurrentMonitor());
         maxFps = hz >= 30 && hz <= 500 ? hz : 60;
         _world = new RaylibWorld();
@@ -108,7 +123,7 @@ public sealed class RaylibBackend : IBackend
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
-        InitWindow(width, height, title ?? "Tarnholt");
+        InitWindow(width, height, title ?? "");
     }
 
     /// <summary>Renderers that draw on the processor (Mesa's llvmpipe and softpipe, Windows' GDI and basic
@@ -158,7 +173,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_open) return 1f / 60f;
         UpdateSize();
-        if (_fixedStep) return 1f / 35f;
+        if (_fixedStep) return _engine?.options.fixedStep ?? 1f / 60f;
         if (_firstFrame) { _firstFrame = false; return 1f / 60f; }
         float dt = GetFrameTime();
         return dt > 0f ? dt : 1f / 60f;
@@ -187,7 +202,13 @@ public sealed class RaylibBackend : IBackend
         _sinceStep.mouseDown |= _now.mouseDown;
         _sinceStep.wheel += _now.wheel;
         _sinceStep.mouse = _now.mouse;
-        _sinceStep.stickX = _now.stickX;
+        // pads: the sticks and triggers as they stand now, any button pressed since the step
+        for (int i = 0; i < _now.pads.Length; i++)
+        {
+            var held = _sinceStep.pads[i].buttons;
+            _sinceStep.pads[i] = _now.pads[i];
+            if (_now.pads[i].connected) _sinceStep.pads[i].buttons |= held;
+        }
     }
 
     public void PollInput(RawInput raw)
@@ -210,7 +231,7 @@ public sealed class RaylibBackend : IBackend
         to.mouse = from.mouse;
         to.mouseDown = from.mouseDown;
         to.wheel = from.wheel;
-        to.stickX = from.stickX;
+        Array.Copy(from.pads, to.pads, from.pads.Length);
     }
 
     void ReadDevices(RawInput raw)
@@ -228,24 +249,7 @@ public sealed class RaylibBackend : IBackend
         k[(int)Key.Backspace] = IsKeyDown(KeyboardKey.Backspace);
         k[(int)Key.F11] = IsKeyDown(KeyboardKey.F11);
 
-        if (IsGamepadAvailable(0))
-        {
-            float x = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            raw.stickX = x;
-            if (x < -0.5f) k[(int)Key.Left] = true;
-            if (x > 0.5f) k[(int)Key.Right] = true;
-            k[(int)Key.PadUp] = IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
-            k[(int)Key.PadDown] = IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
-            k[(int)Key.PadLeft] = IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
-            k[(int)Key.PadRight] = IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
-            k[(int)Key.PadA] = IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            k[(int)Key.PadB] = IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
-            k[(int)Key.PadX] = IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
-            k[(int)Key.PadY] = IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
-            k[(int)Key.PadRT] = GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f || IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
-            k[(int)Key.PadLT] = GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.3f || IsGamepadButtonDown(0, GamepadButton.LeftTrigger2);
-            k[(int)Key.PadStart] = IsGamepadButtonDown(0, GamepadButton.MiddleRight);
-        }
+        ReadPads(raw.pads);
 
         // the pointer in render pixels with the origin at the bottom left
         var m = GetMousePosition();
@@ -254,6 +258,32 @@ public sealed class RaylibBackend : IBackend
         raw.mouse = new Vector2(m.X * sx, _h - m.Y * sy);
         raw.mouseDown = IsMouseButtonDown(MouseButton.Left);
         raw.wheel = GetMouseWheelMove();
+    }
+
+    /// <summary>Every gamepad slot as it stands; which one drives is the input mapping's choice.</summary>
+    static void ReadPads(PadState[] pads)
+    {
+        for (int i = 0; i < pads.Length; i++)
+        {
+            if (!IsGamepadAvailable(i)) { pads[i] = default; continue; }
+            var b = PadButton.None;
+            void Bit(GamepadButton gb, PadButton pb) { if (IsGamepadButtonDown(i, gb)) b |= pb; }
+            Bit(GamepadButton.RightFaceDown, PadButton.A); Bit(GamepadButton.RightFaceRight, PadButton.B);
+            Bit(GamepadButton.RightFaceLeft, PadButton.X); Bit(GamepadButton.RightFaceUp, PadButton.Y);
+            Bit(GamepadButton.MiddleRight, PadButton.Start); Bit(GamepadButton.MiddleLeft, PadButton.Back);
+            Bit(GamepadButton.LeftFaceUp, PadButton.Up); Bit(GamepadButton.LeftFaceDown, PadButton.Down);
+            Bit(GamepadButton.LeftFaceLeft, PadButton.Left); Bit(GamepadButton.LeftFaceRight, PadButton.Right);
+            Bit(GamepadButton.LeftTrigger1, PadButton.LB); Bit(GamepadButton.RightTrigger1, PadButton.RB);
+            pads[i] = new PadState
+            {
+                connected = true,
+                buttons = b,
+                leftX = GetGamepadAxisMovement(i, GamepadAxis.LeftX),
+                leftY = -GetGamepadAxisMovement(i, GamepadAxis.LeftY),
+                leftTrigger = GetGamepadAxisMovement(i, GamepadAxis.LeftTrigger),
+                rightTrigger = GetGamepadAxisMovement(i, GamepadAxis.RightTrigger),
+            };
+        }
     }
 
     // ---------------------------------------------------------------- drawing

@@ -1,0 +1,299 @@
+// The one-shot effects and the spin ratchet: power-up, crash, blast, brake, coin, click, win, whoosh, gift and the countdown beeps.
+namespace Tarnholt.Game.Content;
+
+public static partial class SoundBank
+{
+    // ------------------------------------------------------------------ effects
+
+    /// <summary>Power-up: a rising three-octave sweep with a trill and a shower of rising sparkles.</summary>
+    static float[] PowerUp()
+    {
+        int n = S(0.8f);
+        var d = new float[n];
+        Osc a = default, b = default, trill = default;
+        var rng = new Noise(11);
+        var hp = new Svf(); hp.Set(6500f, 0.7f);
+        float f = 300f, fk = MathF.Pow(2f, 3.2f / n);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr;
+            float env = MathF.Min(1f, t / 0.03f) * (t > 0.55f ? 0.5f + 0.5f * MathF.Cos(MathF.PI * (t - 0.55f) / 0.25f) : 1f);
+            float tr = 1f + 0.05f * trill.Sine(16f);
+            float s = a.Sine(f * tr), s5 = b.Sine(f * tr * 1.5f);
+            d[i] = env * (s * 0.45f + s * s * s * 0.15f + s5 * 0.25f + hp.Hp(rng.Bi()) * 0.05f * (t / 0.8f));
+            f *= fk;
+        }
+        int[] scale = { 0, 2, 4, 7, 9 };
+        for (int k = 0; k < 18; k++)
+        {
+            float t = 0.03f + k * 0.034f;
+            int note = 72 + 12 * (k / 5) + scale[k % 5];
+            Fm(d, S(t), Hz(Math.Min(note, 100)), 0.18f, 0.05f, 2.01f, 0.8f, 0.03f);
+        }
+        return Edges(d, 0.002f, 0.02f);
+    }
+
+    /// <summary>Crash: body thump, a burst of noise, crunching metal resonances and a glass tinkle tail.</summary>
+    static float[] Crash()
+    {
+        int n = S(1.5f);
+        var d = new float[n];
+        var rng = new Noise(23);
+
+        // thump and burst
+        var lp = new Svf();
+        Osc thump = default;
+        float te = 1f, tk = Decay(0.12f), ne = 0.9f, nk = Decay(0.16f), fc = 7000f, fck = Decay(0.25f);
+        for (int i = 0; i < n; i++)
+        {
+            if ((i & 15) == 0) lp.Set(300f + fc, 0.8f);
+            float t = i / Sr;
+            d[i] += thump.Sine(45f + 40f * MathF.Exp(-t / 0.05f)) * te + lp.Lp(rng.Bi()) * ne;
+            te *= tk; ne *= nk; fc *= fck;
+        }
+
+        // crunch: random grains of noise ringing a set of inharmonic metal modes
+        var excite = new float[S(0.6f)];
+        for (int g = 0; g < 40; g++)
+        {
+            float u = rng.Uni();
+            int at = S(0.45f * u * u), dur = S(rng.Range(0.004f, 0.025f));
+            float amp = rng.Range(0.3f, 1f) * (1f - u * 0.6f);
+            for (int i = 0; i < dur && at + i < excite.Length; i++)
+                excite[at + i] += rng.Bi() * amp * (1f - i / (float)dur);
+        }
+        float[] modes = { 317f, 523f, 741f, 1093f, 1427f, 1981f, 2609f, 3371f };
+        for (int m = 0; m < modes.Length; m++)
+        {
+            // each panel mode rings for a time that shortens with pitch: Q = pi * f * ring time
+            float q = MathF.PI * modes[m] * (0.22f - 0.018f * m);
+            var r = new Svf(); r.Set(modes[m], q);
+            float g = 0.9f * MathF.Sqrt(q) / (1f + m * 0.2f);
+            for (int i = 0; i < n; i++) d[i] += r.Bp(i < excite.Length ? excite[i] : 0f) * g;
+        }
+        var crunch = new Svf(); crunch.Set(1800f, 0.9f);
+        for (int i = 0; i < excite.Length; i++) d[i] += crunch.Bp(excite[i]) * 0.5f;
+
+        // glass: short bright pings thinning out
+        for (int k = 0; k < 46; k++)
+        {
+            float u = rng.Uni();
+            float t = 0.06f + 1.25f * u * u;
+            float hz = rng.Range(2600f, 6800f);
+            float amp = rng.Range(0.06f, 0.16f) * (1.2f - t * 0.6f);
+            int at = S(t);
+            Fm(d, at, hz, amp, rng.Range(0.015f, 0.05f), 1.5f, 0.4f, 0.01f);
+            var hp = new Svf(); hp.Set(7000f, 0.7f);
+            for (int i = 0; i < 40 && at + i < n; i++) d[at + i] += hp.Hp(rng.Bi()) * amp * (1f - i / 40f);
+        }
+        return Edges(d, 0.001f, 0.08f);
+    }
+
+    /// <summary>Explosion: a falling low boom, a darkening roar and a sharp crack on top.</summary>
+    static float[] Blast()
+    {
+        int n = S(1.2f);
+        var d = new float[n];
+        var rng = new Noise(31);
+        var roar = new Svf(); var crack = new Svf(); crack.Set(3000f, 0.7f);
+        Osc boom = default;
+        float brown = 0f;
+        float be = 1f, bk = Decay(0.4f), re = 0.8f, rk = Decay(0.3f), ce = 0.7f, ck = Decay(0.012f), fc = 1f, fck = Decay(0.18f);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr;
+            if ((i & 15) == 0) roar.Set(140f + 3200f * fc, 0.9f);
+            float w = rng.Bi();
+            brown = brown * 0.995f + w * 0.06f;
+            float atk = MathF.Min(1f, i / 60f);
+            float low = boom.Sine(30f + 75f * MathF.Exp(-t / 0.12f));
+            d[i] = atk * (low * be + roar.Lp(w) * re + brown * be * 0.8f + crack.Hp(w) * ce);
+            be *= bk; re *= rk; ce *= ck; fc *= fck;
+        }
+        return Edges(d, 0.001f, 0.15f);
+    }
+
+    /// <summary>Tyre screech: a wavering stick-slip squeal over rubber hiss.</summary>
+    static float[] Brake()
+    {
+        int n = S(0.9f);
+        var d = new float[n];
+        var rng = new Noise(41);
+        var wander = new OnePole(); wander.Set(18f);
+        var rough = new OnePole(); rough.Set(90f);
+        var hiss = new Svf(); hiss.Set(3200f, 1.5f);
+        double ph = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr;
+            float env = MathF.Min(1f, t / 0.04f) * (t > 0.6f ? 0.5f + 0.5f * MathF.Cos(MathF.PI * (t - 0.6f) / 0.3f) : 1f);
+            float f = (1750f - 250f * t) * (1f + 0.7f * wander.Lp(rng.Bi()));
+            ph += f / Sr; if (ph >= 1) ph -= 1;
+            float x = Tau * (float)ph;
+            float squeal = MathF.Sin(x) + 0.35f * MathF.Sin(2f * x) + 0.15f * MathF.Sin(3f * x);
+            float am = 0.75f + 2.5f * rough.Lp(rng.Bi());
+            d[i] = env * (squeal * am * 0.6f + hiss.Bp(rng.Bi()) * 0.35f);
+        }
+        return Edges(d, 0.002f, 0.02f);
+    }
+
+    /// <summary>Coin: a bright square-ish ping, B then E a fourth up.</summary>
+    static float[] Coin()
+    {
+        int n = S(0.25f), split = S(0.07f);
+        var d = new float[n];
+        Osc o = default;
+        float e = 1f, k = Decay(0.08f);
+        for (int i = 0; i < n; i++)
+        {
+            float f = i < split ? 988f : 1319f;
+            if (i == split) e = 1f;
+            float s = o.Sine(f);
+            d[i] = (MathF.Tanh(2.2f * s) * 0.7f + 0.3f * s) * e;
+            if (i >= split) e *= k;
+        }
+        return Edges(d, 0.002f, 0.02f);
+    }
+
+    /// <summary>UI click: a tiny bright tick with a little body.</summary>
+    static float[] Click()
+    {
+        int n = S(0.08f);
+        var d = new float[n];
+        var rng = new Noise(5);
+        var hp = new Svf(); hp.Set(3500f, 0.8f);
+        Osc hi = default, lo = default;
+        float a = 1f, ak = Decay(0.006f), b = 0.6f, bk = Decay(0.016f), c = 0.6f, ck = Decay(0.002f);
+        for (int i = 0; i < n; i++)
+        {
+            d[i] = hi.Sine(2100f) * a + lo.Sine(620f) * b + hp.Hp(rng.Bi()) * c;
+            a *= ak; b *= bk; c *= ck;
+        }
+        return Edges(d, 0.0005f, 0.01f);
+    }
+
+    /// <summary>Spin wheel ratchet: twelve plastic ticks a second, as a 1 s loop.</summary>
+    static float[] Spin()
+    {
+        int loop = S(1f);
+        var d = new float[loop + S(0.2f)];
+        const int ticks = 12;
+        for (int k = 0; k < ticks; k++)
+        {
+            int at = (int)((k + 0.5f) * loop / ticks);
+            var rng = new Noise(100u + (uint)k);
+            var bp = new Svf(); bp.Set(3000f, 1.5f);
+            Osc body = default;
+            float tone = k % 2 == 0 ? 1250f : 1180f;
+            float e = 1f, ek = Decay(0.004f), b = 0.5f, bk = Decay(0.011f);
+            int n = S(0.07f);
+            for (int i = 0; i < n; i++)
+            {
+                float a = i < 8 ? i / 8f : 1f;
+                d[at + i] += a * (bp.Bp(rng.Bi()) * e + body.Sine(tone) * b);
+                e *= ek; b *= bk;
+            }
+        }
+        var o = Fold(d, loop);
+        LoopDcBlock(o);
+        return o;
+    }
+
+    static int Brass(float[] d, int at, int gate, float midi, float vel)
+    {
+        float f = Hz(midi);
+        int rel = S(0.15f), n = Room(d, at, gate + rel);
+        Osc o1 = default, o2 = default, lfo = default;
+        var lp = new Svf();
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr;
+            float blat = MathF.Min(1f, t / 0.035f) * (0.55f + 0.45f * MathF.Exp(-t / 0.12f));
+            if ((i & 15) == 0) lp.Set(f * (1.2f + 6f * blat), 0.9f);
+            float vib = 1f + 0.005f * MathF.Min(1f, MathF.Max(0f, (t - 0.2f) * 3f)) * lfo.Sine(5.2f);
+            float x = o1.Saw(f * vib * 1.003f) + o2.Saw(f * vib * 0.997f);
+            float a = MathF.Min(1f, t / 0.015f);
+            if (i >= gate) a *= 0.5f + 0.5f * MathF.Cos(MathF.PI * (i - gate) / rel);
+            d[at + i] += lp.Lp(x) * a * vel;
+        }
+        return n;
+    }
+
+    /// <summary>Win fanfare: G-C-E-G pickup into a held C major chord with a drum and cymbal.</summary>
+    static float[] Win()
+    {
+        int n = S(2f);
+        var d = new float[n];
+        float[] runT = { 0f, 0.11f, 0.22f, 0.33f };
+        int[] runN = { 67, 72, 76, 79 };
+        for (int i = 0; i < 4; i++) Brass(d, S(runT[i]), S(i == 3 ? 0.2f : 0.09f), runN[i], 0.35f);
+        int hit = S(0.58f);
+        foreach (int m in new[] { 72, 76, 79, 84 }) Brass(d, hit, S(1.15f), m, 0.25f);
+        Kick(d, hit, 0.8f, 0.6f, 0.3f);
+        Cymbal(d, hit, 0.25f, 0.5f);
+        for (int k = 0; k < 4; k++) Fm(d, hit + S(0.12f * k), Hz(96 + k * 4 - (k == 3 ? 1 : 0)), 0.08f, 0.2f, 3.5f, 1f, 0.1f);
+        return Edges(d, 0.002f, 0.1f);
+    }
+
+    /// <summary>Close-pass whoosh: noise swept up and down through a band-pass.</summary>
+    static float[] Whoosh()
+    {
+        int n = S(0.5f);
+        var d = new float[n];
+        var rng = new Noise(61);
+        var bp = new Svf(); var lp = new OnePole(); lp.Set(500f);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr, x = t / 0.5f;
+            float bell = MathF.Pow(MathF.Sin(MathF.PI * MathF.Pow(x, 0.8f)), 2f);
+            if ((i & 15) == 0) bp.Set(350f + 2400f * bell, 1.4f);
+            float w = rng.Bi();
+            d[i] = bell * (bp.Bp(w) + lp.Lp(w) * 0.8f);
+        }
+        return Edges(d, 0.002f, 0.02f);
+    }
+
+    /// <summary>Gift box: a rising bell arpeggio, a shimmer and a shake of sleigh bells.</summary>
+    static float[] Gift()
+    {
+        int n = S(1f);
+        var d = new float[n];
+        int[] notes = { 84, 88, 91, 96 };
+        for (int k = 0; k < 4; k++) Fm(d, S(0.09f * k), Hz(notes[k]), 0.35f, 0.22f, 3.5f, 0.9f, 0.08f);
+        foreach (int m in new[] { 84, 88, 91 }) Fm(d, S(0.36f), Hz(m), 0.15f, 0.3f, 1f, 0.6f, 0.1f);
+        var rng = new Noise(71);
+        for (int k = 0; k < 12; k++)
+        {
+            int at = S(0.03f + k * 0.045f);
+            var b1 = new Svf(); b1.Set(5400f, 6f);
+            var b2 = new Svf(); b2.Set(7600f, 8f);
+            float e = 0.5f * (1f - k / 14f), ek = Decay(0.03f);
+            for (int i = 0; i < S(0.15f) && at + i < n; i++)
+            {
+                float w = rng.Bi() * (i < 10 ? i / 10f : 1f);
+                d[at + i] += (b1.Bp(w) + b2.Bp(w)) * e;
+                e *= ek;
+            }
+        }
+        return Edges(d, 0.002f, 0.05f);
+    }
+
+    static float[] Beep(float seconds, float hz, float release)
+    {
+        int n = S(seconds);
+        var d = new float[n];
+        float ph = 0f, dp = hz / Sr;
+        for (int i = 0; i < n; i++)
+        {
+            // a rounded square: odd harmonics kept well below the top of the band
+            float y = 0f;
+            for (int k = 1; k * hz < 9000f; k += 2) y += Sin(ph * k) / (k * k * 0.5f + 0.5f);
+            d[i] = y;
+            ph += dp; if (ph >= 1f) ph -= 1f;
+        }
+        return Edges(d, 0.004f, release);
+    }
+
+    static float[] Countdown() => Beep(0.15f, 880f, 0.025f);
+    static float[] Go() => Beep(0.35f, 1760f, 0.08f);
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Tarnholt.Game.Content;
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game;
+
+/// <summary>The race screen: countdown ring, objective pop-up, speedometer, power-up bars, distance and camera button.</summary>
+public static class Hud
+{
+    public sealed class Parts : Ui.Edges
+    {
+        public GameObject countdownRing, countdownLabel, objective, dial, speedLabel, replay, distance;
+        public UIButton cameraButton;
+        public GameObject shieldBar, boosterBar, magnetBar;
+    }
+
+    public static Parts Build(string scene)
+    {
+        var p = new Parts();
+        var root = new GameObject("HUD");
+        root.layer = 5;
+        p.Build(root);
+
+        // countdown: the dark disc and the ring go with the label
+        var cdLabel = Ui.Label("CountdownLabel", p.center, 0, 40, "3", 110, Ui.Text, 22, Ui.Display, 300, 140);
+        p.countdownLabel = cdLabel.gameObject;
+        Ui.Sprite("CountdownBack", cdLabel.transform, 0, 0, 200, 200, new Color32(10, 14, 24, 150), SpriteShape.Circle, 20);
+        var ring = Ui.Sprite("CountdownRing", cdLabel.transform, 0, 0, 200, 200, Ui.Accent, SpriteShape.Ring, 21);
+        ring.ringThickness = 14; ring.fill = FillKind.Radial360; ring.fillAmount = 1f;
+        p.countdownRing = ring.gameObject;
+
+        // objective pop-up (scale tween)
+        var obj = Ui.Node("TargetLabel", p.center, 0, 170);
+        // the objective line comes first: the race controller writes into the first label it finds
+        Ui.Label("TargetText", obj.transform, 0, -12, "", 26, Ui.Text, 10, null, 780, 110);
+        var objBg = Ui.Sprite("TargetPanel", obj.transform, 0, 0, 820, 170, Ui.Panel, SpriteShape.Rounded, 8);
+        objBg.outlineColor = Ui.Accent; objBg.outlineWidth = 3;
+        bool endless = scene == SceneIds.EndlessName;
+        Ui.Label("TargetTitle", obj.transform, 0, endless ? 22 : 55, endless ? "ENDLESS" : scene == SceneIds.TimeAttackName ? "TIME ATTACK" : "LEVEL " + scene, endless ? 64 : 30, Ui.Accent, 10, Ui.Display, 780, endless ? 70 : 36);
+        if (endless) Ui.Label("TargetHint", obj.transform, 0, -40, "Ride as far as you can. Don't hit the traffic.", 24, Ui.Muted, 10, null, 780, 30);
+        var ts = obj.AddComponent<TweenScale>();
+        ts.from = new Vector3(0.01f, 0.01f, 1); ts.to = Vector3.One; ts.duration = 0.35f;
+        obj.transform.localScale = ts.from;
+        p.objective = obj;
+
+        // speedometer
+        var dialBack = Ui.Sprite("DialBack", p.bottom, 0, 96, 170, 170, new Color32(10, 14, 24, 190), SpriteShape.Circle, 3);
+        var dialTrack = Ui.Sprite("DialTrack", p.bottom, 0, 96, 150, 150, new Color32(255, 255, 255, 40), SpriteShape.Ring, 4);
+        dialTrack.ringThickness = 12;
+        var dial = Ui.Sprite("SpeedoMeter", p.bottom, 0, 96, 150, 150, Ui.Good, SpriteShape.Ring, 5);
+        dial.ringThickness = 12; dial.fill = FillKind.Radial360; dial.fillAmount = 0f;
+        p.dial = dial.gameObject;
+        var speed = Ui.Label("SpeedLabel", p.bottom, 0, 104, "0", 64, Ui.Good, 6, Ui.Display, 160, 70);
+        p.speedLabel = speed.gameObject;
+        Ui.Label("KmhLabel", p.bottom, 0, 62, "KM/H", 22, Ui.Muted, 6, Ui.Display, 120, 26);
+
+        // power-up bars
+        p.shieldBar = Bar("ShieldBar", p.topLeft, 150, -40, "SHIELD", new Color32(90, 200, 255));
+        p.boosterBar = Bar("BoosterBar", p.topLeft, 150, -80, "BOOST", new Color32(255, 150, 40));
+        p.magnetBar = Bar("MagnetBar", p.topLeft, 150, -120, "MAGNET", new Color32(235, 80, 200));
+
+        // camera button (C)
+        p.cameraButton = Ui.Button("CameraButton", p.topRight, -70, -44, 104, 52, "CAM", (Component)null, null, new Color32(230, 235, 245), 30, 28);
+
+        // Endless distance
+        if (scene == SceneIds.EndlessName)
+        {
+            var top = p.top;
+            Ui.Sprite("DistanceBack", top, 0, -40, 220, 58, new Color32(10, 14, 24, 170), SpriteShape.Rounded, 29);
+            var dist = Ui.Label("DistanceLabel", top, 0, -40, "0.0 KM", 44, Ui.Text, 30, Ui.Display, 220, 52);
+            dist.gameObject.AddComponent<DistanceReadout>();
+            p.distance = dist.gameObject;
+        }
+
+        // the scene-name label inside a hidden panel
+        var replayPanel = Ui.Node("ReplayPanel", p.center, 0, -200);
+        p.replay = Ui.Label("SceneName", replayPanel.transform, 0, 0, scene, 30, Ui.Muted, 2).gameObject;
+        return p;
+    }
+
+    static GameObject Bar(string name, Transform parent, float x, float y, string caption, Color32 c)
+    {
+        var bar = Ui.Node(name, parent, x, y);
+        Ui.Sprite(name + "Back", bar.transform, 0, 0, 240, 30, new Color32(10, 14, 24, 190), SpriteShape.Rounded, 3);
+        var fill = Ui.Sprite(name + "Fill", bar.transform, 0, 0, 232, 22, c, SpriteShape.Rounded, 4);
+        fill.fill = FillKind.Horizontal; fill.fillAmount = 1f;
+        var l = Ui.Label(name + "Caption", bar.transform, 0, 0, caption, 22, Ui.Text, 5, Ui.Display, 220, 26);
+        l.outline = true;
+        return bar;
+    }
+}
+
+/// <summary>Shows the live Endless distance.</summary>
+public sealed class DistanceReadout : Component
+{
+    UILabel _l; int _last = -1;
+    public override void OnStart() => _l = GetComponent<UILabel>();
+    public override void OnUpdate()
+    {
+        int d = SpeedoMeter.distance;
+        if (_l == null || d == _last) return;
+        _last = d;
+        _l.text = $"{d / 1000f:0.0} KM";
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Tarnholt.Game.Content;
+using Tarnholt.Platform;
+using static Tarnholt.Game.Templates;
+
+namespace Tarnholt.Game;
+
+/// <summary>The traffic vehicle templates, one per resource path, built on first use from our procedural models.</summary>
+public static class VehicleTemplates
+{
+    static readonly Dictionary<string, GameObject> _vehicles = new();
+    static readonly Material IndicatorMat = new(new Color32(255, 170, 30)) { emission = 1f, unlit = true };
+    static readonly Material LampMat = new(Color32.White) { emission = 0.8f };
+
+    /// <summary>Small lamp boxes merged into one mesh: red brake lights and warm white headlights.</summary>
+    static Mesh Lamps(Vector3[] red, float redSize, Vector3[] white = null, float whiteSize = 0)
+    {
+        var mb = new MeshBuilder("lamps");
+        bool indicator = white == null;
+        foreach (var p in red) mb.Box(p, new Vector3(redSize, redSize * 0.8f, redSize * 0.5f), indicator ? Color32.White : new Color32(220, 30, 30));
+        if (white != null) foreach (var p in white) mb.Box(p, new Vector3(whiteSize, whiteSize * 0.8f, whiteSize * 0.5f), new Color32(255, 248, 220));
+        return mb.Build();
+    }
+
+    /// <summary>A traffic vehicle template by resource path ("TrafficVehicle/car2/Beeta" ...).</summary>
+    public static GameObject Vehicle(string path)
+    {
+        if (_vehicles.TryGetValue(path, out var v)) return v;
+        var model = VehicleModels.Build(path);
+        string shortName = path[(path.LastIndexOf('/') + 1)..];
+        var root = GameObject.CreateTemplate(shortName);
+        root.tag = Tags.Vehicle;
+        root.layer = 8;
+        var col = root.AddComponent<BoxCollider>();
+        col.center = model.colliderCenter; col.size = model.colliderSize;
+        var rb = root.AddComponent<Rigidbody>();
+        rb.isKinematic = true; rb.useGravity = false;
+        MeshChild("Body", root.transform, model.body, Lit, Vector3.Zero).layer = 8;
+        foreach (var w in model.wheels)
+        {
+            var wheel = MeshChild("Wheel", root.transform, model.wheel, Lit, w);
+            wheel.tag = Tags.Wheel; wheel.layer = 8;
+        }
+        var left = new GameObject("LeftIndicator", root.transform);
+        left.AddComponent<MeshRenderer>(r => { r.mesh = Lamps(model.indicatorsLeft, 0.022f); r.material = IndicatorMat; });
+        var right = new GameObject("RightIndicator", root.transform);
+        right.AddComponent<MeshRenderer>(r => { r.mesh = Lamps(model.indicatorsRight, 0.022f); r.material = IndicatorMat; });
+        var lights = new GameObject("Lights", root.transform);
+        lights.AddComponent<MeshRenderer>(r => { r.mesh = Lamps(model.brakeLights, 0.026f, model.headlights, 0.024f); r.material = LampMat; });
+        var vc = root.AddComponent<VehicleConroller>();
+        vc.vehicle_speed = 0.22f;
+        root.AddComponent<AutoContollTraffic>();
+        _vehicles[path] = root;
+        return root;
+    }
+}

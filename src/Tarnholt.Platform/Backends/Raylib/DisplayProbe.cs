@@ -1,0 +1,92 @@
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+
+namespace Tarnholt.Platform;
+
+/// <summary>Asks the display server itself whether a window can open, before raylib tries (raylib crashes
+/// on a display that names no server), and how large the screen is.</summary>
+public static class DisplayProbe
+{
+    /// <summary>The largest window side opened when the screen's size is unknown (OpenGL drivers allow 16384 at least).</summary>
+    public const int MaxSide = 16384;
+    const int TimeoutMs = 10_000;
+
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XDefaultScreen(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XDisplayWidth(IntPtr display, int screen);
+    [DllImport("libX11.so.6")] static extern int XDisplayHeight(IntPtr display, int screen);
+
+    const string Hint = "run under xvfb-run, or use --headless";
+
+    /// <summary>Null when a window can open, else one line saying why not. The screen's size is 0 x 0 when unknown.</summary>
+    public static string Check(out int screenWidth, out int screenHeight)
+    {
+        screenWidth = screenHeight = 0;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string x = Environment.GetEnvironmentVariable("DISPLAY");
+        string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        // the window is drawn through X11 (XWayland on a Wayland desktop)
+        if (!string.IsNullOrEmpty(x))
+        {
+            var probe = Task.Run(OpenX);
+            if (!probe.Wait(TimeoutMs)) return $"the display \"{x}\" does not answer: {Hint}";
+            var (error, w, h) = probe.Result;
+            if (error != null) return $"cannot open the display \"{x}\" ({error}): {Hint}";
+            (screenWidth, screenHeight) = (w, h);
+            return null;
+        }
+        if (!string.IsNullOrEmpty(wayland))
+        {
+            string why = WaylandAnswers(wayland);
+            return why != null
+                ? $"no Wayland compositor answers at \"{wayland}\" ({why}) and DISPLAY is not set: {Hint}"
+                : $"the window needs an X display (XWayland) and DISPLAY is not set: {Hint}";
+        }
+        return $"no display available (DISPLAY is not set): {Hint}";
+    }
+
+    static (string error, int w, int h) OpenX()
+    {
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return ("no X server answers there", 0, 0);
+            int s = XDefaultScreen(d);
+            int w = XDisplayWidth(d, s), h = XDisplayHeight(d, s);
+            XCloseDisplay(d);
+            return (null, w, h);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return ("libX11.so.6 is missing", 0, 0);
+        }
+    }
+
+    static string WaylandAnswers(string name)
+    {
+        string path = name.StartsWith('/') ? name : null;
+        if (path == null)
+        {
+            string runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (string.IsNullOrEmpty(runtime)) return "XDG_RUNTIME_DIR is not set";
+            path = Path.Combine(runtime, name);
+        }
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
+            return null;
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException or IOException) { return $"nothing listens at {path}"; }
+    }
+
+    /// <summary>The window size that fits the screen (and the driver): each side at most the screen's.</summary>
+    public static (int w, int h) Fit(int width, int height, int screenWidth, int screenHeight)
+    {
+        int w = Math.Min(width, MaxSide), h = Math.Min(height, MaxSide);
+        if (screenWidth > 0) w = Math.Min(w, screenWidth);
+        if (screenHeight > 0) h = Math.Min(h, screenHeight);
+        return (w, h);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Diagnostics;
+
+namespace Tarnholt.Platform;
+
+/// <summary>Application-level facts and requests.</summary>
+public static class App
+{
+    static IBackend _backend;
+    public static int targetFrameRate = -1;
+    public static bool keepScreenOn;
+    public static bool isHeadless => _backend == null || _backend.IsHeadless;
+    /// <summary>The desktop has no accelerometer; headless tests may pretend it has one.</summary>
+    public static bool supportsAccelerometer;
+    /// <summary>Escape acts as the phone's back key on the desktop.</summary>
+    public static bool hasBackKey = true;
+    public static readonly List<string> openedUrls = new();
+    internal static void Reset(IBackend b) { _backend = b; targetFrameRate = -1; supportsAccelerometer = false; openedUrls.Clear(); }
+    public static void Quit() { if (Engine.Current != null) Engine.Current.quitRequested = true; }
+
+    /// <summary>Open an http(s) page in the user's browser; any other scheme is refused.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != "https" && u.Scheme != "http")) { Log.Info($"refused to open \"{url}\""); return false; }
+        openedUrls.Add(u.AbsoluteUri);
+        if (isHeadless) return true;
+        try
+        {
+            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(u.AbsoluteUri) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            if (!OperatingSystem.IsWindows()) psi.ArgumentList.Add(u.AbsoluteUri);
+            Process.Start(psi);
+            return true;
+        }
+        catch (Exception e) { Log.Info($"could not open the browser: {e.Message}"); return false; }
+    }
+}

@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Tarnholt.Game.Tests;
+
+/// <summary>Launching the real executable with paths, displays and options a user can produce: it never crashes
+/// or hangs; it refuses with one line and exit code 2, or runs.</summary>
+public sealed class LaunchTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnholt-launch-" + Guid.NewGuid().ToString("N"));
+    public LaunchTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch { } }
+
+    static ProcessStartInfo Start(string[] args, Dictionary<string, string> env = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(WindowTests.Exe());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var kv in env)
+            {
+                if (kv.Value == null) psi.Environment.Remove(kv.Key);
+                else psi.Environment[kv.Key] = kv.Value;
+            }
+        return psi;
+    }
+
+    static (int code, string stdout, string stderr) Run(string[] args, Dictionary<string, string> env = null, int timeoutMs = 60_000)
+    {
+        using var p = Process.Start(Start(args, env))!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs)) { p.Kill(true); throw new TimeoutException($"the game hung: {string.Join(' ', args)}"); }
+        return (p.ExitCode, so.Result, se.Result);
+    }
+
+    static string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    static void Shell(string cmd, params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo(cmd, args) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    [SkippableTheory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("character device")]
+    [InlineData("link loop")]
+    public void AnOddPrefsPathIsRefusedWithOneLineBeforeAnythingIsWritten(string kind)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and devices are tried on Linux");
+        string path = Path.Combine(_dir, "prefs.json");
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "fifo": Shell("mkfifo", path); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "character device": Shell("mknod", path, "c", "1", "3"); break;
+            case "link loop": File.CreateSymbolicLink(path, path + ".2"); File.CreateSymbolicLink(path + ".2", path); break;
+        }
+        var before = Directory.GetFileSystemEntries(_dir).OrderBy(x => x).ToArray();
+        var (code, _, err) = Run(new[] { "--headless", "--frames", "5", "--prefs", path }, timeoutMs: 30_000);
+        Assert.Equal(2, code);
+        Assert.Single(Lines(err));
+        Assert.Contains(path, err);
+        Assert.Equal(before, Directory.GetFileSystemEntries(_dir).OrderBy(x => x).ToArray());
+    }
+
+    [Fact]
+    public void ASymlinkedPrefsFileIsWrittenThroughAndStaysALink()
+    {
+        var target = Path.Combine(_dir, "real.json");
+        File.WriteAllText(target, "{\"coin\": 321}");
+        var link = Path.Combine(_dir, "prefs.json");
+        File.CreateSymbolicLink(link, target);
+        var (code, _, err) = Run(new[] { "--headless", "--scene", "Endless", "--frames", "60", "--prefs", link });
+        Assert.True(code == 0, err);
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        var root = JsonDocument.Parse(File.ReadAllText(target)).RootElement;
+        Assert.Equal(321, root.GetProperty("coin").GetInt32());
+        Assert.Equal(1, root.GetProperty("player_index").GetInt32());
+    }
+
+    public static TheoryData<string, string, string> BadDisplays => new()
+    {
+        { "stale X display", ":987", null },
+        { "stale X display on a host", "localhost:987", null },
+        { "Wayland name without a compositor", null, "wayland-tarnholt-none" },
+        { "no display at all", null, null },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(BadDisplays))]
+    public void ADisplayThatCannotOpenGivesOneLineAndExitTwo(string kind, string display, string wayland)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "X11 and Wayland displays are tried on Linux");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = _dir };
+        var (code, _, err) = Run(new[] { "--frames", "5", "--prefs", Path.Combine(_dir, "p.json") }, env, 30_000);
+        Assert.True(code == 2, $"{kind}: exit {code}: {err}");
+        Assert.Single(Lines(err));
+        Assert.Contains("display", err, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [SkippableTheory]
+    [InlineData("32767", "32767")]
+    [InlineData("100000", "100000")]
+    [InlineData("100000", "600")]
+    public void AWindowLargerThanTheScreenIsClampedToIt(string w, string h)
+    {
+        Skip.IfNot(HasDisplay, "no display: run the tests under xvfb-run to include the window");
+        var png = Path.Combine(_dir, "big.png");
+        var env = new Dictionary<string, string> { ["TARNHOLT_MSAA"] = "0" };
+        var (code, _, err) = Run(new[] { "--frames", "3", "--width", w, "--height", h, "--screenshot", png, "--prefs", Path.Combine(_dir, "p.json") }, env);
+        Assert.True(code == 0, err);
+        Assert.Contains("does not fit the screen", err);
+        var img = Raylib_cs.Raylib.LoadImage(png);
+        try
+        {
+            Assert.InRange(img.Width, 320, Math.Min(int.Parse(w), DisplayProbeSize().w));
+            Assert.InRange(img.Height, 240, Math.Min(int.Parse(h), DisplayProbeSize().h));
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(img); }
+    }
+
+    static (int w, int h) DisplayProbeSize()
+    {
+        Assert.Null(Tarnholt.Platform.DisplayProbe.Check(out int w, out int h));
+        return (w, h);
+    }
+
+    [SkippableTheory]
+    [InlineData("0")]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void AScreenshotOfTheFirstFramesIsWritten(string frames)
+    {
+        Skip.IfNot(HasDisplay, "no display: run the tests under xvfb-run to include the window");
+        var png = Path.Combine(_dir, $"f{frames}.png");
+        var (code, _, err) = Run(new[] { "--frames", frames, "--screenshot", png, "--prefs", Path.Combine(_dir, "p.json") }, new() { ["TARNHOLT_MSAA"] = "0" });
+        Assert.True(code == 0, err);
+        Assert.True(new FileInfo(png).Length > 10_000, err);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("-x")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--width")]
+    public void ABadOptionPrintsExactlyOneLine(params string[] args)
+    {
+        var (code, so, err) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Single(Lines(err));
+        Assert.Empty(so);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpPrintsTheUsageAndExitsZero(string opt)
+    {
+        var (code, so, err) = Run(new[] { opt });
+        Assert.Equal(0, code);
+        Assert.StartsWith("usage:", so.Trim());
+        Assert.Contains("--prefs", so);
+        Assert.Empty(err.Trim());
+    }
+
+    [SkippableTheory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    [InlineData("HUP", 129)]
+    public void ATerminationSignalSavesTheStoreAndEndsTheGame(string signal, int expectedCode)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are POSIX");
+        var prefs = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"coin\": 44}");
+        // no frame limit: the game runs until the signal
+        using var p = Process.Start(Start(new[] { "--headless", "--scene", "Endless", "--input", "up@0-100000", "--prefs", prefs }))!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        // the race has stored its defaults (on disk within a second) once the backup appears
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(prefs + ".bak") && DateTime.UtcNow < until && !p.HasExited) Thread.Sleep(50);
+        Assert.False(p.HasExited, se.IsCompleted ? se.Result : "exited early");
+        Shell("kill", "-" + signal, p.Id.ToString());
+        if (!p.WaitForExit(20_000)) { p.Kill(true); Assert.Fail($"SIG{signal} did not end the game"); }
+        Assert.Equal(expectedCode, p.ExitCode);
+        var root = JsonDocument.Parse(File.ReadAllText(prefs)).RootElement;
+        Assert.Equal(44, root.GetProperty("coin").GetInt32());
+        Assert.Equal(1, root.GetProperty("player_index").GetInt32());
+        Assert.False(File.Exists(prefs + ".tmp"));
+    }
+}
