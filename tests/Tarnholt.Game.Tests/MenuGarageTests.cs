@@ -40,8 +40,8 @@ public class MenuGarageTests : MenuTest
         Assert.Equal(1, Pref($"bike_{bike}price"));
         if (bike < 4) Assert.Equal(1, Pref($"bike{bike}Buyed"));
         Assert.True(back_from_garage_to_main.back_open);
-        // the bought bike becomes the current one the next time it is shown
-        Assert.Equal(1, Pref("bike_no"));
+        // the bought bike is the current one at once, and again whenever it is shown
+        Assert.Equal(bike, Pref("bike_no"));
         Click("Bike1Button");
         Click($"Bike{bike}Button");
         Assert.Equal(bike, Pref("bike_no"));

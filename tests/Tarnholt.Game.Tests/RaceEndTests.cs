@@ -103,7 +103,7 @@ public class FailedScreenTests
         GameController.isLevelFailed = true;
         r.Step();
         Assert.True(GameController.isPaused);
-        Assert.Equal("12 km", lf.positionLabel.text);
+        Assert.Equal("12.3 KM", lf.positionLabel.text);
         Assert.Equal("Distance", lf.positionCaption.text);
         Assert.Equal(12, r.e.prefs.GetInt("MaxDist"));
         Assert.Equal("12 km", lf.levelBestCah.GetComponent<UILabel>().text);

@@ -119,6 +119,19 @@ public class WindowTests
         Assert.Contains(args[0].TrimStart('-'), err);
     }
 
+    [SkippableFact]
+    public void AWindowDumpIsCleanJsonWithRaylibsMessagesOnStandardError()
+    {
+        Skip.IfNot(HasDisplay, "no display: run the tests under xvfb-run to include the window");
+        var prefs = Path.Combine(Path.GetTempPath(), $"tarnholt-{Guid.NewGuid():N}.json");
+        var (code, so, err) = Run("--scene", "Endless", "--frames", "40", "--input", "pad:rt:0.6@0-40", "--prefs", prefs, "--dump");
+        Assert.True(code == 0, err);
+        // the whole of standard output is the one object
+        var doc = System.Text.Json.JsonDocument.Parse(so);
+        Assert.Equal("Endless", doc.RootElement.GetProperty("scene").GetString());
+        File.Delete(prefs);
+    }
+
     [Fact]
     public void HeadlessDumpReportsSceneStaticsAndPrefs()
     {

@@ -100,6 +100,6 @@ public sealed class DistanceReadout : Component
         int d = SpeedoMeter.distance;
         if (_l == null || d == _last) return;
         _last = d;
-        _l.text = $"{d / 1000f:0.0} KM";
+        _l.text = SpeedoMeter.DistanceText(d);
     }
 }

@@ -66,11 +66,20 @@ public sealed class SpeedoMeter : Component
             if (speed_kmph > 0f) speedLabel.text = Mathx.RoundToInt(speed_kmph).ToString();
             speedLabel.color = speed_kmph >= 100f ? Red : Green;
         }
-        if (Scenes.activeName == SceneIds.EndlessName && speed_kmph > 50f && !GameController.isLevelFailed)
+        // racing time only: a pause keeps the speed but must not add distance
+        if (Scenes.activeName == SceneIds.EndlessName && speed_kmph > 50f && !GameController.isLevelFailed && !GameController.isPaused)
         {
             time_duration += Time.deltaTime;
             distance = Math.Max(distance, (int)(time_duration * speed_kmph));
         }
+    }
+
+    /// <summary>The distance as the HUD and the result screen show it: kilometres with one decimal, cut (not
+    /// rounded) so that it never reads more than the whole kilometres the record keeps.</summary>
+    public static string DistanceText(int metres)
+    {
+        int tenths = Math.Max(0, metres) / 100;
+        return $"{tenths / 10}.{tenths % 10} KM";
     }
 
     /// <summary>Use-booster button.</summary>

@@ -164,7 +164,13 @@ public sealed class time_attack : Component
 {
     public SceneLoad ao;
 
-    public void TimeAttack() => ao = Scenes.LoadAsync(SceneIds.Endless);
+    public void TimeAttack()
+    {
+        // behind the page's latch, so that a back press cannot cancel the race load it starts
+        if (!endless_one_way.IsTouchEnable1) return;
+        ao = Scenes.LoadAsync(SceneIds.Endless);
+        endless_one_way.IsTouchEnable1 = false;
+    }
 
     public override void OnGui() => MenuLoading.Draw(ao);
 }
@@ -180,6 +186,12 @@ public sealed class Lea_pa1_to_le_mode : Component
         Scenes.Load(SceneIds.Mode);
         Prefs.SetInt(Keys.Endless, 0);
         endless_one_way.IsTouchEnable1 = false;
+    }
+
+    /// <summary>The back key does what the back button does.</summary>
+    public override void OnUpdate()
+    {
+        if (MenuKeys.BackReleased) On_click();
     }
 }
 
@@ -201,12 +213,20 @@ public sealed class back_to_main : Component
 {
     public SceneLoad ao;
 
-    public void On_click() => Scenes.Load(SceneIds.Home);
+    public void On_click()
+    {
+        // a race load already started on this page cannot be cancelled
+        if (RaceLoadStarted) return;
+        Scenes.Load(SceneIds.Home);
+    }
 
     public override void OnUpdate()
     {
-        if (MenuKeys.BackReleased) Scenes.Load(SceneIds.Home);
+        if (MenuKeys.BackReleased) On_click();
     }
+
+    /// <summary>The selection pages' latch is down: a scene load has begun and no back press may override it.</summary>
+    public static bool RaceLoadStarted => !endless_one_way.IsTouchEnable1;
 
     public override void OnGui() => MenuLoading.DrawSized(ao);
 }
@@ -223,11 +243,15 @@ public sealed class PhoneBackBtn : Component
 /// <summary>The back key (or the page's back button) leads to the mode page.</summary>
 public sealed class backClickMode : Component
 {
-    public void On_click() => Scenes.Load(SceneIds.Mode);
+    public void On_click()
+    {
+        if (back_to_main.RaceLoadStarted) return;
+        Scenes.Load(SceneIds.Mode);
+    }
 
     public override void OnUpdate()
     {
-        if (MenuKeys.BackReleased) Scenes.Load(SceneIds.Mode);
+        if (MenuKeys.BackReleased) On_click();
     }
 }
 
@@ -236,7 +260,7 @@ public sealed class League_back : Component
 {
     public override void OnUpdate()
     {
-        if (MenuKeys.BackReleased) Scenes.Load(SceneIds.Leagues);
+        if (MenuKeys.BackReleased && !back_to_main.RaceLoadStarted) Scenes.Load(SceneIds.Leagues);
     }
 }
 

@@ -10,18 +10,21 @@ public static class MenuScenes
     public static void Register(Engine e)
     {
         var names = SceneIds.MenuNames;
-        e.scenes.Register(SceneIds.Home, names[SceneIds.Home], MenuHome.Build);
-        e.scenes.Register(SceneIds.Garage, names[SceneIds.Garage], MenuGarage.BuildGarage);
-        e.scenes.Register(SceneIds.Riders, names[SceneIds.Riders], MenuRiders.BuildRiders);
-        e.scenes.Register(SceneIds.Mode, names[SceneIds.Mode], MenuSelect.BuildMode);
-        e.scenes.Register(SceneIds.Leagues, names[SceneIds.Leagues], MenuSelect.BuildLeagues);
-        e.scenes.Register(SceneIds.EndlessMode, names[SceneIds.EndlessMode], MenuSelect.BuildEndless);
+        e.scenes.Register(SceneIds.Home, names[SceneIds.Home], Checked(MenuHome.Build));
+        e.scenes.Register(SceneIds.Garage, names[SceneIds.Garage], Checked(MenuGarage.BuildGarage));
+        e.scenes.Register(SceneIds.Riders, names[SceneIds.Riders], Checked(MenuRiders.BuildRiders));
+        e.scenes.Register(SceneIds.Mode, names[SceneIds.Mode], Checked(MenuSelect.BuildMode));
+        e.scenes.Register(SceneIds.Leagues, names[SceneIds.Leagues], Checked(MenuSelect.BuildLeagues));
+        e.scenes.Register(SceneIds.EndlessMode, names[SceneIds.EndlessMode], Checked(MenuSelect.BuildEndless));
         for (int league = 1; league <= 4; league++)
         {
             int l = league;
-            e.scenes.Register(SceneIds.FirstLevelPage + l - 1, names[SceneIds.FirstLevelPage + l - 1], () => MenuSelect.BuildLevels(l));
+            e.scenes.Register(SceneIds.FirstLevelPage + l - 1, names[SceneIds.FirstLevelPage + l - 1], Checked(() => MenuSelect.BuildLevels(l)));
         }
     }
+
+    /// <summary>A page builder that first repairs impossible save values (the page reads them as it builds).</summary>
+    static Action Checked(Action build) => () => { SaveChecks.Mend(); build(); };
 
     /// <summary>The turntable with the current bike and rider (home page): the bikes follow "bike_no", the riders "char_no".</summary>
     public static GameObject CurrentRideTurntable(Vector3 position, float yaw)

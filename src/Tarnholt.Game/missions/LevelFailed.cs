@@ -110,7 +110,7 @@ public sealed class LevelFailed : Component
         else
         {
             int d = SpeedoMeter.distance / 1000;
-            if (positionLabel != null) positionLabel.text = d + " km";
+            if (positionLabel != null) positionLabel.text = SpeedoMeter.DistanceText(SpeedoMeter.distance);
             if (positionCaption != null) positionCaption.text = "Distance";
             if (Prefs.GetInt(Keys.MaxDist) < d) Prefs.SetInt(Keys.MaxDist, d);
             SetText(levelBestCah, Prefs.GetInt(Keys.MaxDist) + " km");

@@ -70,7 +70,13 @@ public sealed class AdMobManager : Component
         interstitial.OnLoaded += () => Log.Info("HandleAdLoaded event received");
         interstitial.OnFailedToLoad += m => Log.Info("HandleFailedToReceiveAd event received with message: " + m);
         interstitial.OnOpening += () => Log.Info("HandleAdOpened event received");
-        interstitial.OnClosed += () => Log.Info("HandleAdClosed event received");
+        var requested = interstitial;
+        interstitial.OnClosed += () =>
+        {
+            Log.Info("HandleAdClosed event received");
+            // the next result screen in the cadence finds a fresh advert loaded
+            if (interstitial == requested) RequestInterstitial();
+        };
         interstitial.OnLeavingApplication += () => Log.Info("HandleAdLeavingApplication event received");
         interstitial.Load();
     }

@@ -32,7 +32,7 @@ public static class LineRide
         {
             var backend = new HeadlessBackend();
             var engine = new Engine(new EngineOptions { prefsInMemory = true, seed = seed }, backend);
-            engine.prefs.SetInt("way", traffic == RideTraffic.OneWay ? 1 : 2);
+            engine.prefs.SetInt(Keys.Way, traffic == RideTraffic.OneWay ? 1 : 2);
             engine.prefs.SetInt("side", traffic switch { RideTraffic.TwoWaySide1 => 1, RideTraffic.TwoWaySide2 => 2, _ => 0 });
             GameContent.Register(engine);
             backend.script.custom = (_, raw) => raw.keys[(int)Key.Up] = true;

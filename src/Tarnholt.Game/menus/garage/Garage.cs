@@ -190,6 +190,9 @@ public sealed class Bike_buy : Component
         Prefs.SetInt(Keys.Coin, Prefs.GetInt(Keys.Coin) - GarageBikes.Price(bike));
         if (usableKey != null) Prefs.SetInt(usableKey, 1);
         back_from_garage_to_main.back_open = true;
+        // a bike just bought is the one the player rides next, with the rider already chosen
+        Prefs.SetInt(Keys.BikeNo, bike);
+        Prefs.SetInt(Keys.PlayerIndex, GarageBikes.PlayerIndex(bike, Math.Clamp(Prefs.GetInt(Keys.CharNo), 1, 3)));
     }
 
     public void On_click_cancle()

@@ -36,9 +36,7 @@ public sealed class endless_one_way : Component
     {
         for (int league = 1; league <= 4; league++)
         {
-            int sum = 0;
-            for (int level = (league - 1) * 10 + 1; level <= league * 10; level++) sum += Prefs.GetInt(Keys.BestCash(level.ToString()));
-            Prefs.SetInt(Keys.LeagueTotal(league), sum);
+            Prefs.SetInt(Keys.LeagueTotal(league), SaveChecks.LeagueTotal(league));
         }
     }
 

@@ -101,7 +101,7 @@ public static class MenuSelect
         var p = MenuKit.Begin();
         // recompute the league totals the cards show
         p.root.AddComponent<endless_one_way>();
-        p.root.AddComponent<backClickMode>();
+        // the back key and the back button both lead to the mode page through the same handler
         var back = p.root.AddComponent<Lea_pa1_to_le_mode>();
         MenuKit.BackButton(p, "BackButton", back, nameof(Lea_pa1_to_le_mode.On_click));
         MenuKit.Title(p, "LEAGUES", "Your total cash opens the next league; nothing is spent");

@@ -68,6 +68,7 @@ public sealed class RaylibBackend : IBackend
         var (fitW, fitH) = DisplayProbe.Fit(width, height, screenW, screenH);
         if (fitW != width || fitH != height) Log.Info($"window: {width}x{height} does not fit the screen ({screenW}x{screenH}); opening {fitW}x{fitH}");
         (width, height) = (fitW, fitH);
+        RaylibLog.Install();
         SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x multisampling unless switched off; on a software renderer it costs about half the frame, so there
         // the window starts without it unless it is asked for outright
