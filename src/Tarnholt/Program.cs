@@ -39,9 +39,10 @@ public static class Program
         public int width = 1280, height = 720;
         public bool noAds;
         public int maxFps = -1;
+        public string replay;
     }
 
-    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads] [--max-fps N]";
+    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads] [--max-fps N] [--replay FILE]";
 
     /// <summary>Exit code chosen by a termination signal (128 + its number), 0 while none came.</summary>
     static int _signalExit;
@@ -61,6 +62,12 @@ public static class Program
         {
             script = InputScript.Parse(o.input, out var err);
             if (script == null) { Console.Error.WriteLine($"--input: {err}"); return 2; }
+        }
+        Replay replay = null;
+        if (o.replay != null)
+        {
+            replay = Replay.Load(o.replay, out var err);
+            if (replay == null) { Console.Error.WriteLine($"--replay: {err}"); return 2; }
         }
         if (o.screenshot != null && o.headless)
         {
@@ -88,7 +95,9 @@ public static class Program
         catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 2; }
 
         Engine engine;
-        try { engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = prefsPath, appFolder = AppFolder, fixedStep = GameSetup.FixedStep }, backend); }
+        // a replay plays on the preferences it started from and keeps nothing: without --prefs the player's file is not even read
+        bool prefsInMemory = replay != null && o.prefs == null;
+        try { engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = prefsPath, appFolder = AppFolder, prefsInMemory = prefsInMemory, fixedStep = GameSetup.FixedStep }, backend); }
         catch (PrefPathException e) { Console.Error.WriteLine($"preferences: {e.Message}"); backend.Shutdown(); return 2; }
         GameSetup.NoAds = o.noAds;
         GameContent.Register(engine);
@@ -98,33 +107,43 @@ public static class Program
             else window.script = script;
         }
 
-        int index = ResolveScene(engine, o.scene ?? GameSetup.StartScene, out error);
+        int index = replay != null ? 0 : ResolveScene(engine, o.scene ?? GameSetup.StartScene, out error);
         if (index < 0) { Console.Error.WriteLine(error); backend.Shutdown(); return 2; }
         var signals = TrapExitSignals(engine);
-        engine.LoadSceneImmediate(index);
+        if (replay != null)
+        {
+            error = engine.replays.Play(replay, now: true);
+            if (error != null) { Console.Error.WriteLine($"--replay: {error}"); backend.Shutdown(); return 2; }
+        }
+        else engine.LoadSceneImmediate(index);
 
         // --frames counts logic steps; the window draws as often as its frame cap allows in between
         if (window != null && o.maxFps >= 0) window.maxFps = o.maxFps;
         // a screenshot needs one drawn frame, even with --frames 0
         int frames = o.frames;
+        // a replay runs headless for its own steps; the window stays open on where it ends
+        if (replay != null && frames < 0 && window == null) frames = replay.frames;
         if (window != null && o.screenshot != null && frames == 0) frames = 1;
         bool shotAsked = false;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long drawn0 = engine.drawnFrames;
+        int step0 = engine.StepCount;
         while (!engine.quitRequested && !backend.CloseRequested && Volatile.Read(ref _signalExit) == 0)
         {
-            int done = engine.StepCount;
+            int done = engine.StepCount - step0;
             if (frames >= 0 && done >= frames) break;
             if (window != null && o.screenshot != null && frames >= 0 && !shotAsked && done >= frames - 2) { window.RequestScreenshot(o.screenshot); shotAsked = true; }
             if (window != null) engine.Frame(frames >= 0 ? frames - done : int.MaxValue);
             else engine.Step();
         }
-        int frame = engine.StepCount;
+        int frame = engine.StepCount - step0;
         if (window != null && o.screenshot != null && (frames < 0 || !window.ScreenshotWritten))
         {
             window.RequestScreenshot(o.screenshot);
             engine.Frame(0);
         }
+        // the race under way is kept as the scene's replay
+        engine.replays.Stop();
         if (o.dump) Console.Out.WriteLine(RaceStateDump.Json(engine));
         if (Switch("TARNHOLT_FPS") == "1" && engine.frameTicks > 0)
         {
@@ -216,12 +235,14 @@ public static class Program
                 case "--width": { var n = IntValue(320); if (n == null) { error = "--width needs a number of pixels ≥ 320"; return null; } o.width = n.Value; break; }
                 case "--height": { var n = IntValue(240); if (n == null) { error = "--height needs a number of pixels ≥ 240"; return null; } o.height = n.Value; break; }
                 case "--no-ads": o.noAds = true; break;
+                case "--replay": o.replay = Value(); if (string.IsNullOrEmpty(o.replay)) { error = "--replay needs a replay file (replays/SCENE.json beside the preference file)"; return null; } break;
                 case "--max-fps": { var n = IntValue(0); if (n == null) { error = "--max-fps needs a whole number ≥ 0 (0: no cap)"; return null; } o.maxFps = n.Value; break; }
                 case "--help": case "-h": error = null; return null;
                 default: error = $"unknown option {opt} (--help lists the options)"; return null;
             }
         }
         if (o.headless && !o.seedGiven) o.seed = 1;
+        if (o.replay != null && (o.scene != null || o.input != null)) { error = "--replay plays its own scene and input (drop --scene and --input)"; return null; }
         return o;
     }
 }

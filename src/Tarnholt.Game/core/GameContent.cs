@@ -24,6 +24,7 @@ public static class GameContent
         }
         MenuScenes.Register(e);
         SceneRegistrations?.Invoke(e);
+        RaceReplays.Attach(e);
     }
 
     /// <summary>Menus and other features add their scenes here.</summary>

@@ -53,6 +53,8 @@ public sealed class GameController : Component
         audiosource.loop = true;
         App.targetFrameRate = 35;
         App.keepScreenOn = true;
+        // every race is recorded from its first step, so that it can be watched again
+        Engine.Current.replays.Record();
         maxAllowedVehiclesInLane = 4;
         lanes?.SetActive(false);
 

@@ -149,6 +149,14 @@ public sealed class LevelFailed : Component
         Sfx.Play("sound/click");
     }
 
+    /// <summary>Watch the race just ridden from its start; it ends on this screen again.</summary>
+    public void WatchReplayPressed()
+    {
+        if (!GameController.isTouchEnable) return;
+        var r = RaceReplays.TakeForWatching();
+        if (r != null) Press(() => RaceReplays.Watch(r));
+    }
+
     public void ReplayPressed() => Press(() => SpeedoMeter.reloadNow = true);
     public void HomePressed() => Press(() => { SpeedoMeter.homePressed = true; AdMobManager._AdMobInstance?.showInterstitial(); });
     public void NextPressed() => Press(() => SpeedoMeter.nextPressed = true);

@@ -66,6 +66,7 @@ public static class LevelFailedScreen
         var replay = Ui.Button("ReplayButton", root.transform, -300 + shift, by, 180, 66, "REPLAY", lf, nameof(LevelFailed.ReplayPressed), Ui.Good, 75, 36);
         Ui.Button("HomeButton", root.transform, -100 + shift, by, 180, 66, "HOME", lf, nameof(LevelFailed.HomePressed), new Color32(120, 170, 255), 75, 36);
         Ui.Button("NextButton", root.transform, 100 + shift, by, 180, 66, "NEXT", lf, nameof(LevelFailed.NextPressed), Ui.Accent, 75, 36);
+        Ui.Button("WatchReplayButton", root.transform, -230, -40, 260, 50, "Watch replay", lf, nameof(LevelFailed.WatchReplayPressed), new Color32(200, 200, 215), 75, 28);
         // the spin wheel page after a race: offered only once the game has it
         if (Engine.Current.scenes.IsBuilt(SceneIds.SpinWheelAfterRace))
             Ui.Button("SpinWheelButton", root.transform, 300, by, 180, 66, "SPIN", lf, nameof(LevelFailed.SpinWheelPressed), new Color32(235, 120, 235), 75, 36);

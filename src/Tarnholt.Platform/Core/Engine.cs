@@ -34,6 +34,8 @@ public sealed class Engine
     public readonly PhysicsWorld physics = new();
     public readonly AudioSystem audio;
     public readonly PrefStore prefs;
+    /// <summary>Records scene runs and plays them back.</summary>
+    public readonly ReplayTape replays;
     public readonly Rng.Source random;
     public readonly GuiPass gui = new();
     public readonly UISystem ui = new();
@@ -69,6 +71,7 @@ public sealed class Engine
         Time.Reset();
         Time.fixedDeltaTime = options.fixedStep;
         random = new Rng.Source(options.seed);
+        replays = new ReplayTape(this);
         input = new InputState();
         prefs = options.prefsInMemory ? PrefStore.InMemory() : PrefStore.Open(options.prefsPath ?? PrefStore.DefaultPath(options.appFolder ?? throw new ArgumentException("EngineOptions: give prefsPath, appFolder or prefsInMemory")), options.prefsDisk);
         audio = new AudioSystem(backend.Audio);
@@ -326,6 +329,8 @@ public sealed class Engine
         _destroyQueue.Clear();
         Compact();
         physics.ResetContacts();
+        // a replay restores the random state, the clock and the input memory its run started from
+        replays.OnSceneLoading(index);
         _sceneSerial++;
         _freshScene = true;
         // each scene asks for its own step rate while it builds
@@ -352,6 +357,17 @@ public sealed class Engine
         Logic(dt);
         Draw(1f);
         EndOfStep();
+    }
+
+    /// <summary>Seconds of logic time so far (the clock <see cref="Time.time"/> reads).</summary>
+    public double ClockSeconds => _timeD;
+
+    /// <summary>Set the logic clock and the step count (a replay starts where its run started).</summary>
+    internal void SetClock(double seconds, int frameCount)
+    {
+        _timeD = seconds;
+        Time.time = (float)seconds;
+        Time.frameCount = frameCount;
     }
 
     /// <summary>Logic steps run so far (the frame count the scripts and <c>--frames</c> go by).</summary>
@@ -474,7 +490,7 @@ public sealed class Engine
         _timeD += dt;
         Time.time = (float)_timeD;
         Time.frameCount++;
-        input.BeginFrame(backend, dt);
+        input.BeginFrame(backend, dt, replays);
 
         RunStarts();
         // 1. physics

@@ -19,6 +19,8 @@ public sealed class GameObject
     internal bool destroyed;
     internal bool destroyQueued;
     internal bool keepOnLoad;
+    /// <summary>The object outlives scene loads.</summary>
+    public bool KeptAcrossLoads => keepOnLoad;
     internal int sceneSerial;
     internal long creationOrder;
     internal Engine owner;

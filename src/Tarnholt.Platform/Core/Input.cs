@@ -67,11 +67,12 @@ public sealed class InputState
     public bool mouseHeld, mouseDownThisFrame, mouseUpThisFrame;
     public IReadOnlyList<string> pressNames => raw.pressNames;
 
-    internal void BeginFrame(IBackend backend, float dt)
+    internal void BeginFrame(IBackend backend, float dt, ReplayTape tape = null)
     {
         Array.Copy(_held, _prev, _held.Length);
         raw.Clear();
         backend.PollInput(raw);
+        tape?.OnInput(raw);
         Array.Copy(raw.keys, _held, _held.Length);
         ReadPads(dt);
         mousePosition = raw.mouse;
@@ -126,6 +127,48 @@ public sealed class InputState
         else
             for (int k = 0; k < (int)Key.PadA; k++)
                 if (_held[k] && !_prev[k]) { padUsedLast = false; break; }
+    }
+
+    /// <summary>What the next step's edges and smoothing build on, as one line of text.</summary>
+    internal string SaveMemory()
+    {
+        ulong held = 0;
+        for (int i = 0; i < _held.Length; i++) if (_held[i]) held |= 1UL << i;
+        var m = _padMemory;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return string.Join(",",
+            held.ToString("x", inv), _horizontal.ToString("R", inv), _stickSteers ? "1" : "0", padUsedLast ? "1" : "0",
+            _mousePrev ? "1" : "0", _mousePrevPos.X.ToString("R", inv), _mousePrevPos.Y.ToString("R", inv),
+            m.driver.ToString(inv), m.slot0.ToString(inv), m.slot1.ToString(inv), m.slot2.ToString(inv), m.slot3.ToString(inv),
+            m.navX.ToString(inv), m.navY.ToString(inv), m.repeatX.ToString("R", inv), m.repeatY.ToString("R", inv));
+    }
+
+    internal static bool MemoryIsValid(string text) => Parse(text, out _);
+
+    static bool Parse(string text, out (ulong held, float h, bool stick, bool padLast, bool mPrev, Vector2 mPos, PadMemory pad) v)
+    {
+        v = default;
+        var p = text.Split(',');
+        if (p.Length != 16) return false;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var fl = System.Globalization.NumberStyles.Float;
+        bool ok = ulong.TryParse(p[0], System.Globalization.NumberStyles.HexNumber, inv, out v.held)
+            & float.TryParse(p[1], fl, inv, out v.h) & float.TryParse(p[5], fl, inv, out float mx) & float.TryParse(p[6], fl, inv, out float my)
+            & int.TryParse(p[7], inv, out v.pad.driver) & uint.TryParse(p[8], inv, out v.pad.slot0) & uint.TryParse(p[9], inv, out v.pad.slot1)
+            & uint.TryParse(p[10], inv, out v.pad.slot2) & uint.TryParse(p[11], inv, out v.pad.slot3)
+            & int.TryParse(p[12], inv, out v.pad.navX) & int.TryParse(p[13], inv, out v.pad.navY)
+            & float.TryParse(p[14], fl, inv, out v.pad.repeatX) & float.TryParse(p[15], fl, inv, out v.pad.repeatY);
+        v.stick = p[2] == "1"; v.padLast = p[3] == "1"; v.mPrev = p[4] == "1"; v.mPos = new Vector2(mx, my);
+        return ok && float.IsFinite(v.h) && float.IsFinite(mx) && float.IsFinite(my);
+    }
+
+    /// <summary>Put back what <see cref="SaveMemory"/> kept (an empty or unreadable text forgets everything).</summary>
+    internal void RestoreMemory(string text)
+    {
+        if (!Parse(text ?? "", out var v)) v = (0, 0f, false, false, false, Vector2.Zero, PadMemory.Fresh);
+        for (int i = 0; i < _held.Length; i++) _held[i] = (v.held >> i & 1) != 0;
+        _horizontal = v.h; _stickSteers = v.stick; padUsedLast = v.padLast;
+        _mousePrev = v.mPrev; _mousePrevPos = v.mPos; _padMemory = v.pad;
     }
 
     public bool Held(Key k) => _held[(int)k];

@@ -197,19 +197,32 @@ public sealed class PrefStore
 
     // ---------------------------------------------------------------- values
 
-    public int GetInt(string key, int defaultValue = 0) { lock (_gate) return _values.TryGetValue(key, out var v) ? v : defaultValue; }
-    public bool HasKey(string key) { lock (_gate) return _values.ContainsKey(key); }
+    public int GetInt(string key, int defaultValue = 0) { lock (_gate) return Values.TryGetValue(key, out var v) ? v : defaultValue; }
+    public bool HasKey(string key) { lock (_gate) return Values.ContainsKey(key); }
     public void SetInt(string key, int value)
     {
         lock (_gate)
         {
+            if (_sandbox != null) { _sandbox[key] = value; return; }
             if (_values.TryGetValue(key, out var old) && old == value) return;
             if (_version == _savedVersion) _dirtySince = Stopwatch.GetTimestamp();
             _values[key] = value;
             _version++;
         }
     }
-    public IReadOnlyDictionary<string, int> All => _values;
+    public IReadOnlyDictionary<string, int> All => Values;
+
+    // a replay plays on a copy of the values it started from: nothing it changes reaches the file
+    Dictionary<string, int> _sandbox;
+    Dictionary<string, int> Values => _sandbox ?? _values;
+    /// <summary>Values are read from and written to a copy of <paramref name="values"/> until <see cref="EndSandbox"/>;
+    /// the real values and the file stay as they were.</summary>
+    public void BeginSandbox(IReadOnlyDictionary<string, int> values)
+    {
+        lock (_gate) _sandbox = new Dictionary<string, int>(values, StringComparer.Ordinal);
+    }
+    public void EndSandbox() { lock (_gate) _sandbox = null; }
+    public bool InSandbox => _sandbox != null;
     /// <summary>Whether some change is not on disk yet.</summary>
     public bool HasUnsavedChanges { get { lock (_gate) return _version != _savedVersion; } }
 
