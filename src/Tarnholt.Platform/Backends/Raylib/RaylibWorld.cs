@@ -87,6 +87,8 @@ internal sealed unsafe class RaylibWorld : IDisposable
         public WeakReference<Mesh> mesh;
         public int version;
         public RL.Mesh[] parts = Array.Empty<RL.Mesh>();
+        /// <summary>The one-part array kept for re-uploads of a changing mesh.</summary>
+        public RL.Mesh[] single = Array.Empty<RL.Mesh>();
         public Vector3 centre;
         public float radius;
         public bool warned;
@@ -186,6 +188,17 @@ internal sealed unsafe class RaylibWorld : IDisposable
         g.centre = (mn + mx) * 0.5f;
         g.radius = (mx - mn).Length() * 0.5f;
         if (n == 0) { g.parts = Array.Empty<RL.Mesh>(); return; }
+        bool hasN = m.normals != null && m.normals.Length == n;
+        bool hasUv = m.uv != null && m.uv.Length == n;
+        bool hasC = m.colors != null && m.colors.Length == n;
+        // the usual mesh fits 16-bit indices as it is: one part, its own numbering, nothing allocated here
+        if (FitsOnePart(n, m.triangles))
+        {
+            if (g.single.Length != 1) g.single = new RL.Mesh[1];
+            g.single[0] = Part(m, null, m.triangles, m.triangles.Length - m.triangles.Length % 3, n, hasN, hasUv, hasC);
+            g.parts = g.single;
+            return;
+        }
         var split = MeshChunks.Split(n, m.triangles, out int dropped);
         if (!g.warned && (dropped > 0 || split.Count > 1))
         {
@@ -193,41 +206,53 @@ internal sealed unsafe class RaylibWorld : IDisposable
             if (dropped > 0) Log.Info($"render: mesh \"{m.name}\" has {dropped} triangles with indices outside its {n} vertices; they are left out");
             if (split.Count > 1) Log.Info($"render: mesh \"{m.name}\" has {n} vertices, more than 16-bit indices reach; drawn in {split.Count} parts");
         }
-        bool hasN = m.normals != null && m.normals.Length == n;
-        bool hasUv = m.uv != null && m.uv.Length == n;
-        bool hasC = m.colors != null && m.colors.Length == n;
         var parts = new RL.Mesh[split.Count];
         for (int p = 0; p < split.Count; p++)
         {
             var part = split[p];
-            int vc = part.vertices.Length;
-            var rm = new RL.Mesh
-            {
-                VertexCount = vc,
-                TriangleCount = part.indices.Length / 3,
-                Vertices = (float*)MemAlloc((uint)(vc * 3 * sizeof(float))),
-                Normals = (float*)MemAlloc((uint)(vc * 3 * sizeof(float))),
-                TexCoords = (float*)MemAlloc((uint)(vc * 2 * sizeof(float))),
-                Colors = (byte*)MemAlloc((uint)(vc * 4)),
-                Indices = (ushort*)MemAlloc((uint)(part.indices.Length * sizeof(ushort))),
-            };
-            for (int i = 0; i < vc; i++)
-            {
-                int s = part.vertices[i];
-                var v = m.vertices[s];
-                rm.Vertices[i * 3] = v.X; rm.Vertices[i * 3 + 1] = v.Y; rm.Vertices[i * 3 + 2] = v.Z;
-                var nn = hasN ? m.normals[s] : Vector3.UnitY;
-                rm.Normals[i * 3] = nn.X; rm.Normals[i * 3 + 1] = nn.Y; rm.Normals[i * 3 + 2] = nn.Z;
-                var uv = hasUv ? m.uv[s] : Vector2.Zero;
-                rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
-                var c = hasC ? m.colors[s] : Color32.White;
-                rm.Colors[i * 4] = c.r; rm.Colors[i * 4 + 1] = c.g; rm.Colors[i * 4 + 2] = c.b; rm.Colors[i * 4 + 3] = c.a;
-            }
-            for (int i = 0; i < part.indices.Length; i++) rm.Indices[i] = part.indices[i];
-            UploadMesh(ref rm, false);
-            parts[p] = rm;
+            parts[p] = Part(m, part.vertices, null, part.indices.Length, part.vertices.Length, hasN, hasUv, hasC, part.indices);
         }
         g.parts = parts;
+    }
+
+    static bool FitsOnePart(int n, int[] triangles)
+    {
+        if (n > MeshChunks.MaxVertices || triangles == null || triangles.Length < 3) return false;
+        for (int i = 0; i < triangles.Length - triangles.Length % 3; i++)
+            if ((uint)triangles[i] >= (uint)n) return false;
+        return true;
+    }
+
+    /// <summary>One GPU part: vertices <paramref name="vertices"/> of the mesh (all of them when null) and its
+    /// triangles, from <paramref name="indices16"/> or, for the whole mesh, straight from <paramref name="triangles"/>.</summary>
+    static RL.Mesh Part(Mesh m, int[] vertices, int[] triangles, int indexCount, int vc, bool hasN, bool hasUv, bool hasC, ushort[] indices16 = null)
+    {
+        var rm = new RL.Mesh
+        {
+            VertexCount = vc,
+            TriangleCount = indexCount / 3,
+            Vertices = (float*)MemAlloc((uint)(vc * 3 * sizeof(float))),
+            Normals = (float*)MemAlloc((uint)(vc * 3 * sizeof(float))),
+            TexCoords = (float*)MemAlloc((uint)(vc * 2 * sizeof(float))),
+            Colors = (byte*)MemAlloc((uint)(vc * 4)),
+            Indices = (ushort*)MemAlloc((uint)(indexCount * sizeof(ushort))),
+        };
+        for (int i = 0; i < vc; i++)
+        {
+            int s = vertices == null ? i : vertices[i];
+            var v = m.vertices[s];
+            rm.Vertices[i * 3] = v.X; rm.Vertices[i * 3 + 1] = v.Y; rm.Vertices[i * 3 + 2] = v.Z;
+            var nn = hasN ? m.normals[s] : Vector3.UnitY;
+            rm.Normals[i * 3] = nn.X; rm.Normals[i * 3 + 1] = nn.Y; rm.Normals[i * 3 + 2] = nn.Z;
+            var uv = hasUv ? m.uv[s] : Vector2.Zero;
+            rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
+            var c = hasC ? m.colors[s] : Color32.White;
+            rm.Colors[i * 4] = c.r; rm.Colors[i * 4 + 1] = c.g; rm.Colors[i * 4 + 2] = c.b; rm.Colors[i * 4 + 3] = c.a;
+        }
+        if (indices16 != null) for (int i = 0; i < indexCount; i++) rm.Indices[i] = indices16[i];
+        else for (int i = 0; i < indexCount; i++) rm.Indices[i] = (ushort)triangles[i];
+        UploadMesh(ref rm, false);
+        return rm;
     }
 
     static void UnloadParts(GpuMesh g)
