@@ -132,7 +132,24 @@ static class Bench
         sw.Stop();
         long alloc1 = GC.GetAllocatedBytesForCurrentThread();
         double fps = frames / sw.Elapsed.TotalSeconds;
-        return $"{name,-16} | {fps,8:0} frames/s | {1e6 / fps,7:0.0} µs/frame | {(alloc1 - alloc0) / (double)frames,6:0} B/frame | gen0 {GC.CollectionCount(0) - gc0} | physics {100.0 * (engine.physicsTicks - phys0) / Math.Max(1, engine.frameTicks - frame0),4:0} % | vehicles {v0}→{Vehicles()}";
+        var (quiet, quietBytes, spawnBytes) = SteadyBytes(engine, frames);
+        return $"{name,-16} | {fps,8:0} frames/s | {1e6 / fps,7:0.0} µs/frame | {(alloc1 - alloc0) / (double)frames,6:0} B/frame | steady {quietBytes / (double)Math.Max(1, quiet),5:0} B/frame over {100.0 * quiet / frames:0} % of frames, spawning ones {spawnBytes / (double)Math.Max(1, frames - quiet),6:0} B | gen0 {GC.CollectionCount(0) - gc0} | physics {100.0 * (engine.physicsTicks - phys0) / Math.Max(1, engine.frameTicks - frame0),4:0} % | vehicles {v0}→{Vehicles()}";
+    }
+
+    /// <summary>Bytes allocated in the frames that make or destroy no object (the steady race) and in those that do.</summary>
+    static (int quiet, long quietBytes, long spawnBytes) SteadyBytes(Engine engine, int frames)
+    {
+        int quiet = 0; long quietBytes = 0, spawnBytes = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long made = engine.objectsMade, gone = engine.objectsDestroyed;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            engine.Step();
+            long d = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (engine.objectsMade == made && engine.objectsDestroyed == gone) { quiet++; quietBytes += d; }
+            else spawnBytes += d;
+        }
+        return (quiet, quietBytes, spawnBytes);
     }
 
     static string Loads()
@@ -172,14 +189,21 @@ static class Bench
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         long drawn0 = engine.drawnFrames; int steps0 = engine.StepCount;
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < 6.0) engine.Frame();
+        int quiet = 0, all = 0; long quietBytes = 0;
+        while (sw.Elapsed.TotalSeconds < 6.0)
+        {
+            long made = engine.objectsMade, gone = engine.objectsDestroyed, a0 = GC.GetAllocatedBytesForCurrentThread();
+            engine.Frame();
+            all++;
+            if (engine.objectsMade == made && engine.objectsDestroyed == gone) { quiet++; quietBytes += GC.GetAllocatedBytesForCurrentThread() - a0; }
+        }
         sw.Stop();
         long alloc1 = GC.GetAllocatedBytesForCurrentThread();
         long drawn = engine.drawnFrames - drawn0;
         int steps = engine.StepCount - steps0;
         string msaaOn = window.MsaaOn ? "on" : "off";
         engine.Shutdown();
-        return $"{name,-16} | {drawn / sw.Elapsed.TotalSeconds,6:0.0} drawn frames/s | {1000.0 * sw.Elapsed.TotalSeconds / drawn,5:0.0} ms/frame | {steps / sw.Elapsed.TotalSeconds,5:0.0} logic steps/s | {(alloc1 - alloc0) / (double)drawn,6:0} B/drawn frame | MSAA {msaaOn} | {window.DrawCalls} draw calls";
+        return $"{name,-16} | {drawn / sw.Elapsed.TotalSeconds,6:0.0} drawn frames/s | {1000.0 * sw.Elapsed.TotalSeconds / drawn,5:0.0} ms/frame | {steps / sw.Elapsed.TotalSeconds,5:0.0} logic steps/s | {(alloc1 - alloc0) / (double)drawn,6:0} B/drawn frame, steady {quietBytes / (double)Math.Max(1, quiet),4:0} B over {100.0 * quiet / Math.Max(1, all):0} % of frames | MSAA {msaaOn} | {window.DrawCalls} draw calls";
     }
 
     /// <summary>Process start to the first drawn frame, home page and Endless, as the executable reports it.</summary>

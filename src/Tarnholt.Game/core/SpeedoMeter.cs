@@ -79,7 +79,17 @@ public sealed class SpeedoMeter : Component
     public static string DistanceText(int metres)
     {
         int tenths = Math.Max(0, metres) / 100;
-        return $"{tenths / 10}.{tenths % 10} KM";
+        // the texts of the first 300 km are made at once, so the readout allocates nothing as it counts up
+        var table = _distanceTexts ??= BuildDistanceTexts();
+        return tenths < table.Length ? table[tenths] : $"{tenths / 10}.{tenths % 10} KM";
+    }
+
+    static string[] _distanceTexts;
+    static string[] BuildDistanceTexts()
+    {
+        var t = new string[3000];
+        for (int i = 0; i < t.Length; i++) t[i] = $"{i / 10}.{i % 10} KM";
+        return t;
     }
 
     /// <summary>Use-booster button.</summary>

@@ -62,6 +62,8 @@ public sealed class Engine
     public int FrameCount => Time.frameCount;
     /// <summary>Stopwatch ticks spent in the physics step and in the whole frame (for the benchmark).</summary>
     public long physicsTicks, frameTicks;
+    /// <summary>Objects made and destroyed so far (the benchmark tells spawning steps from steady ones).</summary>
+    public long objectsMade, objectsDestroyed;
 
     public Engine(EngineOptions options, IBackend backend)
     {
@@ -88,6 +90,7 @@ public sealed class Engine
     {
         if (go.registered) return;
         go.registered = true;
+        objectsMade++;
         go.owner = this;
         go.sceneSerial = _sceneSerial;
         go.creationOrder = _order++;
@@ -123,8 +126,16 @@ public sealed class Engine
     {
         if (nowActive)
         {
-            foreach (var c in go._components.ToArray())
-                if (c.order != 0 && !c.destroyed) LoadComponent(c);
+            // a snapshot (loading may add components), in a pooled array: lamps that blink do this often
+            int n = go._components.Count;
+            var snap = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            go._components.CopyTo(snap);
+            try
+            {
+                for (int i = 0; i < n; i++)
+                    if (snap[i].order != 0 && !snap[i].destroyed) LoadComponent(snap[i]);
+            }
+            finally { Array.Clear(snap, 0, n); System.Buffers.ArrayPool<Component>.Shared.Return(snap); }
         }
         else
         {
@@ -256,6 +267,7 @@ public sealed class Engine
     void DestroyNow(GameObject go)
     {
         if (go.destroyed) return;
+        objectsDestroyed++;
         foreach (var ch in go.transform._children.ToArray()) DestroyNow(ch.gameObject);
         foreach (var c in go._components)
         {
@@ -541,13 +553,33 @@ public sealed class Engine
         frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
+    // the batch being started; components that cannot start yet (inactive, disabled) go back to the pending list
+    readonly List<Component> _startBatch = new();
+
     void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
+        var batch = _startBatch;
+        if (batch.Count > 0) { RunStartsNested(); return; }
+        batch.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        try { StartBatch(batch); }
+        finally { batch.Clear(); }
+    }
+
+    /// <summary>An on-start step that starts others (rare): a fresh array for the inner batch.</summary>
+    void RunStartsNested()
+    {
         var batch = _pendingStart.ToArray();
         _pendingStart.Clear();
-        foreach (var c in batch)
+        StartBatch(batch);
+    }
+
+    void StartBatch(IReadOnlyList<Component> batch)
+    {
+        for (int i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
             if (c.destroyed || c.started) continue;
             if (!c.gameObject.Live) { _pendingStart.Add(c); continue; }
             if (!c.enabled) { _pendingStart.Add(c); continue; }

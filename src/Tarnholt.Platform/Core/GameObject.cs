@@ -167,6 +167,13 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>The components of type T here and below, into <paramref name="list"/> (emptied first).</summary>
+    internal void GetComponentsInChildren<T>(List<T> list, bool includeInactive = false) where T : class
+    {
+        list.Clear();
+        CollectInChildren(list, includeInactive);
+    }
+
     void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf) return;

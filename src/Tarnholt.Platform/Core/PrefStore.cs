@@ -372,7 +372,7 @@ public sealed class PrefStore
             {
                 _sinceChange = 0f;
                 lock (_gate) _dirtySince = Stopwatch.GetTimestamp();
-                _writing = Task.Run(() => Write(bytes, version));
+                StartWrite(bytes, version);
             }
         }
         else _sinceChange = 0f;
@@ -385,6 +385,9 @@ public sealed class PrefStore
         if (_noticeLeft <= 0f) { notice = null; return; }
         if (gui != null) DrawNotice(gui);
     }
+
+    // its own method, so that the closure is made only when a write starts, not on every frame
+    void StartWrite(byte[] bytes, long version) => _writing = Task.Run(() => Write(bytes, version));
 
     void DrawNotice(GuiPass gui)
     {

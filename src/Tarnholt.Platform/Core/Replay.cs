@@ -170,23 +170,6 @@ public static class ReplayInput
 
     static string F(float f) => f.ToString("R", Inv);
 
-    /// <summary>Whether two steps' inputs code alike (the pointer compared only when <paramref name="withMouse"/>).</summary>
-    public static bool Same(RawInput a, RawInput b, bool withMouse)
-    {
-        for (int i = 0; i < a.keys.Length; i++) if (a.keys[i] != b.keys[i]) return false;
-        if (withMouse && (a.mouse != b.mouse || a.mouseDown != b.mouseDown)) return false;
-        if (a.wheel != b.wheel || a.acceleration != b.acceleration) return false;
-        for (int i = 0; i < a.pads.Length; i++)
-        {
-            var p = a.pads[i]; var q = b.pads[i];
-            if (p.connected != q.connected) return false;
-            if (p.connected && (p.buttons != q.buttons || p.leftX != q.leftX || p.leftY != q.leftY || p.leftTrigger != q.leftTrigger || p.rightTrigger != q.rightTrigger)) return false;
-        }
-        if (a.pressNames.Count != b.pressNames.Count) return false;
-        for (int i = 0; i < a.pressNames.Count; i++) if (a.pressNames[i] != b.pressNames[i]) return false;
-        return true;
-    }
-
     /// <summary>Fill <paramref name="raw"/> from a coded step (the pointer is kept when the step has none);
     /// a reason when the text is not one.</summary>
     public static string Decode(string s, RawInput raw)
@@ -254,6 +237,61 @@ public static class ReplayInput
     }
 }
 
+/// <summary>One step's input as plain values (press names only when there are some).</summary>
+internal struct StepInput
+{
+    public ulong keys;
+    public bool withMouse, mouseDown;
+    public Vector2 mouse;
+    public float wheel;
+    public Vector3 acceleration;
+    public PadState pad0, pad1, pad2, pad3;
+    public string[] names;
+
+    public static StepInput Of(RawInput raw, bool withMouse)
+    {
+        var s = new StepInput { withMouse = withMouse, wheel = raw.wheel, acceleration = raw.acceleration };
+        for (int i = 0; i < raw.keys.Length && i < 64; i++) if (raw.keys[i]) s.keys |= 1UL << i;
+        if (withMouse) { s.mouse = raw.mouse; s.mouseDown = raw.mouseDown; }
+        int n = raw.pads.Length;
+        if (n > 0) s.pad0 = raw.pads[0];
+        if (n > 1) s.pad1 = raw.pads[1];
+        if (n > 2) s.pad2 = raw.pads[2];
+        if (n > 3) s.pad3 = raw.pads[3];
+        if (raw.pressNames.Count > 0) s.names = raw.pressNames.ToArray();
+        return s;
+    }
+
+    static bool SamePad(in PadState a, in PadState b) =>
+        a.connected == b.connected && (!a.connected || (a.buttons == b.buttons && a.leftX == b.leftX && a.leftY == b.leftY && a.leftTrigger == b.leftTrigger && a.rightTrigger == b.rightTrigger));
+
+    public bool Same(RawInput raw, bool withMouse)
+    {
+        if (withMouse != this.withMouse || raw.wheel != wheel || raw.acceleration != acceleration) return false;
+        if (withMouse && (raw.mouse != mouse || raw.mouseDown != mouseDown)) return false;
+        for (int i = 0; i < raw.keys.Length && i < 64; i++) if (raw.keys[i] != ((keys >> i & 1) != 0)) return false;
+        int n = raw.pads.Length;
+        if ((n > 0 && !SamePad(raw.pads[0], pad0)) || (n > 1 && !SamePad(raw.pads[1], pad1)) || (n > 2 && !SamePad(raw.pads[2], pad2)) || (n > 3 && !SamePad(raw.pads[3], pad3))) return false;
+        int names = this.names?.Length ?? 0;
+        if (raw.pressNames.Count != names) return false;
+        for (int i = 0; i < names; i++) if (raw.pressNames[i] != this.names[i]) return false;
+        return true;
+    }
+
+    public void To(RawInput raw)
+    {
+        raw.Clear();
+        for (int i = 0; i < raw.keys.Length && i < 64; i++) raw.keys[i] = (keys >> i & 1) != 0;
+        raw.mouse = mouse; raw.mouseDown = mouseDown; raw.wheel = wheel; raw.acceleration = acceleration;
+        int n = raw.pads.Length;
+        if (n > 0) raw.pads[0] = pad0;
+        if (n > 1) raw.pads[1] = pad1;
+        if (n > 2) raw.pads[2] = pad2;
+        if (n > 3) raw.pads[3] = pad3;
+        if (names != null) raw.pressNames.AddRange(names);
+    }
+}
+
 /// <summary>The engine's recorder and player of replays. A scene asks for its run to be recorded
 /// (<see cref="Record"/>); <see cref="Play"/> loads a replay's scene as it started and feeds its input to the
 /// logic steps, then hands the input back to the devices.</summary>
@@ -269,9 +307,10 @@ public sealed class ReplayTape
     string _loadScene;
 
     Replay _recording;
-    readonly RawInput _last = new();
-    bool _lastMouse, _hasLast;
-    int _lastCount;
+    // the recording's runs as plain values until it ends (coded to text only then, so a race allocates nothing
+    // when its input changes); the list is kept from race to race
+    readonly List<(int count, StepInput input)> _steps = new(1024);
+    readonly RawInput _scratch = new();
 
     Replay _playing, _pending;
     int _run, _inRun, _played;
@@ -304,7 +343,8 @@ public sealed class ReplayTape
         };
         foreach (var kv in _loadPrefs) r.prefs[kv.Key] = kv.Value;
         _recording = r;
-        _hasLast = false;
+        _steps.Clear();
+        _lastMouseDown = false;
     }
 
     /// <summary>End the recording (if one runs) and hand it on. <paramref name="dropThisStep"/> leaves out the step
@@ -314,9 +354,18 @@ public sealed class ReplayTape
         var r = _recording;
         if (r == null) return null;
         _recording = null;
-        if (dropThisStep && _hasLast && r.frames > 0) { _lastCount--; r.frames--; }
-        if (_hasLast && _lastCount > 0) r.runs.Add((_lastCount, ReplayInput.Encode(_last, _lastMouse)));
-        _hasLast = false;
+        if (dropThisStep && _steps.Count > 0 && r.frames > 0)
+        {
+            var (count, input) = _steps[^1];
+            if (count > 1) _steps[^1] = (count - 1, input); else _steps.RemoveAt(_steps.Count - 1);
+            r.frames--;
+        }
+        foreach (var (count, input) in _steps)
+        {
+            input.To(_scratch);
+            r.runs.Add((count, ReplayInput.Encode(_scratch, input.withMouse)));
+        }
+        _steps.Clear();
         last[r.scene] = r;
         recorded?.Invoke(r);
         return r;
@@ -389,15 +438,9 @@ public sealed class ReplayTape
         // the pointer counts while it is down or just let go; elsewhere it only hovers
         bool withMouse = raw.mouseDown || _lastMouseDown;
         _lastMouseDown = raw.mouseDown;
-        if (_hasLast && _lastMouse == withMouse && ReplayInput.Same(raw, _last, withMouse)) _lastCount++;
-        else
-        {
-            if (_hasLast) _recording.runs.Add((_lastCount, ReplayInput.Encode(_last, _lastMouse)));
-            CopyInto(raw, _last);
-            _lastMouse = withMouse;
-            _lastCount = 1;
-            _hasLast = true;
-        }
+        int n = _steps.Count;
+        if (n > 0 && _steps[n - 1].input.Same(raw, withMouse)) _steps[n - 1] = (_steps[n - 1].count + 1, _steps[n - 1].input);
+        else _steps.Add((1, StepInput.Of(raw, withMouse)));
         _recording.frames++;
     }
 
@@ -419,17 +462,5 @@ public sealed class ReplayTape
         to.pressNames.Clear();
         for (int i = 0; i < from.pressNames.Count; i++) to.pressNames.Add(from.pressNames[i]);
         to.touches.Clear();
-    }
-
-    static void CopyInto(RawInput from, RawInput to)
-    {
-        Array.Copy(from.keys, to.keys, from.keys.Length);
-        to.mouse = from.mouse;
-        to.mouseDown = from.mouseDown;
-        to.wheel = from.wheel;
-        to.acceleration = from.acceleration;
-        Array.Copy(from.pads, to.pads, from.pads.Length);
-        to.pressNames.Clear();
-        for (int i = 0; i < from.pressNames.Count; i++) to.pressNames.Add(from.pressNames[i]);
     }
 }

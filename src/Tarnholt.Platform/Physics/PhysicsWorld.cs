@@ -11,6 +11,7 @@ public sealed class PhysicsWorld
     readonly List<Collider> _colliders = new();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _active = new();
+    readonly List<Collider> _bodyColliders = new();
     int _nextId = 1;
 
     struct Pair
@@ -71,7 +72,8 @@ public sealed class PhysicsWorld
             if ((cons & RigidbodyConstraints.FreezePositionY) == 0)
             {
                 float bottom = float.PositiveInfinity;
-                foreach (var c in b.gameObject.GetComponentsInChildren<Collider>())
+                b.gameObject.GetComponentsInChildren(_bodyColliders);
+                foreach (var c in _bodyColliders)
                 {
                     if (c.isTrigger || !c.enabled || c.attachedRigidbody != b) continue;
                     c.ComputeObb().Aabb(out var mn, out _);

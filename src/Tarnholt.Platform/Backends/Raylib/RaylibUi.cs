@@ -55,8 +55,10 @@ internal sealed unsafe class RaylibUi : IDisposable
             int lines = 1;
             foreach (char ch in text) if (ch == '\n') lines++;
             cache.lines = lines;
-            cache.starts = new int[lines];
-            cache.bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + lines];
+            // the arrays grow only: a readout that changes often reuses them
+            if (cache.starts == null || cache.starts.Length < lines) cache.starts = new int[lines];
+            int size = System.Text.Encoding.UTF8.GetByteCount(text) + lines;
+            if (cache.bytes == null || cache.bytes.Length < size) cache.bytes = new byte[Math.Max(size, 16)];
             int at = 0, line = 0, from = 0;
             for (int i = 0; i <= text.Length; i++)
             {

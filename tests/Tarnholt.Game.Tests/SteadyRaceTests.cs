@@ -1,0 +1,40 @@
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game.Tests;
+
+/// <summary>A race between spawns allocates nothing: no garbage, no collections while riding.</summary>
+public class SteadyRaceTests
+{
+    [Theory]
+    [InlineData("Endless", 2)]
+    [InlineData("Endless", 1)]
+    [InlineData("TimeAttack", 1)]
+    [InlineData("7", 1)]
+    public void StepsThatSpawnNothingAllocateNothing(string scene, int way)
+    {
+        var r = Race.Start(scene, p => { p.SetInt(Keys.Way, way); p.SetInt(Keys.Booster, 3); p.SetInt(Keys.Magnet, 3); p.SetInt(Keys.Shield, 3); });
+        // the throttle held, weaving across the lanes, through the traffic (the rider is a ghost)
+        r.input.custom = (f, raw) =>
+        {
+            raw.keys[(int)Key.Up] = true;
+            int phase = (f / 90) % 4;
+            if (phase == 1) raw.keys[(int)Key.Right] = true;
+            if (phase == 3) raw.keys[(int)Key.Left] = true;
+        };
+        r.UntilStart();
+        r.Ghost();
+        r.Step(35 * 25);
+        long bytes = 0; int quiet = 0;
+        var e = r.e;
+        for (int i = 0; i < 35 * 40; i++)
+        {
+            long made = e.objectsMade, gone = e.objectsDestroyed, a0 = GC.GetAllocatedBytesForCurrentThread();
+            e.Step();
+            if (e.objectsMade != made || e.objectsDestroyed != gone) continue;
+            quiet++;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+        }
+        Assert.True(quiet > 35 * 20, $"only {quiet} steps without a spawn");
+        Assert.Equal(0, bytes);
+    }
+}
