@@ -90,21 +90,35 @@ static class Bench
         if (extra > 0) AddVehicles(extra);
     }
 
+    /// <summary>Vehicles spread over the four lanes between the bike and the spawn points, driving at the bike's
+    /// speed so that they stay on the road.</summary>
     static void AddVehicles(int count)
     {
         var lanes = new GameObject[4];
         for (int l = 0; l < 4; l++) lanes[l] = GameObject.Find($"Lane{l + 1}");
         var paths = RaceGeometry.VehiclePaths;
-        var bike = GameObject.FindWithTag(Tags.Player).transform.position;
+        int rows = (count + 3) / 4;
         for (int i = 0; i < count; i++)
         {
             int lane = i % 4;
             var tpl = Resources.Load<GameObject>(paths[i % paths.Length]);
             var x = lanes[lane] != null ? lanes[lane].transform.position.X : RaceGeometry.LaneX[lane];
-            var pos = new System.Numerics.Vector3(x, RaceGeometry.SpawnHeight, bike.Z + 6f + (i / 4) * 1.6f);
-            var v = GameObject.Instantiate(tpl, pos, System.Numerics.Quaternion.Identity);
+            float z = 2f + 18f * (i / 4) / Math.Max(1, rows);
+            var v = GameObject.Instantiate(tpl, new System.Numerics.Vector3(x, RaceGeometry.SpawnHeight, z), System.Numerics.Quaternion.Identity);
             if (lanes[lane] != null) v.transform.SetParent(lanes[lane].transform, true);
+            var vc = v.GetComponent<VehicleConroller>();
+            if (vc != null) _held.Add(vc);
         }
+    }
+
+    static readonly List<VehicleConroller> _held = new();
+
+    /// <summary>One step with the added vehicles held at the bike's speed (their gap keeping would slow them
+    /// down behind each other until they fall behind the bike and are removed).</summary>
+    static void HeldStep(Engine engine)
+    {
+        for (int i = 0; i < _held.Count; i++) if (!_held[i].IsDestroyed) _held[i].vehicle_speed = PlayerController.player_speed;
+        engine.Step();
     }
 
     static int Vehicles()
@@ -122,13 +136,13 @@ static class Bench
         int v0 = Vehicles();
         var warm = Stopwatch.StartNew();
         int warmFrames = 0;
-        while (warm.Elapsed.TotalSeconds < WarmSeconds || warmFrames < 35 * 20) { engine.Step(); warmFrames++; if (extra > 0 && warmFrames > 35 * 4) break; }
+        while (warm.Elapsed.TotalSeconds < WarmSeconds || warmFrames < 35 * 20) { HeldStep(engine); warmFrames++; }
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         long phys0 = engine.physicsTicks, frame0 = engine.frameTicks;
         int gc0 = GC.CollectionCount(0);
         var sw = Stopwatch.StartNew();
-        engine.Run(frames);
+        for (int i = 0; i < frames; i++) HeldStep(engine);
         sw.Stop();
         long alloc1 = GC.GetAllocatedBytesForCurrentThread();
         double fps = frames / sw.Elapsed.TotalSeconds;
@@ -144,7 +158,7 @@ static class Bench
         {
             long made = engine.objectsMade, gone = engine.objectsDestroyed;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
-            engine.Step();
+            HeldStep(engine);
             long d = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (engine.objectsMade == made && engine.objectsDestroyed == gone) { quiet++; quietBytes += d; }
             else spawnBytes += d;
