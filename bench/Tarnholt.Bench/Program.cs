@@ -216,8 +216,10 @@ static class Bench
         long drawn = engine.drawnFrames - drawn0;
         int steps = engine.StepCount - steps0;
         string msaaOn = window.MsaaOn ? "on" : "off";
+        double bare = window.BareFramesPerSecond(4.0);
+        double ratio = bare > 0 ? drawn / sw.Elapsed.TotalSeconds / bare : 0;
         engine.Shutdown();
-        return $"{name,-16} | {drawn / sw.Elapsed.TotalSeconds,6:0.0} drawn frames/s | {1000.0 * sw.Elapsed.TotalSeconds / drawn,5:0.0} ms/frame | {steps / sw.Elapsed.TotalSeconds,5:0.0} logic steps/s | {(alloc1 - alloc0) / (double)drawn,6:0} B/drawn frame, steady {quietBytes / (double)Math.Max(1, quiet),4:0} B over {100.0 * quiet / Math.Max(1, all):0} % of frames | MSAA {msaaOn} | {window.DrawCalls} draw calls";
+        return $"{name,-16} | {drawn / sw.Elapsed.TotalSeconds,6:0.0} drawn frames/s | {1000.0 * sw.Elapsed.TotalSeconds / drawn,5:0.0} ms/frame | {steps / sw.Elapsed.TotalSeconds,5:0.0} logic steps/s | {(alloc1 - alloc0) / (double)drawn,6:0} B/drawn frame, steady {quietBytes / (double)Math.Max(1, quiet),4:0} B over {100.0 * quiet / Math.Max(1, all):0} % of frames | MSAA {msaaOn} | {window.DrawCalls} draw calls | bare raylib {bare,6:0.0} frames/s, ratio {ratio:0.00}";
     }
 
     /// <summary>Process start to the first drawn frame, home page and Endless, as the executable reports it.</summary>

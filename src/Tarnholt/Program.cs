@@ -148,6 +148,8 @@ public static class Program
         if (Switch("TARNHOLT_FPS") == "1" && engine.frameTicks > 0)
         {
             if (window != null) Console.Error.WriteLine($"first frame drawn {window.FirstFrameAfterStartMs:0} ms after the process started");
+            if (engine.loadTimes.Count > 0)
+                Console.Error.WriteLine("scene loads: " + string.Join(", ", engine.loadTimes.Select(l => $"{(string.IsNullOrEmpty(l.from) ? "start" : l.from)} → {l.to} {l.ms:0} ms")));
             double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency, secs = Math.Max(1e-6, clock.Elapsed.TotalSeconds);
             long drawn = engine.drawnFrames - drawn0;
             Console.Error.WriteLine($"average logic step: {engine.frameTicks * ms / Math.Max(1, frame):0.00} ms over {frame} steps ({frame / secs:0.0} steps/s); "

@@ -331,7 +331,19 @@ public sealed class Engine
     }
 
     /// <summary>Replace the scene immediately (start-up and tests).</summary>
+    /// <summary>The scene loads so far: from which scene to which, and how long each took (the last 32).</summary>
+    public readonly List<(string from, string to, double ms)> loadTimes = new();
+
     public void LoadSceneImmediate(int index)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        string from = activeSceneName;
+        LoadSceneNow(index);
+        if (loadTimes.Count >= 32) loadTimes.RemoveAt(0);
+        loadTimes.Add((from, activeSceneName, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds));
+    }
+
+    void LoadSceneNow(int index)
     {
         var builder = scenes.BuilderOf(index);
         if (builder == null) throw new ArgumentException($"scene {index} is not built");

@@ -306,6 +306,20 @@ public sealed class RaylibBackend : IBackend
             FirstFrameAfterStartMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 
+    /// <summary>Measuring: drawn frames a second when the meshes of the last frame are drawn through bare raylib
+    /// calls for <paramref name="seconds"/> (no scene walk, no interface, no logic).</summary>
+    public double BareFramesPerSecond(double seconds)
+    {
+        _world.RecordBare(true);
+        Render(_engine);
+        _world.RecordBare(false);
+        if (_world.BareDraws == 0) return 0;
+        int frames = 0;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) { _world.DrawBare(); frames++; }
+        return frames / sw.Elapsed.TotalSeconds;
+    }
+
     /// <summary>Save the next rendered frame as a PNG at <paramref name="path"/> (its directory is created).</summary>
     public void RequestScreenshot(string path)
     {

@@ -326,6 +326,7 @@ internal sealed unsafe class RaylibWorld : IDisposable
         Rlgl.SetClipPlanes(_near, _far);
         var c3 = new Camera3D { Position = M(_camPos), Target = M(_camPos + _camFwd), Up = M(_camUp), FovY = fov, Projection = CameraProjection.Perspective };
         BeginMode3D(c3);
+        if (_recordBare) { _bare.Clear(); _bareCam = c3; _bareClear = ToRl(cam != null ? cam.backgroundColor : RenderSettings.skyHorizon); }
         Rlgl.DisableBackfaceCulling();
 
         var sun = RenderSettings.sunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(RenderSettings.sunDirection) : -Vector3.UnitY;
@@ -439,7 +440,11 @@ internal sealed unsafe class RaylibWorld : IDisposable
         SetShaderValue(_shader, _locTexST, st, ShaderUniformDataType.Vec4);
         // System.Numerics is row-vector; raylib's matrices are column-vector, hence the transpose
         var model = Matrix4x4.Transpose(world * Mirror);
-        foreach (var p in g.parts) { Raylib.DrawMesh(p, _mat, model); drawCalls++; }
+        foreach (var p in g.parts)
+        {
+            Raylib.DrawMesh(p, _mat, model); drawCalls++;
+            if (_recordBare) _bare.Add(new BareDraw { mesh = p, tex = tex, color = _mat.Maps[0].Color, param = new Vector4(mat.emission, mat.unlit ? 1f : 0f, mat.fog && RenderSettings.fog ? 1f : 0f, blend), st = st, model = model, blend = mat.blend });
+        }
     }
 
     /// <summary>All particles as camera-facing quads in one additive batch.</summary>
@@ -478,6 +483,45 @@ internal sealed unsafe class RaylibWorld : IDisposable
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(-p.X, p.Y, p.Z);
+    }
+
+    // ---------------------------------------------------------------- measuring: the same meshes through bare calls
+
+    struct BareDraw { public RL.Mesh mesh; public Texture2D tex; public RL.Color color; public Vector4 param, st; public Matrix4x4 model; public BlendMode blend; }
+    readonly List<BareDraw> _bare = new();
+    bool _recordBare;
+    Camera3D _bareCam;
+    RL.Color _bareClear;
+
+    /// <summary>Keep the mesh draws of the next frame drawn.</summary>
+    public void RecordBare(bool on) => _recordBare = on;
+    public int BareDraws => _bare.Count;
+
+    /// <summary>Draw the kept meshes with plain raylib calls, with the game's shader and uniforms, nothing else.</summary>
+    public void DrawBare()
+    {
+        BeginDrawing();
+        ClearBackground(_bareClear);
+        BeginMode3D(_bareCam);
+        Rlgl.DisableBackfaceCulling();
+        var mode = BlendMode.Opaque;
+        foreach (var d in _bare)
+        {
+            if (d.blend != mode)
+            {
+                if (mode != BlendMode.Opaque) EndBlendMode();
+                mode = d.blend;
+                if (mode != BlendMode.Opaque) BeginBlendMode(mode == BlendMode.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+            }
+            _mat.Maps[0].Texture = d.tex;
+            _mat.Maps[0].Color = d.color;
+            SetShaderValue(_shader, _locParams, d.param, ShaderUniformDataType.Vec4);
+            SetShaderValue(_shader, _locTexST, d.st, ShaderUniformDataType.Vec4);
+            Raylib.DrawMesh(d.mesh, _mat, d.model);
+        }
+        if (mode != BlendMode.Opaque) EndBlendMode();
+        EndMode3D();
+        EndDrawing();
     }
 
     public void Dispose()
