@@ -10,12 +10,14 @@ using Tarnholt.Platform;
 //   dotnet run -c Release --project bench/Tarnholt.Bench -- NAME      one scenario, one result line
 Log.echo = false;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+// the save trials: kill-loop, soak (see SaveTrials)
+if (SaveTrials.Run(args)) return;
 if (args.Length > 0) { Console.WriteLine(Bench.RunOne(args[0])); return; }
 
-var names = new List<string> { "oneway", "full", "level" };
+var names = new List<string> { "oneway", "full", "full-nopickups", "level" };
 foreach (var n in new[] { 8, 32, 64, 128, 256 }) names.Add($"traffic{n}");
 names.Add("loads");
-if (RaylibBackend.DisplayAvailable()) names.AddRange(new[] { "window-msaa", "window-nomsaa", "startup" });
+if (DisplayProbe.Check(out _, out _) == null) names.AddRange(new[] { "window-msaa", "window-nomsaa", "startup" });
 var rows = new List<string>();
 foreach (var name in names)
 {
@@ -44,6 +46,7 @@ static class Bench
     {
         if (name == "oneway") return Headless(name, SceneIds.Endless, fullTraffic: false, extra: 0, frames: 20000);
         if (name == "full") return Headless(name, SceneIds.Endless, fullTraffic: true, extra: 0, frames: 20000);
+        if (name == "full-nopickups") return Headless(name, SceneIds.Endless, fullTraffic: true, extra: 0, frames: 20000, pickups: false);
         if (name == "level") return Headless(name, SceneIds.FirstLevel, fullTraffic: false, extra: 0, frames: 20000);
         if (name.StartsWith("traffic")) return Headless(name, SceneIds.Endless, fullTraffic: true, extra: int.Parse(name[7..]), frames: 4000);
         if (name == "loads") return Loads();
@@ -128,11 +131,12 @@ static class Bench
         return n;
     }
 
-    static string Headless(string name, int scene, bool fullTraffic, int extra, int frames)
+    static string Headless(string name, int scene, bool fullTraffic, int extra, int frames, bool pickups = true)
     {
         var (engine, backend) = NewEngine();
         backend.script.custom = Weave;
         StartRace(engine, scene, fullTraffic, extra, engine.Step);
+        if (!pickups && engine.FindFirst<InstantiateController>() is { } spawner) spawner.enabled = false;
         int v0 = Vehicles();
         var warm = Stopwatch.StartNew();
         int warmFrames = 0;
@@ -156,11 +160,11 @@ static class Bench
         int quiet = 0; long quietBytes = 0, spawnBytes = 0;
         for (int i = 0; i < frames; i++)
         {
-            long made = engine.objectsMade, gone = engine.objectsDestroyed;
+            long made = engine.objectsMade, gone = engine.objectsDestroyed, woke = engine.componentsStarted;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             HeldStep(engine);
             long d = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (engine.objectsMade == made && engine.objectsDestroyed == gone) { quiet++; quietBytes += d; }
+            if (engine.objectsMade == made && engine.objectsDestroyed == gone && engine.componentsStarted == woke) { quiet++; quietBytes += d; }
             else spawnBytes += d;
         }
         return (quiet, quietBytes, spawnBytes);
@@ -206,10 +210,10 @@ static class Bench
         int quiet = 0, all = 0; long quietBytes = 0;
         while (sw.Elapsed.TotalSeconds < 6.0)
         {
-            long made = engine.objectsMade, gone = engine.objectsDestroyed, a0 = GC.GetAllocatedBytesForCurrentThread();
+            long made = engine.objectsMade, gone = engine.objectsDestroyed, woke = engine.componentsStarted, a0 = GC.GetAllocatedBytesForCurrentThread();
             engine.Frame();
             all++;
-            if (engine.objectsMade == made && engine.objectsDestroyed == gone) { quiet++; quietBytes += GC.GetAllocatedBytesForCurrentThread() - a0; }
+            if (engine.objectsMade == made && engine.objectsDestroyed == gone && engine.componentsStarted == woke) { quiet++; quietBytes += GC.GetAllocatedBytesForCurrentThread() - a0; }
         }
         sw.Stop();
         long alloc1 = GC.GetAllocatedBytesForCurrentThread();

@@ -1,3 +1,4 @@
+// Tests of the house adverts: interstitials, rewarded videos and the manager.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 
@@ -28,7 +29,6 @@ public class AdvertTests
         r.Step(35 * 3);
         m.showInterstitial();
         Assert.Equal(2, svc.shownInterstitials);
-        AdMobManager.Service = null;
     }
 
     [Fact]
@@ -42,7 +42,6 @@ public class AdvertTests
         r.Step(35 * 2);
         m.ShowRewardedVideo();
         Assert.Equal(1, svc.shownRewarded);
-        AdMobManager.Service = null;
     }
 
     [Fact]
@@ -60,6 +59,5 @@ public class AdvertTests
         m.isDebug = true;
         r.Step();
         Assert.Contains(r.e.gui.commands, c => c.text == "Load Full");
-        AdMobManager.Service = null;
     }
 }

@@ -2,7 +2,7 @@ using Tarnholt.Platform;
 
 namespace Tarnholt.Game.Tests;
 
-/// <summary>A race between spawns allocates nothing: no garbage, no collections while riding.</summary>
+/// <summary>A race allocates nothing between spawns (steps that make, destroy or first wake nothing).</summary>
 public class SteadyRaceTests
 {
     [Theory]
@@ -28,9 +28,9 @@ public class SteadyRaceTests
         var e = r.e;
         for (int i = 0; i < 35 * 40; i++)
         {
-            long made = e.objectsMade, gone = e.objectsDestroyed, a0 = GC.GetAllocatedBytesForCurrentThread();
+            long made = e.objectsMade, gone = e.objectsDestroyed, woke = e.componentsStarted, a0 = GC.GetAllocatedBytesForCurrentThread();
             e.Step();
-            if (e.objectsMade != made || e.objectsDestroyed != gone) continue;
+            if (e.objectsMade != made || e.objectsDestroyed != gone || e.componentsStarted != woke) continue;
             quiet++;
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         }

@@ -1,3 +1,4 @@
+// The loss screen's builder: results, wallets, the gift box slot and the buttons.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
@@ -30,7 +31,7 @@ public static class LevelFailedScreen
         // result lines: left column this race, right column the bests
         float y0 = 95;
         var place = Ui.Node("PositionContainer2", root.transform, -230, y0 - 10);
-        var placeCaption = Ui.Label("Label", place.transform, 0, 28, scene == SceneIds.EndlessName ? "Distance" : "Place", 26, Ui.Muted, 73, Ui.Display, 300, 32);
+        Ui.Label("Label", place.transform, 0, 28, scene == SceneIds.EndlessName ? "Distance" : "Place", 26, Ui.Muted, 73, Ui.Display, 300, 32);
         Ui.Label("PositionLabel", place.transform, 0, -22, "X", 64, Ui.Text, 73, Ui.Display, 300, 70);
         var best = Ui.Node("BestContainer", root.transform, 150, y0 + 18);
         Ui.Label("BestCaption", best.transform, -40, 0, scene == SceneIds.EndlessName ? "BEST" : "BEST CASH", 26, Ui.Muted, 73, Ui.Display, 200, 32).align = TextAlign.Right;
@@ -62,14 +63,16 @@ public static class LevelFailedScreen
 
         // buttons
         float by = -225;
-        float shift = Engine.Current.scenes.IsBuilt(SceneIds.SpinWheelAfterRace) ? 0 : 100;
-        var replay = Ui.Button("ReplayButton", root.transform, -300 + shift, by, 180, 66, "REPLAY", lf, nameof(LevelFailed.ReplayPressed), Ui.Good, 75, 36);
-        Ui.Button("HomeButton", root.transform, -100 + shift, by, 180, 66, "HOME", lf, nameof(LevelFailed.HomePressed), new Color32(120, 170, 255), 75, 36);
-        Ui.Button("NextButton", root.transform, 100 + shift, by, 180, 66, "NEXT", lf, nameof(LevelFailed.NextPressed), Ui.Accent, 75, 36);
+        bool hasSpinPage = Engine.Current.scenes.IsBuilt(SceneIds.SpinWheelAfterRace);
+        float step = hasSpinPage ? 176 : 200, x0 = -step * (hasSpinPage ? 2 : 1.5f);
+        var replay = Ui.Button("ReplayButton", root.transform, x0, by, 164, 66, "REPLAY", lf, nameof(LevelFailed.ReplayPressed), Ui.Good, 75, 34);
+        Ui.Button("HomeButton", root.transform, x0 + step, by, 164, 66, "HOME", lf, nameof(LevelFailed.HomePressed), new Color32(120, 170, 255), 75, 34);
+        Ui.Button("NextButton", root.transform, x0 + 2 * step, by, 164, 66, "NEXT", lf, nameof(LevelFailed.NextPressed), Ui.Accent, 75, 34);
+        Ui.Button("ShopButton", root.transform, x0 + 3 * step, by, 164, 66, "SHOP", lf, nameof(LevelFailed.ShopPressed), new Color32(120, 230, 140), 75, 34);
         Ui.Button("WatchReplayButton", root.transform, -230, -40, 260, 50, "Watch replay", lf, nameof(LevelFailed.WatchReplayPressed), new Color32(200, 200, 215), 75, 28);
         // the spin wheel page after a race: offered only once the game has it
-        if (Engine.Current.scenes.IsBuilt(SceneIds.SpinWheelAfterRace))
-            Ui.Button("SpinWheelButton", root.transform, 300, by, 180, 66, "SPIN", lf, nameof(LevelFailed.SpinWheelPressed), new Color32(235, 120, 235), 75, 36);
+        if (hasSpinPage)
+            Ui.Button("SpinWheelButton", root.transform, x0 + 4 * step, by, 164, 66, "SPIN", lf, nameof(LevelFailed.SpinWheelPressed), new Color32(235, 120, 235), 75, 34);
         // the screen holds the focus from the moment it starts to slide in (not while the wreck still flies,
         // when a hammered key would replay unseen); the back key does nothing here
         PauseScreen.TakeFocus(root, replay, null, () => GameController.isLevelFailed && !lf.isShowScreen && tw.factor > 0f);

@@ -1,3 +1,4 @@
+// The race bike: speed model, top speeds, power-up countdowns, and what it touches (pickups, crashes, the finish).
 using System.Numerics;
 using Tarnholt.Platform;
 
@@ -247,9 +248,9 @@ public sealed class PlayerController : Component
             if (mr != null) mr.enabled = false;
         }
         if (tag == Tags.CoinBox) { isGotGiftBox = true; PickupEffect(go); }
-        if (tag == Tags.SpinWheel) { Prefs.SetInt(Keys.SpinWheel, Prefs.GetInt(Keys.SpinWheel) + 1); PickupEffect(go); }
-        if (tag == Tags.Booster) { Prefs.SetInt(Keys.Booster, Prefs.GetInt(Keys.Booster) + 1); PickupEffect(go); }
-        if (tag == Tags.Shield) { Prefs.SetInt(Keys.Shield, Prefs.GetInt(Keys.Shield) + 1); PickupEffect(go); }
+        if (tag == Tags.SpinWheel) { Wallet.Give(Keys.SpinWheel, 1); PickupEffect(go); }
+        if (tag == Tags.Booster) { Wallet.Give(Keys.Booster, 1); PickupEffect(go); }
+        if (tag == Tags.Shield) { Wallet.Give(Keys.Shield, 1); PickupEffect(go); }
         if (tag == Tags.Vehicle && isGotShield)
         {
             var vc = go.GetComponentInParent<VehicleConroller>();
@@ -261,7 +262,7 @@ public sealed class PlayerController : Component
                 if (Scenes.activeName == "6") BikeBar6.smashedVehicles += 1;
             }
         }
-        if (tag == Tags.Magnet) { Prefs.SetInt(Keys.Magnet, Prefs.GetInt(Keys.Magnet) + 1); PickupEffect(go); }
+        if (tag == Tags.Magnet) { Wallet.Give(Keys.Magnet, 1); PickupEffect(go); }
         if (tag == Tags.Fuel) { InstantiateFuelBottle.collectedFuels += 1; PickupEffect(go); }
         if (go.name == "FinishPoint" && !GameController.isLevelFailed && !GameController.isLevelComplete)
         {
@@ -282,6 +283,8 @@ public sealed class PlayerController : Component
         isDestroyPlayer = true;
         ThrowRider();
         ReleaseBike();
+        // the hit pushes the bike forward and to the right
+        BikeWreck.Begin(gameObject, rigidBody, charRigid.ToArray(), 1f);
         // a short jolt of the camera
         var cam = Camera.main;
         if (cam != null && cam.GetComponent<ShakeCamera>() == null) cam.gameObject.AddComponent<ShakeCamera>().cam = cam.transform;

@@ -1,3 +1,4 @@
+// A traffic vehicle: its drive and gap keeping, lamps, lane changes and the smash.
 using System.Numerics;
 using Tarnholt.Platform;
 
@@ -277,6 +278,8 @@ public sealed class AutoContollTraffic : Component
                 }
             }
         }
+        leftIndicator ??= vehicleCotrollerScript?.leftIndicator;
+        rightIndicator ??= vehicleCotrollerScript?.rightIndicator;
         // an oncoming vehicle's own left lamps face the road's right
         bool leftLamps = left != !isStraight;
         var mine = leftLamps ? leftIndicator : rightIndicator;
@@ -290,8 +293,10 @@ public sealed class AutoContollTraffic : Component
         other?.SetActive(false);
     }
 
+    static GameObject OnLine(GameObject lane, float x) => lane != null && MathF.Abs(lane.transform.position.X - x) < 1e-4f ? lane : null;
+
     /// <summary>Seconds a lane change takes from lane to lane.</summary>
-    public float moveDuration = 1.2f;
+    public float moveDuration = 0.9f;
     /// <summary>Largest turn of the heading during the move, degrees.</summary>
     public float moveYaw = 8f;
     /// <summary>A changer waits until it is this close ahead of the bike (world z), where the rider sees it go.</summary>
@@ -331,8 +336,8 @@ public sealed class AutoContollTraffic : Component
         {
             transform.position = new Vector3(target.X, p.Y, p.Z);
             transform.rotation = Mathx.Euler(0f, baseYaw, 0f);
-            foreach (var lane in new[] { lane1, lane2, lane3, lane4 })
-                if (lane != null && MathF.Abs(lane.transform.position.X - target.X) < 1e-4f) { transform.SetParent(lane.transform, true); break; }
+            var lane = OnLine(lane1, target.X) ?? OnLine(lane2, target.X) ?? OnLine(lane3, target.X) ?? OnLine(lane4, target.X);
+            if (lane != null) transform.SetParent(lane.transform, true);
             canChangeLane = false;
             isMoving = false;
             isTurnLeft = isTurnRight = false;
@@ -344,5 +349,5 @@ public sealed class AutoContollTraffic : Component
     }
 
     GameObject _bike;
-    GameObject Bike => _bike != null && _bike.IsAlive ? _bike : _bike = GameObject.FindWithTag("Player");
+    GameObject Bike => _bike != null && _bike.IsAlive ? _bike : _bike = GameObject.FindWithTag(Tags.Player);
 }

@@ -1,3 +1,4 @@
+// Scripted input for headless runs and tests: keys over frame ranges, UI presses, taps and pads.
 using System.Globalization;
 using System.Numerics;
 
@@ -24,7 +25,7 @@ public sealed class InputScript
     {
         ["up"] = Key.Up, ["down"] = Key.Down, ["left"] = Key.Left, ["right"] = Key.Right,
         ["escape"] = Key.Escape, ["esc"] = Key.Escape, ["c"] = Key.C, ["enter"] = Key.Enter, ["space"] = Key.Space,
-        ["tab"] = Key.Tab, ["f11"] = Key.F11,
+        ["tab"] = Key.Tab, ["f11"] = Key.F11, ["1"] = Key.Num1, ["2"] = Key.Num2, ["3"] = Key.Num3,
     };
 
     public InputScript Hold(Key k, int from, int to) { _keys.Add((k, from, to)); return this; }
@@ -183,6 +184,4 @@ public sealed class InputScript
             raw.pads[slot] = p;
         }
     }
-
-    public bool IsEmpty => _keys.Count == 0 && _presses.Count == 0 && _taps.Count == 0 && _padSlots == 0 && custom == null;
 }

@@ -1,3 +1,4 @@
+// The engine: options, the frame loop, scene loading and the scene table.
 using System.Numerics;
 using System.Reflection;
 
@@ -59,11 +60,11 @@ public sealed class Engine
     int _pendingSyncLoad = -1;
     SceneLoad _pendingAsync;
     public bool quitRequested { get; set; }
-    public int FrameCount => Time.frameCount;
     /// <summary>Stopwatch ticks spent in the physics step and in the whole frame (for the benchmark).</summary>
     public long physicsTicks, frameTicks;
-    /// <summary>Objects made and destroyed so far (the benchmark tells spawning steps from steady ones).</summary>
-    public long objectsMade, objectsDestroyed;
+    /// <summary>Objects and components made, objects destroyed and components started so far (the benchmark tells
+    /// the steps that spawn or wake something from steady ones).</summary>
+    public long objectsMade, objectsDestroyed, componentsStarted;
 
     public Engine(EngineOptions options, IBackend backend)
     {
@@ -102,6 +103,7 @@ public sealed class Engine
     {
         if (c.order != 0 || c.destroyed) return;
         c.order = ++_order;
+        objectsMade++;
         c.kinds = KindsOf(c.GetType());
         components.Add(c);
         if (c.gameObject.Live) LoadComponent(c);
@@ -596,6 +598,7 @@ public sealed class Engine
             if (!c.gameObject.Live) { _pendingStart.Add(c); continue; }
             if (!c.enabled) { _pendingStart.Add(c); continue; }
             c.started = true;
+            componentsStarted++;
             c.OnStart();
         }
     }

@@ -1,3 +1,4 @@
+// Input: logical keys, touches and the per-frame input state.
 using System.Numerics;
 
 namespace Tarnholt.Platform;
@@ -7,6 +8,7 @@ public enum Key
 {
     Up, Down, Left, Right, Escape, C, Enter, Space, Tab, F11, Backspace,
     PadA, PadB, PadX, PadY, PadRT, PadLT, PadStart, PadUp, PadDown, PadLeft, PadRight,
+    Num1, Num2, Num3,
     Count
 }
 

@@ -1,3 +1,4 @@
+// The physics world: boxes, a little rigid-body motion, contact events and ray casts.
 using System.Numerics;
 
 namespace Tarnholt.Platform;
@@ -27,9 +28,10 @@ public sealed class PhysicsWorld
         public bool trigger;
     }
 
-    Dictionary<long, Pair> _prev = new(), _cur = new();
-    readonly List<long> _orderPrev = new(), _orderCur = new();
-    readonly List<(int kind, Collider self, Collider other)> _events = new();
+    // sized for a busy road from the start, so that a crowded moment does not grow them mid-race
+    Dictionary<long, Pair> _prev = new(512), _cur = new(512);
+    readonly List<long> _orderPrev = new(512), _orderCur = new(512);
+    readonly List<(int kind, Collider self, Collider other)> _events = new(256);
 
     /// <summary>Height of the ground plane that dynamic bodies rest on.</summary>
     public float groundY = 0f;

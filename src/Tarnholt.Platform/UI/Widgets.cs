@@ -1,3 +1,4 @@
+// The retained UI widgets (labels, sprites, buttons, anchors, fitting) and the by-name event binding.
 using System.Numerics;
 using System.Reflection;
 
@@ -42,8 +43,13 @@ public sealed class EventDelegate : ICopyWithOwner
 
     public static void ExecuteAll(List<EventDelegate> list)
     {
-        if (list == null) return;
-        foreach (var d in list.ToArray()) d.Execute();
+        if (list == null || list.Count == 0) return;
+        // a snapshot (a handler may change the list), pooled: tweens finish often
+        int n = list.Count;
+        var snap = System.Buffers.ArrayPool<EventDelegate>.Shared.Rent(n);
+        list.CopyTo(snap);
+        try { for (int i = 0; i < n; i++) snap[i].Execute(); }
+        finally { Array.Clear(snap, 0, n); System.Buffers.ArrayPool<EventDelegate>.Shared.Return(snap); }
     }
 }
 

@@ -1,3 +1,4 @@
+// The raylib window backend: window, frame loop, input and the measuring switches.
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -53,9 +54,6 @@ public sealed class RaylibBackend : IBackend
     public int maxFps = 60;
     /// <summary>Screenshots that repeat: every frame counts as the fixed step, as headless.</summary>
     readonly bool _fixedStep;
-
-    /// <summary>Whether a window can be opened: the display server answers (see <see cref="DisplayProbe"/>).</summary>
-    public static bool DisplayAvailable() => DisplayProbe.Check(out _, out _) == null;
 
     public RaylibBackend(int width, int height, bool fullscreen, string title, WindowSwitches switches = null)
     {
@@ -249,6 +247,9 @@ public sealed class RaylibBackend : IBackend
         k[(int)Key.Tab] = IsKeyDown(KeyboardKey.Tab);
         k[(int)Key.Backspace] = IsKeyDown(KeyboardKey.Backspace);
         k[(int)Key.F11] = IsKeyDown(KeyboardKey.F11);
+        k[(int)Key.Num1] = IsKeyDown(KeyboardKey.One) || IsKeyDown(KeyboardKey.Kp1);
+        k[(int)Key.Num2] = IsKeyDown(KeyboardKey.Two) || IsKeyDown(KeyboardKey.Kp2);
+        k[(int)Key.Num3] = IsKeyDown(KeyboardKey.Three) || IsKeyDown(KeyboardKey.Kp3);
 
         ReadPads(raw.pads);
 
