@@ -11,6 +11,7 @@ namespace Tarnholt.Platform;
 /// mirrored in x (model · scale(−1, 1, 1), camera mirrored too) with back-face culling off.</summary>
 internal sealed unsafe class RaylibWorld : IDisposable
 {
+    // the light of flat faces is the same at their three corners, so it is worked out per vertex; fog stays per pixel
     const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -21,15 +22,24 @@ internal sealed unsafe class RaylibWorld : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texST;
+        uniform vec4 matParams;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
         out vec3 fragPos;
         out vec2 fragUV;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         out vec4 fragColor;
         void main()
         {
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragUV = vertexTexCoord * texST.zw + texST.xy;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            vec3 normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            float len = length(normal);
+            vec3 n = len > 1e-5 ? normal / len : vec3(0.0, 1.0, 0.0);
+            float lambert = max(dot(n, -sunDir), 0.0);
+            vec3 amb = ambient * mix(0.6, 1.0, n.y * 0.5 + 0.5);
+            fragLight = matParams.y < 0.5 ? amb + sunColor * lambert + vec3(matParams.x) : vec3(1.0);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -40,14 +50,11 @@ internal sealed unsafe class RaylibWorld : IDisposable
         #version 330
         in vec3 fragPos;
         in vec2 fragUV;
-        in vec3 fragNormal;
+        in vec3 fragLight;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 matParams;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 camPos;
@@ -55,27 +62,14 @@ internal sealed unsafe class RaylibWorld : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
-            vec3 c = base.rgb;
-            if (matParams.y < 0.5)
-            {
-                float len = length(fragNormal);
-                vec3 n = len > 1e-5 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
-                float lambert = max(dot(n, -sunDir), 0.0);
-                vec3 amb = ambient * mix(0.6, 1.0, n.y * 0.5 + 0.5);
-                c = base.rgb * (amb + sunColor * lambert) + base.rgb * matParams.x;
-            }
+            vec3 c = base.rgb * fragLight;
             if (matParams.z > 0.5)
             {
                 float f = clamp((distance(fragPos, camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
                 c = mix(c, matParams.w > 1.5 ? vec3(0.0) : fogColor, f);
             }
-            float a = base.a;
-            if (matParams.w < 0.5)
-            {
-                if (a < 0.01) discard;
-                a = 1.0;
-            }
-            finalColor = vec4(c, a);
+            // opaque faces write no alpha test (an invisible opaque material is skipped before drawing instead)
+            finalColor = vec4(c, matParams.w < 0.5 ? 1.0 : base.a);
         }
         """;
 
@@ -354,7 +348,7 @@ internal sealed unsafe class RaylibWorld : IDisposable
                     var world = mr.transform.localToWorldMatrix;
                     if (!Visible(g, world, out float dist)) continue;
                     var mat = mr.material ?? _defaultMaterial;
-                    if (mat.blend == BlendMode.Opaque) DrawMesh(g, mat, world);
+                    if (mat.blend == BlendMode.Opaque) { if (mat.color.a >= 3) DrawMesh(g, mat, world); }
                     else _transparent.Add(new Item { dist = dist, renderer = mr, mesh = g, world = world });
                     break;
                 }
