@@ -12,8 +12,8 @@ public class SteadyRaceTests
     [InlineData("7", 1)]
     public void StepsThatSpawnNothingAllocateNothing(string scene, int way)
     {
-        var r = Race.Start(scene, p => { p.SetInt(Keys.Way, way); p.SetInt(Keys.Booster, 3); p.SetInt(Keys.Magnet, 3); p.SetInt(Keys.Shield, 3); });
-        // the throttle held, weaving across the lanes, through the traffic (the rider is a ghost)
+        var r = Race.Start(scene, p => { p.SetInt(Keys.Way, way); p.SetInt(Keys.Booster, 3); p.SetInt(Keys.Magnet, 3); p.SetInt(Keys.Shield, 3); p.SetInt(Keys.Coin, 5000); });
+        // a wallet past the counts whose texts .NET keeps; the throttle held, weaving across the lanes, through the traffic (the rider is a ghost)
         r.input.custom = (f, raw) =>
         {
             raw.keys[(int)Key.Up] = true;
