@@ -36,6 +36,8 @@ public static class Program
         public bool dump;
         public bool fullscreen;
         public int width = 1280, height = 720;
+        /// <summary>The window was chosen on the command line (it then overrides the settings for this run).</summary>
+        public bool windowGiven;
         public bool noAds;
     }
 
@@ -75,18 +77,28 @@ public static class Program
             if (noDisplay != null) { Console.Error.WriteLine(noDisplay); return 2; }
         }
 
+        // the desktop settings size the window; the command line wins for this run only
+        var settings = DesktopSettings.Open(DesktopSettings.PathBeside(prefsPath));
+        var video = DesktopSettings.VideoOf(settings, o.windowGiven ? (o.fullscreen, o.width, o.height) : null);
+
         IBackend backend;
         HeadlessBackend headless = null;
         RaylibBackend window = null;
         try
         {
             if (o.headless) backend = headless = new HeadlessBackend();
-            else backend = window = new RaylibBackend(o.width, o.height, o.fullscreen, WindowTitle, Switches());
+            else
+            {
+                var switches = Switches();
+                if (Switch("TARNHOLT_MSAA") == null) switches.msaa = DesktopSettings.Get(settings, DesktopSettings.Antialiasing) > 0;
+                backend = window = new RaylibBackend(o.width, o.height, false, WindowTitle, switches);
+                window.ApplyVideo(video);
+            }
         }
         catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 2; }
 
         Engine engine;
-        try { engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = prefsPath, appFolder = AppFolder, fixedStep = GameSetup.FixedStep }, backend); }
+        try { engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = prefsPath, appFolder = AppFolder, fixedStep = GameSetup.FixedStep, settings = settings }, backend); }
         catch (PrefPathException e) { Console.Error.WriteLine($"preferences: {e.Message}"); backend.Shutdown(); return 2; }
         GameSetup.NoAds = o.noAds;
         GameContent.Register(engine);
@@ -198,10 +210,10 @@ public static class Program
                 case "--input": o.input = Value(); if (o.input == null) { error = "--input needs a script such as up@0-700,right@100-130"; return null; } break;
                 case "--screenshot": o.screenshot = Value(); if (string.IsNullOrEmpty(o.screenshot)) { error = "--screenshot needs a PNG path"; return null; } break;
                 case "--dump": o.dump = true; break;
-                case "--windowed": o.fullscreen = false; break;
-                case "--fullscreen": o.fullscreen = true; break;
-                case "--width": { var n = IntValue(320); if (n == null) { error = "--width needs a number of pixels ≥ 320"; return null; } o.width = n.Value; break; }
-                case "--height": { var n = IntValue(240); if (n == null) { error = "--height needs a number of pixels ≥ 240"; return null; } o.height = n.Value; break; }
+                case "--windowed": o.fullscreen = false; o.windowGiven = true; break;
+                case "--fullscreen": o.fullscreen = true; o.windowGiven = true; break;
+                case "--width": { var n = IntValue(320); if (n == null) { error = "--width needs a number of pixels ≥ 320"; return null; } o.width = n.Value; o.windowGiven = true; break; }
+                case "--height": { var n = IntValue(240); if (n == null) { error = "--height needs a number of pixels ≥ 240"; return null; } o.height = n.Value; o.windowGiven = true; break; }
                 case "--no-ads": o.noAds = true; break;
                 case "--help": case "-h": error = null; return null;
                 default: error = $"unknown option {opt} (--help lists the options)"; return null;

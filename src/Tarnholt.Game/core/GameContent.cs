@@ -12,6 +12,7 @@ public static class GameContent
     public static void Register(Engine e)
     {
         RegisterResources();
+        DesktopSettings.ApplyRuntime(e);
         var t = e.scenes;
         for (int i = 0; i < SceneIds.MenuNames.Length; i++) t.Name(i, SceneIds.MenuNames[i]);
         t.Name(SceneIds.SpinWheelAfterRace, SceneIds.SpinWheelAfterRaceName);

@@ -6,6 +6,8 @@ public sealed class AudioSource : Component
 {
     public AudioClip clip;
     public float volume = 1f;
+    /// <summary>Which volume slider the source follows.</summary>
+    public AudioGroup group = AudioGroup.Effects;
     public bool loop;
     public bool playOnLoad;
     internal bool playing, paused;
@@ -86,13 +88,21 @@ public sealed class NullAudio : IAudioBackend
     public void Update() { }
 }
 
+/// <summary>The volume groups of the settings page. One-shots are effects.</summary>
+public enum AudioGroup { Effects = 0, Music = 1 }
+
 /// <summary>Keeps every audio source's logical state and mirrors it on the device.</summary>
 public sealed class AudioSystem
 {
     readonly IAudioBackend _dev;
     readonly List<AudioSource> _sources = new();
     public float masterVolume = 1f;
+    /// <summary>The level of each group (music, effects), on top of the master volume.</summary>
+    public readonly float[] groupVolume = { 1f, 1f };
     public int oneShots;
+
+    /// <summary>What a source plays at: its own volume under its group's and the master volume.</summary>
+    public float Level(AudioSource s) => s.volume * masterVolume * groupVolume[(int)s.group];
 
     public AudioSystem(IAudioBackend dev) { _dev = dev ?? new NullAudio(); }
     public bool DeviceReady => _dev.Ready;
@@ -109,7 +119,7 @@ public sealed class AudioSystem
     {
         if (!_dev.Ready || s.clip == null) return;
         EnsureVoice(s);
-        if (s.voice != null) _dev.Play(s.voice, s.volume * masterVolume, s.loop);
+        if (s.voice != null) _dev.Play(s.voice, Level(s), s.loop);
         s.dirty = false;
     }
 
@@ -117,7 +127,7 @@ public sealed class AudioSystem
     public void OneShot(AudioClip c, float vol)
     {
         oneShots++;
-        if (_dev.Ready) _dev.OneShot(c, vol * masterVolume);
+        if (_dev.Ready) _dev.OneShot(c, vol * masterVolume * groupVolume[(int)AudioGroup.Effects]);
     }
 
     void EnsureVoice(AudioSource s)
@@ -154,14 +164,14 @@ public sealed class AudioSystem
                 else if (s.paused || !s.enabled || !s.gameObject.Live) { if (s.voice != null) _dev.Pause(s.voice); }
                 else
                 {
-                    if (s.voice == null) { EnsureVoice(s); if (s.voice != null) _dev.Play(s.voice, s.volume * masterVolume, s.loop); }
+                    if (s.voice == null) { EnsureVoice(s); if (s.voice != null) _dev.Play(s.voice, Level(s), s.loop); }
                     else _dev.Resume(s.voice);
                 }
             }
             if (s.voice != null)
             {
-                _dev.SetVolume(s.voice, s.volume * masterVolume);
-                if (audible && s.loop && !_dev.IsPlaying(s.voice)) _dev.Play(s.voice, s.volume * masterVolume, true);
+                _dev.SetVolume(s.voice, Level(s));
+                if (audible && s.loop && !_dev.IsPlaying(s.voice)) _dev.Play(s.voice, Level(s), true);
                 if (!audible && _dev.IsPlaying(s.voice) && (!s.gameObject.Live || !s.enabled)) _dev.Pause(s.voice);
             }
         }

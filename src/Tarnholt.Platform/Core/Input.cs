@@ -25,6 +25,10 @@ public struct Touch
 public sealed class RawInput
 {
     public readonly bool[] keys = new bool[(int)Key.Count];
+    /// <summary>Physical keys by <see cref="KeyCodes"/> code, for the remappable race controls.</summary>
+    public readonly bool[] codes = new bool[KeyCodes.Max];
+    /// <summary>The window has the keyboard focus (a backend without one always has it).</summary>
+    public bool focused = true;
     /// <summary>Pointer in screen pixels, origin at the bottom left.</summary>
     public Vector2 mouse;
     public bool mouseDown;
@@ -39,6 +43,8 @@ public sealed class RawInput
     public void Clear()
     {
         Array.Clear(keys);
+        Array.Clear(codes);
+        focused = true;
         mouseDown = false; wheel = 0; acceleration = default;
         Array.Clear(pads);
         touches.Clear(); pressNames.Clear();
@@ -50,6 +56,10 @@ public sealed class InputState
 {
     readonly bool[] _held = new bool[(int)Key.Count];
     readonly bool[] _prev = new bool[(int)Key.Count];
+    readonly bool[] _codes = new bool[KeyCodes.Max], _prevCodes = new bool[KeyCodes.Max];
+    bool _focused = true, _prevFocused = true;
+    /// <summary>The pad's dead zone (fraction of the stick's travel), set by the game's settings.</summary>
+    public float padDeadZone = GamepadMapping.DeadZone;
     internal readonly RawInput raw = new();
     float _horizontal;
     bool _stickSteers;
@@ -73,6 +83,10 @@ public sealed class InputState
         raw.Clear();
         backend.PollInput(raw);
         Array.Copy(raw.keys, _held, _held.Length);
+        Array.Copy(_codes, _prevCodes, _codes.Length);
+        Array.Copy(raw.codes, _codes, _codes.Length);
+        _prevFocused = _focused;
+        _focused = raw.focused;
         ReadPads(dt);
         mousePosition = raw.mouse;
         wheel = raw.wheel;
@@ -115,7 +129,8 @@ public sealed class InputState
     /// <summary>Fold the driving pad onto the pad keys and note which device was used last.</summary>
     void ReadPads(float dt)
     {
-        pad = GamepadMapping.Map(raw.pads, ref _padMemory, dt);
+        _padPrev = pad.slot >= 0 ? pad.buttons : PadButton.None;
+        pad = GamepadMapping.Map(raw.pads, ref _padMemory, dt, padDeadZone);
         var b = pad.buttons;
         void Or(Key k, PadButton pb) { if ((b & pb) != 0) _held[(int)k] = true; }
         Or(Key.PadA, PadButton.A); Or(Key.PadB, PadButton.B); Or(Key.PadX, PadButton.X); Or(Key.PadY, PadButton.Y);
@@ -127,6 +142,22 @@ public sealed class InputState
             for (int k = 0; k < (int)Key.PadA; k++)
                 if (_held[k] && !_prev[k]) { padUsedLast = false; break; }
     }
+
+    PadButton _padPrev;
+    public bool PadDown(PadButton b) => b != 0 && pad.Held(b) && (_padPrev & b) == 0;
+    public bool PadUp(PadButton b) => b != 0 && !pad.Held(b) && (_padPrev & b) != 0;
+    public bool CodeUp(int code) => code > 0 && code < _codes.Length && !_codes[code] && _prevCodes[code];
+    public bool CodeHeld(int code) => code > 0 && code < _codes.Length && _codes[code];
+    public bool CodeDown(int code) => CodeHeld(code) && !_prevCodes[code];
+    /// <summary>The first physical key pressed this frame, or 0.</summary>
+    public int FirstCodeDown()
+    {
+        foreach (int c in KeyCodes.All) if (_codes[c] && !_prevCodes[c]) return c;
+        return 0;
+    }
+    public bool Focused => _focused;
+    /// <summary>The window lost the keyboard focus this frame.</summary>
+    public bool FocusLost => _prevFocused && !_focused;
 
     public bool Held(Key k) => _held[(int)k];
     public bool Down(Key k) => _held[(int)k] && !_prev[(int)k];
@@ -161,4 +192,15 @@ public static class Input
     public static bool padUsedLast => S.padUsedLast;
     /// <summary>The stick is past its dead zone: −1 left, 1 right, 0 neither.</summary>
     public static int stickSide => S.StickSide;
+    /// <summary>A physical key (a <see cref="KeyCodes"/> code) is held / went down this frame.</summary>
+    public static bool GetCode(int code) => S.CodeHeld(code);
+    public static bool GetCodeDown(int code) => S.CodeDown(code);
+    public static bool GetCodeUp(int code) => S.CodeUp(code);
+    /// <summary>A button of the driving pad went down / up this frame.</summary>
+    public static bool GetPadDown(PadButton b) => S.PadDown(b);
+    public static bool GetPadUp(PadButton b) => S.PadUp(b);
+    /// <summary>The first physical key pressed this frame (0: none): what a key-binding page waits for.</summary>
+    public static int anyCodeDown => S.FirstCodeDown();
+    /// <summary>The window lost the keyboard focus this frame (alt-tab, a click elsewhere).</summary>
+    public static bool focusLost => S.FocusLost;
 }

@@ -19,7 +19,7 @@ public sealed class WindowSwitches
 
 /// <summary>The desktop window: raylib (OpenGL 3.3) for drawing, input and sound.
 /// Check <see cref="DisplayProbe"/> before making one: raylib cannot open a window without a display.</summary>
-public sealed class RaylibBackend : IBackend
+public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
 {
     readonly RaylibAudio _audio;
     readonly RaylibWorld _world;
@@ -79,7 +79,8 @@ public sealed class RaylibBackend : IBackend
         _open = true;
         SetWindowMinSize(320, 180);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
-        if (fullscreen) ToggleBorderlessWindowed();
+        _video = new VideoMode { mode = WindowMode.Windowed, width = width, height = height, vsync = false };
+        if (fullscreen) ToggleFullscreenKey();
         UpdateSize();
         _showFps = switches.showFps;
         // measuring only: draw as fast as the machine allows
@@ -124,7 +125,8 @@ public sealed class RaylibBackend : IBackend
         k[(int)Key.Tab] = IsKeyDown(KeyboardKey.Tab);
         k[(int)Key.Backspace] = IsKeyDown(KeyboardKey.Backspace);
         k[(int)Key.F11] = IsKeyDown(KeyboardKey.F11);
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenKey();
+        ReadCodes(raw);
 
         ReadPads(raw.pads);
 
@@ -172,6 +174,7 @@ public sealed class RaylibBackend : IBackend
         if (!_open) return;
         int fps = App.targetFrameRate <= 0 ? 60 : App.targetFrameRate;
         if (_uncapped) fps = 0;
+        fps = CappedRate(fps);
         if (fps != _fps) { SetTargetFPS(fps); _fps = fps; }
 
         BeginDrawing();

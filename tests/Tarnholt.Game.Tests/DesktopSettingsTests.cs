@@ -1,0 +1,238 @@
+using Tarnholt.Game;
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game.Tests;
+
+public sealed class DesktopSettingsTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnholt-settings-" + Guid.NewGuid().ToString("N"));
+    string SettingsPath => Path.Combine(_dir, "settings.json");
+
+    public DesktopSettingsTests() { Directory.CreateDirectory(_dir); Log.echo = false; }
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void SettingsSurviveARestartBesideThePreferenceFile()
+    {
+        Assert.Equal(SettingsPath, DesktopSettings.PathBeside(Path.Combine(_dir, "prefs.json")));
+        var s = DesktopSettings.Open(SettingsPath);
+        s.SetInt(DesktopSettings.WindowWidth, 1024); s.SetInt(DesktopSettings.WindowHeight, 768);
+        s.SetInt(DesktopSettings.WindowMode, 2);
+        s.SetInt(DesktopSettings.Vsync, 0);
+        s.SetInt(DesktopSettings.FrameCap, 144);
+        s.SetInt(DesktopSettings.MusicVolume, 35);
+        s.SetInt(DesktopSettings.SteerSensitivity, 130);
+        ControlBindings.Assign(s, BindDevice.Keyboard, RaceAction.Accelerate, 'J');
+        Assert.True(s.Save());
+
+        var again = DesktopSettings.Open(SettingsPath);
+        var v = DesktopSettings.VideoOf(again);
+        Assert.Equal((WindowMode.Fullscreen, 1024, 768, false, 144), (v.mode, v.width, v.height, v.vsync, v.frameCap));
+        Assert.Equal(35, DesktopSettings.Get(again, DesktopSettings.MusicVolume));
+        Assert.Equal(130, DesktopSettings.Get(again, DesktopSettings.SteerSensitivity));
+        Assert.Equal('J', ControlBindings.Code(again, BindDevice.Keyboard, RaceAction.Accelerate, 0));
+        Assert.Equal(100, DesktopSettings.Get(again, DesktopSettings.EffectsVolume)); // never set: the default
+
+        // the command line replaces the window for one run; the file keeps what the player chose
+        var cl = DesktopSettings.VideoOf(again, (false, 800, 600));
+        Assert.Equal((WindowMode.Windowed, 800, 600), (cl.mode, cl.width, cl.height));
+        Assert.Equal(1024, again.GetInt(DesktopSettings.WindowWidth));
+    }
+
+    [Fact]
+    public void TheSettingsFileIsSavedAndRepairedAsThePreferencesAre()
+    {
+        var s = DesktopSettings.Open(SettingsPath);
+        s.SetInt(DesktopSettings.UiScale, 125); s.Save();
+        s.SetInt(DesktopSettings.UiScale, 150); s.Save();
+        Assert.Contains("125", File.ReadAllText(SettingsPath + ".bak"));
+        Assert.Contains("150", File.ReadAllText(SettingsPath));
+
+        File.WriteAllText(SettingsPath, "{ not json");
+        Log.lines.Clear();
+        var repaired = DesktopSettings.Open(SettingsPath);
+        Assert.Equal(125, DesktopSettings.Get(repaired, DesktopSettings.UiScale));
+        Assert.NotNull(repaired.setAsideAs);
+        Assert.True(File.Exists(repaired.setAsideAs));
+        Assert.Contains(Log.lines, l => l.StartsWith("settings: ") && l.Contains("damaged"));
+
+        // a folder where the file should be: the run keeps its settings in memory
+        var folder = Path.Combine(_dir, "folder.json");
+        Directory.CreateDirectory(folder);
+        var mem = DesktopSettings.Open(folder);
+        Assert.Null(mem.path);
+    }
+
+    public static TheoryData<string, int, int> BadValues => new()
+    {
+        { DesktopSettings.MasterVolume, -5, 100 },
+        { DesktopSettings.EffectsVolume, 101, 100 },
+        { DesktopSettings.WindowMode, 3, 0 },
+        { DesktopSettings.Vsync, 2, 1 },
+        { DesktopSettings.FrameCap, 61, 60 },
+        { DesktopSettings.Antialiasing, 8, 4 },
+        { DesktopSettings.UiScale, 74, 100 },
+        { DesktopSettings.UiScale, 151, 100 },
+        { DesktopSettings.SteerSensitivity, 49, 100 },
+        { DesktopSettings.PadDeadZone, 90, DesktopSettings.DefaultDeadZone },
+        { DesktopSettings.PauseOnFocusLoss, -1, 1 },
+        { "key_accelerate", 9999, KeyCodes.Up },
+        { "key_brake_2", 1, 'S' },
+        { "pad_camera", 3, (int)PadButton.Y },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void ABadValueFallsBackAloneWithOneLogLine(string key, int bad, int expected)
+    {
+        File.WriteAllText(SettingsPath, $"{{ \"{key}\": {bad}, \"volume_music\": 40 }}");
+        Log.lines.Clear();
+        var s = DesktopSettings.Open(SettingsPath);
+        Assert.Equal(expected, DesktopSettings.Get(s, key));
+        Assert.Equal(40, DesktopSettings.Get(s, DesktopSettings.MusicVolume));
+        var lines = Log.lines.Where(l => l.StartsWith("settings: ")).ToList();
+        Assert.Single(lines);
+        Assert.Contains(key, lines[0]);
+    }
+
+    [Theory]
+    [InlineData("{ \"window_width\": 1234, \"window_height\": 567 }", 1280, 720, 1)]
+    [InlineData("{ \"window_width\": 1920 }", 1280, 720, 1)]
+    [InlineData("{ \"window_width\": 0, \"window_height\": 0 }", 0, 0, 0)]
+    [InlineData("{ \"window_width\": 1024, \"window_height\": 768 }", 1024, 768, 0)]
+    [InlineData("{ \"volume_music\": \"loud\" }", 1280, 720, 1)]
+    public void AnUnknownResolutionFallsBackToTheDefault(string json, int w, int h, int lines)
+    {
+        File.WriteAllText(SettingsPath, json);
+        Log.lines.Clear();
+        var s = DesktopSettings.Open(SettingsPath);
+        Assert.Equal((w, h), DesktopSettings.Resolution(s));
+        Assert.Equal(lines, Log.lines.Count(l => l.StartsWith("settings: ")));
+    }
+}
+
+public sealed class RemapTests
+{
+    static PrefStore Fresh() => PrefStore.InMemory();
+    static int KeyOf(PrefStore s, RaceAction a, int slot = 0) => ControlBindings.Code(s, BindDevice.Keyboard, a, slot);
+
+    [Fact]
+    public void AFreeKeyBindsAtOnceAndReplacesBothSlots()
+    {
+        var s = Fresh();
+        var m = new RemapSession(s);
+        m.Begin(RaceAction.Accelerate, BindDevice.Keyboard);
+        Assert.Equal(RemapSession.Stage.Waiting, m.stage);
+        m.Offer('J');
+        Assert.Equal(RemapSession.Stage.Idle, m.stage);
+        Assert.Equal(('J', 0), (KeyOf(s, RaceAction.Accelerate), KeyOf(s, RaceAction.Accelerate, 1)));
+        Assert.Equal("J", ControlBindings.Describe(s, BindDevice.Keyboard, RaceAction.Accelerate));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AClashAsksAndASwapTradesTheKeys(bool swap)
+    {
+        var s = Fresh();
+        var m = new RemapSession(s);
+        m.Begin(RaceAction.Accelerate, BindDevice.Keyboard);
+        m.Offer('C'); // the camera's key
+        Assert.Equal(RemapSession.Stage.AskSwap, m.stage);
+        Assert.Equal(RaceAction.Camera, m.clashWith);
+        Assert.Equal(KeyCodes.Up, KeyOf(s, RaceAction.Accelerate)); // nothing changes before the answer
+        m.Answer(swap);
+        Assert.Equal(RemapSession.Stage.Idle, m.stage);
+        if (swap) Assert.Equal(('C', KeyCodes.Up), (KeyOf(s, RaceAction.Accelerate), KeyOf(s, RaceAction.Camera)));
+        else Assert.Equal((KeyCodes.Up, 'C'), (KeyOf(s, RaceAction.Accelerate), KeyOf(s, RaceAction.Camera)));
+        // no key is left on two actions
+        var all = ControlBindings.Actions.SelectMany(a => new[] { KeyOf(s, a), KeyOf(s, a, 1) }).Where(c => c != 0).ToList();
+        Assert.Equal(all.Count, all.Distinct().Count());
+    }
+
+    [Fact]
+    public void EscapeCancelsAndTheDefaultsComeBack()
+    {
+        var s = Fresh();
+        var m = new RemapSession(s);
+        m.Begin(RaceAction.Brake, BindDevice.Keyboard);
+        m.Offer(KeyCodes.Escape);
+        Assert.Equal(RemapSession.Stage.Idle, m.stage);
+        Assert.Equal((KeyCodes.Down, 'S'), (KeyOf(s, RaceAction.Brake), KeyOf(s, RaceAction.Brake, 1)));
+
+        m.Begin(RaceAction.Shield, BindDevice.Pad);
+        m.Offer((int)PadButton.A); // the accelerator's second pad button
+        m.Answer(true);
+        Assert.Equal((int)PadButton.A, ControlBindings.Code(s, BindDevice.Pad, RaceAction.Shield, 0));
+        Assert.Equal((int)PadButton.RB, ControlBindings.Code(s, BindDevice.Pad, RaceAction.Accelerate, 1));
+
+        ControlBindings.ResetDefaults(s);
+        foreach (var key in ControlBindings.AllKeys) Assert.Equal(ControlBindings.DefaultOf(key), DesktopSettings.Get(s, key));
+        Assert.Equal("RT / A", ControlBindings.Describe(s, BindDevice.Pad, RaceAction.Accelerate));
+    }
+}
+
+public sealed class DesktopRaceTests
+{
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void LosingTheWindowFocusPausesTheRaceUnlessSwitchedOff(int setting, bool pauses)
+    {
+        var r = Race.Start("Endless");
+        r.e.settings.SetInt(DesktopSettings.PauseOnFocusLoss, setting);
+        r.UntilStart();
+        r.Step(5);
+        Assert.False(GameController.isPaused);
+        r.b.RaiseFocusLost();
+        r.Step(2);
+        Assert.Equal(pauses, GameController.isPaused);
+        // staying away does not pause again, and coming back does not resume on its own
+        r.b.RaiseFocusGained();
+        r.Step(2);
+        Assert.Equal(pauses, GameController.isPaused);
+    }
+
+    [Fact]
+    public void ARemappedKeyRidesAndTheOldOneNoLonger()
+    {
+        var r = Race.Start("Endless");
+        ControlBindings.Assign(r.e.settings, BindDevice.Keyboard, RaceAction.Accelerate, 'J');
+        r.UntilStart();
+        bool j = false, up = false;
+        r.input.custom = (_, raw) => { raw.codes['J'] = j; if (up) raw.keys[(int)Key.Up] = true; };
+        j = true; r.Step(3);
+        Assert.True(PlayerController.isAcceleratorPressed);
+        j = false; up = true; r.Step(3);
+        Assert.False(PlayerController.isAcceleratorPressed);
+    }
+
+    [Fact]
+    public void TheVolumeSlidersScaleTheirGroupsOnTopOfTheMaster()
+    {
+        var r = Race.Start("Home");
+        r.e.settings.SetInt(DesktopSettings.MasterVolume, 50);
+        r.e.settings.SetInt(DesktopSettings.MusicVolume, 40);
+        r.e.settings.SetInt(DesktopSettings.EffectsVolume, 0);
+        DesktopSettings.ApplyRuntime(r.e);
+        var music = new GameObject("m").AddComponent<AudioSource>();
+        music.group = AudioGroup.Music; music.volume = 0.5f;
+        var fx = new GameObject("f").AddComponent<AudioSource>();
+        Assert.Equal(0.1f, r.e.audio.Level(music), 4);
+        Assert.Equal(0f, r.e.audio.Level(fx));
+    }
+
+    [Fact]
+    public void TheDeadZoneSettingWidensTheStickDeadZone()
+    {
+        var r = Race.Start("Home");
+        r.e.settings.SetInt(DesktopSettings.PadDeadZone, 40);
+        DesktopSettings.ApplyRuntime(r.e);
+        r.input.PadAxisValue(InputScript.PadAxis.StickX, 0.35f, 0, 1000);
+        r.Step(2);
+        Assert.Equal(0f, Input.pad.steer);
+        r.input.PadAxisValue(InputScript.PadAxis.StickX, 0.7f, 0, 1000);
+        r.Step(2);
+        Assert.Equal(0.5f, Input.pad.steer, 3);
+    }
+}
