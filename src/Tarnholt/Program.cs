@@ -91,6 +91,7 @@ public static class Program
             {
                 var switches = Switches();
                 if (Switch("TARNHOLT_MSAA") == null) switches.msaa = DesktopSettings.Get(settings, DesktopSettings.Antialiasing) > 0;
+                DesktopSettings.RunningAntialiasing = switches.msaa ? DesktopSettings.Get(settings, DesktopSettings.Antialiasing) : 0;
                 backend = window = new RaylibBackend(o.width, o.height, false, WindowTitle, switches);
                 window.ApplyVideo(video);
             }

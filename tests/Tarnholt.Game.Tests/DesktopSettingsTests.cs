@@ -236,3 +236,76 @@ public sealed class DesktopRaceTests
         Assert.Equal(0.5f, Input.pad.steer, 3);
     }
 }
+
+public sealed class SettingsPageTests : MenuTest
+{
+    void OpenPage(string button)
+    {
+        Open("Home");
+        Click("SettingsButton");
+        r.Step(12);
+        Click(button);
+        r.Step(12);
+    }
+
+    [Fact]
+    public void TheVideoPageStoresAndAppliesAtOnce()
+    {
+        OpenPage("VideoButton");
+        Assert.Null(GameObject.Find("SettingsBackButton")); // the settings panel stepped aside
+        Click("ResolutionMore");   // 1280x720 → the next size
+        Click("WindowModeMore");   // windowed → borderless
+        Click("VsyncLess");        // on → off
+        Click("FrameCapMore");     // 60 → 75
+        Click("UiScaleMore");      // 100 → 105
+        var s = r.e.settings;
+        Assert.Equal((1280, 800), DesktopSettings.Resolution(s));
+        Assert.Equal(1, s.GetInt(DesktopSettings.WindowMode));
+        Assert.Equal(0, s.GetInt(DesktopSettings.Vsync));
+        Assert.Equal(75, s.GetInt(DesktopSettings.FrameCap));
+        var v = r.b.Video;
+        Assert.Equal((WindowMode.Borderless, 1280, 800, false, 75), (v.mode, v.width, v.height, v.vsync, v.frameCap));
+        Assert.Equal(1.05f, UISystem.userScale, 3);
+        for (int i = 0; i < 20; i++) Click("UiScaleMore");
+        Assert.Equal(DesktopSettings.MaxUiScale, s.GetInt(DesktopSettings.UiScale));
+
+        // Escape leaves the page for the settings panel
+        Tap(Key.Escape);
+        r.Step(12);
+        Assert.NotNull(GameObject.Find("SettingsBackButton"));
+        Assert.Null(GameObject.Find("ResolutionMore"));
+    }
+
+    [Fact]
+    public void TheKeysPageBindsAPressedKeyAndEscapeOnlyCancels()
+    {
+        Open("Home");
+        Click("SettingsButton"); r.Step(12);
+        Click("ControlsButton"); r.Step(12);
+        Click("KeyBindingsButton"); r.Step(12);
+        int code = 0;
+        r.input.custom = (_, raw) => { if (code != 0) raw.codes[code] = true; };
+        void Press(int c) { code = c; r.Step(2); code = 0; r.Step(2); }
+
+        Click("Bind_booster_Key");
+        Press('B');
+        Assert.Equal('B', ControlBindings.Code(r.e.settings, BindDevice.Keyboard, RaceAction.Booster, 0));
+
+        Click("Bind_booster_Key");
+        Tap(Key.Escape); // cancels the wait, and stays on the page
+        r.Step(12);
+        Assert.Equal('B', ControlBindings.Code(r.e.settings, BindDevice.Keyboard, RaceAction.Booster, 0));
+        Assert.NotNull(GameObject.Find("KeysDoneButton"));
+
+        Click("Bind_booster_Key");
+        Press('C'); // the camera's: asks
+        Assert.NotNull(GameObject.Find("SwapYesButton"));
+        Click("SwapYesButton");
+        r.Step(2);
+        Assert.Equal('C', ControlBindings.Code(r.e.settings, BindDevice.Keyboard, RaceAction.Booster, 0));
+        Assert.Equal('B', ControlBindings.Code(r.e.settings, BindDevice.Keyboard, RaceAction.Camera, 0));
+
+        Click("KeysResetButton");
+        Assert.Equal('C', ControlBindings.Code(r.e.settings, BindDevice.Keyboard, RaceAction.Camera, 0));
+    }
+}

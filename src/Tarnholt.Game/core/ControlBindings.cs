@@ -192,9 +192,11 @@ public sealed class RemapSession
     /// <summary>The input pressed that another action uses (while asking).</summary>
     public int pending { get; private set; }
     public RaceAction clashWith { get; private set; }
-    readonly PrefStore _store;
+    readonly PrefStore _own;
+    PrefStore _store => _own ?? Engine.Current.settings;
 
-    public RemapSession(PrefStore store) { _store = store; }
+    /// <summary>A session on <paramref name="store"/>; null: the current engine's settings.</summary>
+    public RemapSession(PrefStore store) { _own = store; }
 
     public void Begin(RaceAction a, BindDevice d) { action = a; device = d; stage = Stage.Waiting; }
     public void Cancel() { stage = Stage.Idle; pending = 0; }

@@ -54,6 +54,9 @@ public static class DesktopSettings
 
     static PrefStore Store => Engine.Current.settings;
 
+    /// <summary>The multisampling the window opened with (-1 without a window): it changes only at a start.</summary>
+    public static int RunningAntialiasing = -1;
+
     /// <summary>The default of a named setting (key bindings included).</summary>
     public static int DefaultOf(string key)
     {
@@ -172,6 +175,7 @@ public static class DesktopSettings
         e.audio.groupVolume[(int)AudioGroup.Music] = Get(s, MusicVolume) / 100f;
         e.audio.groupVolume[(int)AudioGroup.Effects] = Get(s, EffectsVolume) / 100f;
         e.input.padDeadZone = Get(s, PadDeadZone) / 100f;
+        UISystem.userScale = Get(s, UiScale) / 100f;
     }
 
     /// <summary>Everything, the window included (the settings page calls this after each change).</summary>

@@ -18,7 +18,7 @@ public static class App
     public static IClipboard clipboard = new MemoryClipboard();
     /// <summary>The desktop window's controls, or null.</summary>
     public static IDesktopWindow window => _backend as IDesktopWindow;
-    internal static void Reset(IBackend b) { _backend = b; targetFrameRate = -1; supportsAccelerometer = false; openedUrls.Clear(); clipboard = b as IClipboard ?? new MemoryClipboard(); }
+    internal static void Reset(IBackend b) { _backend = b; targetFrameRate = -1; supportsAccelerometer = false; openedUrls.Clear(); clipboard = b as IClipboard ?? new MemoryClipboard(); UISystem.userScale = 1f; }
     public static void Quit() { if (Engine.Current != null) Engine.Current.quitRequested = true; }
 
     /// <summary>Open an http(s) page in the user's browser; any other scheme is refused.</summary>

@@ -49,7 +49,7 @@ public static class MenuHome
 
     static void SettingsPanel(MenuKit.Page p)
     {
-        var panel = MenuKit.SlidingPanel("SettingsPanel", p.center, 600, 430, "SETTINGS", "set_trigger");
+        var panel = MenuKit.SlidingPanel("SettingsPanel", p.center, 600, 520, "SETTINGS", "set_trigger");
         panel.root.AddComponent<setting_fir>();
         var box = panel.box.transform;
         int d = MenuKit.PanelDepth + 3;
@@ -79,7 +79,8 @@ public static class MenuHome
         sound.onClick.Add(new EventDelegate(onOff, nameof(bg_music_on_off.OnSoundClick)));
 
         var back = panel.root.AddComponent<setting_back>();
-        MenuKit.Button("SettingsBackButton", box, 0, -150, 260, 72, "DONE", back, nameof(setting_back.Onclick), MenuKit.Style.Accent, 40, d);
+        MenuKit.Button("SettingsBackButton", box, 0, -195, 260, 72, "DONE", back, nameof(setting_back.Onclick), MenuKit.Style.Accent, 40, d);
+        SettingsPageBuilder.AddTo(p, box, -112);
         panel.scope.main = music;
         panel.scope.back = back.Onclick;
     }
