@@ -95,8 +95,10 @@ public static class MenuHome
         MenuKit.Text("ExitText", box, 0, 120, "The highway will be here when you come back.", 22, Ui.Muted, d, null, 520);
         panel.scope.main = MenuKit.Button("ResumeButton", box, 0, 48, 420, 74, "KEEP RIDING", page, nameof(Exit_page.Onclick_resume), MenuKit.Style.Accent, 42, d);
         panel.scope.back = page.Onclick_resume;
-        MenuKit.Button("RateButton", box, -108, -44, 204, 66, "RATE US", page, nameof(Exit_page.Onclick_rateit), MenuKit.Style.Dark, 32, d);
-        MenuKit.Button("MoreGamesButton", box, 108, -44, 204, 66, "MORE GAMES", page, nameof(Exit_page.Onclick_moreApp), MenuKit.Style.Dark, 32, d);
+        MenuKit.Button("RateButton", box, -180, -44, 170, 66, "RATE US", page, nameof(Exit_page.Onclick_rateit), MenuKit.Style.Dark, 30, d);
+        MenuKit.Button("MoreGamesButton", box, 0, -44, 170, 66, "MORE GAMES", page, nameof(Exit_page.Onclick_moreApp), MenuKit.Style.Dark, 30, d);
+        var share = MenuKit.Button("ShareButton", box, 180, -44, 170, 66, "SHARE", null, null, MenuKit.Style.Dark, 30, d);
+        share.onClick.Add(new EventDelegate(share.gameObject.AddComponent<shareScript>(), nameof(shareScript.OnshareClick)));
         var quit = MenuKit.Button("QuitButton", box, 0, -150, 420, 70, "QUIT GAME", page, nameof(Exit_page.Onclick_Exit), MenuKit.Style.Dark, 36, d);
         MenuKit.Caption(quit).color = new Color32(255, 120, 110);
         return page;
