@@ -309,3 +309,43 @@ public sealed class SettingsPageTests : MenuTest
         Assert.Equal('C', ControlBindings.Code(r.e.settings, BindDevice.Keyboard, RaceAction.Camera, 0));
     }
 }
+
+public sealed class AccessibilityTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSignalColoursFollowThePaletteSetting(bool safe)
+    {
+        var r = Race.Start("Endless");
+        r.e.settings.SetInt(DesktopSettings.ColourBlind, safe ? 1 : 0);
+        r.UntilStart();
+        r.Step(3);
+        var accel = GameObject.Find("Accelerator").GetComponent<SpriteRenderer>();
+        Assert.Equal(safe ? "AcceleratorSafe" : "Accelerator", accel.sprite.name);
+        Assert.Equal(Palette.Speed(false), GameObject.Find("SpeedoMeter").GetComponent<UISprite>().color);
+        Assert.Equal(safe ? Palette.SlowSafe : Palette.SlowNormal, Palette.Speed(false));
+        var shield = GameObject.Find("HUD").transform.FindDeep("ShieldBarFill").GetComponent<UISprite>();
+        shield.transform.parent.gameObject.SetActive(true); // a shield picked up
+        r.Step();
+        Assert.Equal(safe ? Palette.ShieldSafe : new Color32(90, 200, 255), shield.color);
+    }
+
+    [Fact]
+    public void APressedPedalLooksPressedAndThePedalsFollowTheWindowShape()
+    {
+        var r = Race.Start("Endless");
+        r.UntilStart();
+        var accel = GameObject.Find("Accelerator");
+        r.Step(2);
+        Assert.Equal(Color32.White, accel.GetComponent<SpriteRenderer>().color);
+        r.input.Hold(Key.Up, Time.frameCount, Time.frameCount + 10);
+        r.Step(3);
+        Assert.NotEqual(Color32.White, accel.GetComponent<SpriteRenderer>().color);
+
+        r.b.ScreenWidth = 800; r.b.ScreenHeight = 600;
+        r.Step(2);
+        var want = Camera.main.ViewportToWorldPoint(new System.Numerics.Vector3(0.88f, 0.12f, 0.31f));
+        Assert.True(System.Numerics.Vector3.Distance(want, accel.transform.position) < 1e-3f);
+    }
+}

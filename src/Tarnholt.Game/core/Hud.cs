@@ -55,9 +55,9 @@ public static class Hud
         Ui.Label("KmhLabel", p.bottom, 0, 62, "KM/H", 22, Ui.Muted, 6, Ui.Display, 120, 26);
 
         // power-up bars
-        p.shieldBar = Bar("ShieldBar", p.topLeft, 150, -40, "SHIELD", new Color32(90, 200, 255));
-        p.boosterBar = Bar("BoosterBar", p.topLeft, 150, -80, "BOOST", new Color32(255, 150, 40));
-        p.magnetBar = Bar("MagnetBar", p.topLeft, 150, -120, "MAGNET", new Color32(235, 80, 200));
+        p.shieldBar = Bar("ShieldBar", p.topLeft, 150, -40, "SHIELD", new Color32(90, 200, 255), Palette.ShieldSafe);
+        p.boosterBar = Bar("BoosterBar", p.topLeft, 150, -80, "BOOST", new Color32(255, 150, 40), Palette.BoostSafe);
+        p.magnetBar = Bar("MagnetBar", p.topLeft, 150, -120, "MAGNET", new Color32(235, 80, 200), Palette.MagnetSafe);
 
         // camera button (C)
         p.cameraButton = Ui.Button("CameraButton", p.topRight, -70, -44, 104, 52, "CAM", (Component)null, null, new Color32(230, 235, 245), 30, 28);
@@ -78,12 +78,14 @@ public static class Hud
         return p;
     }
 
-    static GameObject Bar(string name, Transform parent, float x, float y, string caption, Color32 c)
+    static GameObject Bar(string name, Transform parent, float x, float y, string caption, Color32 c, Color32 safe)
     {
         var bar = Ui.Node(name, parent, x, y);
         Ui.Sprite(name + "Back", bar.transform, 0, 0, 240, 30, new Color32(10, 14, 24, 190), SpriteShape.Rounded, 3);
         var fill = Ui.Sprite(name + "Fill", bar.transform, 0, 0, 232, 22, c, SpriteShape.Rounded, 4);
         fill.fill = FillKind.Horizontal; fill.fillAmount = 1f;
+        var tint = fill.gameObject.AddComponent<PaletteTint>();
+        tint.normal = c; tint.safe = safe;
         var l = Ui.Label(name + "Caption", bar.transform, 0, 0, caption, 22, Ui.Text, 5, Ui.Display, 220, 26);
         l.outline = true;
         return bar;
