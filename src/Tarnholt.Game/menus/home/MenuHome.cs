@@ -21,6 +21,9 @@ public static class MenuHome
         var p = MenuKit.Begin();
         p.root.AddComponent<HomePage_back>();
         var title = MenuKit.Text("GameTitle", p.left, 56, 228, "TARNHOLT", 132, Ui.Accent, 3, Ui.Display, 600, TextAlign.Left);
+        // narrower windows (4:3) shrink the title so that it stays clear of the coin and cash badges
+        var fitTitle = title.gameObject.AddComponent<UIFitWidth>();
+        fitTitle.contentWidth = 1280;
         title.outlineColor = new Color32(0, 0, 0, 200);
         MenuKit.Text("GameTagline", p.left, 62, 148, "HIGHWAY  TRAFFIC  RACING", 28, Ui.Text, 3, Ui.Display, 600, TextAlign.Left);
         Ui.Sprite("TitleRule", p.left, 62 + 170, 124, 340, 4, Ui.Accent, SpriteShape.Rect, 3).pivot = Pivot.Center;
