@@ -207,6 +207,29 @@ public sealed class DesktopRaceTests
         Assert.False(PlayerController.isAcceleratorPressed);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCameraKeyAndItsPadButtonSwitchTheView(bool pad)
+    {
+        var r = Race.Start("Endless");
+        r.UntilStart();
+
+        for (int i = 0; i < 600 && !CameraController.isCameraSet; i++) r.Step();
+        Assert.True(CameraController.isCameraSet);
+        int f = Time.frameCount;
+        if (pad) r.input.Pad(PadButton.Y, f, f + 1); else r.input.Hold(Key.C, f, f + 1);
+        r.Step(4);
+        Assert.True(CameraController.isCameraClicked);
+        // the close view brings the rear wheel down to the speedometer: it moves aside, and back after
+        var speedo = GameObject.Find("Speedo").transform;
+        r.Step(20);
+        Assert.True(MathF.Abs(speedo.localPosition.X) >= 200f);
+        r.Find<CameraController>().CameraButtonClick();
+        r.Step(20);
+        Assert.Equal(0f, speedo.localPosition.X);
+    }
+
     [Fact]
     public void TheVolumeSlidersScaleTheirGroupsOnTopOfTheMaster()
     {

@@ -275,7 +275,32 @@ internal sealed unsafe class RaylibUi : IDisposable
         var f = FrameOf(l);
         var font = FontFor(l.font, px);
         Color32? outline = l.outline && l.outlineColor.a > 0 ? l.outlineColor.WithAlpha(A(l.outlineColor.a, alpha)) : null;
-        DrawText(font, l.text, px, l.align, f, col, outline);
+        DrawText(font, l.wrap ? Wrapped(font, l.text, px, f.w * _scale) : l.text, px, l.align, f, col, outline);
+    }
+
+    string _wrapIn, _wrapOut;
+    float _wrapPx, _wrapW;
+
+    /// <summary>The text broken at spaces into lines no wider than <paramref name="width"/> screen pixels.</summary>
+    string Wrapped(Font font, string text, float px, float width)
+    {
+        if (text == _wrapIn && px == _wrapPx && width == _wrapW) return _wrapOut;
+        float spacing = px * Spacing;
+        var sb = new System.Text.StringBuilder();
+        foreach (var para in text.Split('\n'))
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            string line = "";
+            foreach (var word in para.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                string tryLine = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && MeasureTextEx(font, tryLine, px, spacing).X > width) { sb.Append(line).Append('\n'); line = word; }
+                else line = tryLine;
+            }
+            sb.Append(line);
+        }
+        (_wrapIn, _wrapPx, _wrapW, _wrapOut) = (text, px, width, sb.ToString());
+        return _wrapOut;
     }
 
     /// <summary>Lines centred vertically on the widget's rectangle and aligned in its width.</summary>
