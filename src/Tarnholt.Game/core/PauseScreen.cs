@@ -9,9 +9,12 @@ public static class PauseScreen
 {
     public static PauseController Pause(Hud.Parts hud)
     {
-        var btn = Ui.Button("PauseButton", hud.topRight, -186, -44, 104, 52, "II", (Component)null, null, new Color32(230, 235, 245), 30, 30);
+        var btn = Ui.Button("PauseButton", hud.topRight, -186, -44, 104, 52, "", (Component)null, null, new Color32(230, 235, 245), 30, 30);
         var pc = btn.gameObject.AddComponent<PauseController>();
-        pc.pauseSprite = btn.GetComponent<UISprite>();
+        // the sign inside the button is what goes while paused; the button keeps its frame
+        var sign = Ui.Sprite("PauseSign", btn.transform, 0, 0, 30, 30, new Color32(20, 24, 32), SpriteShape.Texture, 31);
+        sign.texture = MenuArt.PauseBars();
+        pc.pauseSprite = sign;
         btn.onClick.Add(new EventDelegate(pc, nameof(PauseController.OnPauseClick)));
 
         var panel = Ui.Node("PauseContainer", hud.center, 0, 0);

@@ -232,7 +232,7 @@ internal sealed unsafe class RaylibUi : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>Hovered or focused: a soft white rim; pressed: a little brighter.</summary>
+    /// <summary>Focused: a soft white rim; hovered: a thin faint one; pressed: a little brighter.</summary>
     void DrawButtonState(UIWidget w, UIButton b, float alpha)
     {
         if (!b.isEnabled) return;
@@ -246,7 +246,7 @@ internal sealed unsafe class RaylibUi : IDisposable
         int segs = Segments(shape, f.w, f.h, radius);
         float start = (s != null && s.outlineColor.a > 0 ? s.outlineWidth : 0f) + 1f;
         var rim = shape == SpriteShape.Ring ? SpriteShape.Circle : shape;
-        if (b.hovered || b.focused)
+        if (b.focused)
         {
             _tris.Clear();
             OutlineBand(_tris, rim, f.w, f.h, radius, ring, start + 3f, start + 8f, segs);
@@ -254,6 +254,16 @@ internal sealed unsafe class RaylibUi : IDisposable
             _tris.Clear();
             OutlineBand(_tris, rim, f.w, f.h, radius, ring, start, start + 3f, segs);
             EmitSolid(f, _tris, new Color32(255, 255, 255, A(170, alpha)));
+        }
+        else if (b.hovered)
+        {
+            // the pointer's look is lighter than the focus ring: a thin faint rim and a slight lift
+            _tris.Clear();
+            OutlineBand(_tris, rim, f.w, f.h, radius, ring, start, start + 1.5f, segs);
+            EmitSolid(f, _tris, new Color32(255, 255, 255, A(90, alpha)));
+            _tris.Clear();
+            UiGeometry.Fill(_tris, shape, f.w, f.h, radius, ring, FillKind.None, 1f, false, segs);
+            EmitSolid(f, _tris, new Color32(255, 255, 255, A(18, alpha)));
         }
         if (b.pressed)
         {
