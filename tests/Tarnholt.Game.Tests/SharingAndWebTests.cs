@@ -45,6 +45,31 @@ public sealed class SharingTests : MenuTest
     }
 }
 
+public sealed class LinkTests : MenuTest
+{
+    [Fact]
+    public void ALinkThatCannotOpenSaysSoOnScreen()
+    {
+        Open("Home");
+        Click("ExitButton");
+        r.Step(12);
+        Click("MoreGamesButton");
+        r.Step();
+        Assert.Null(ScreenNotice.Shown);
+        Assert.Contains(GameLinks.MoreGamesUrl, App.openedUrls);
+
+        Environment.SetEnvironmentVariable("TARNHOLT_MORE_GAMES_URL", "mailto:nobody");
+        try
+        {
+            Click("MoreGamesButton");
+            r.Step();
+            Assert.Equal("Could not open mailto:nobody", ScreenNotice.Shown);
+            Assert.Contains(r.e.gui.commands, c => c.text == ScreenNotice.Shown);
+        }
+        finally { Environment.SetEnvironmentVariable("TARNHOLT_MORE_GAMES_URL", null); }
+    }
+}
+
 /// <summary>A web server on a loopback port: each path answers as the test says.</summary>
 sealed class LoopbackServer : IDisposable
 {
