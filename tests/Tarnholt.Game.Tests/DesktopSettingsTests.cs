@@ -372,3 +372,23 @@ public sealed class AccessibilityTests
         Assert.True(System.Numerics.Vector3.Distance(want, accel.transform.position) < 1e-3f);
     }
 }
+
+public sealed class UiScaleTests
+{
+    [Theory]
+    [InlineData(1280, 720, 150, 1.2f)]   // held where a page still has 600 reference pixels of height
+    [InlineData(1920, 1080, 110, 1.1f)]
+    [InlineData(1024, 768, 150, 1.0f)]   // 4:3 has no width to spare
+    [InlineData(800, 600, 75, 0.75f)]    // smaller always fits
+    [InlineData(3840, 2160, 100, 1.0f)]
+    public void TheUiScaleIsHeldWhereThePagesStillFit(int w, int h, int setting, float effective)
+    {
+        var r = Race.Start("Home");
+        r.b.ScreenWidth = w; r.b.ScreenHeight = h;
+        r.e.settings.SetInt(DesktopSettings.UiScale, setting);
+        DesktopSettings.ApplyRuntime(r.e);
+        r.Step();
+        Assert.Equal(effective, UISystem.EffectiveUserScale, 3);
+        Assert.True(UISystem.RefHeight >= 599.99f);
+    }
+}

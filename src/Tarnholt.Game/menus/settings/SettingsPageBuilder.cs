@@ -28,8 +28,12 @@ public static class SettingsPageBuilder
         float h = 200f + rows * RowH + extra;
         var panel = MenuKit.SlidingPanel(name, p.center, 760, h, title, SettingsPages.Shown);
         panel.scope.back = pages.Close;
+        FitHeight(panel, h);
         return panel;
     }
+
+    /// <summary>A panel taller than the window's reference height (a large UI scale) shrinks to fit it.</summary>
+    static void FitHeight(MenuKit.Panel panel, float h) => panel.box.AddComponent<FitToHeight>().contentHeight = h + 24f;
 
     static float RowY(MenuKit.Panel panel, int row, int rows, float extra = 0f)
     {
@@ -78,6 +82,14 @@ public static class SettingsPageBuilder
         SettingsPages.Change(DesktopSettings.WindowHeight, next.h);
     }
 
+    /// <summary>The scale asked for, and the one this window can hold when that is less.</summary>
+    static string UiScaleText()
+    {
+        int want = DesktopSettings.Get(DesktopSettings.UiScale);
+        int got = (int)MathF.Round(UISystem.EffectiveUserScale * 100f);
+        return got < want ? $"{want} % ({got} % FITS)" : $"{want} %";
+    }
+
     static readonly string[] ModeNames = { "WINDOWED", "BORDERLESS", "FULLSCREEN" };
 
     static Animator Video(MenuKit.Page p, SettingsPages pages)
@@ -94,7 +106,7 @@ public static class SettingsPageBuilder
             d => SettingsPages.Change(DesktopSettings.FrameCap, SettingsPages.StepIn(DesktopSettings.FrameCaps, DesktopSettings.Get(DesktopSettings.FrameCap), d)));
         Stepper(box, "Antialiasing", Y(4), "ANTI-ALIASING", () => DesktopSettings.Get(DesktopSettings.Antialiasing) is int a && a > 0 ? $"{a}X" : "OFF",
             d => SettingsPages.Change(DesktopSettings.Antialiasing, SettingsPages.StepIn(DesktopSettings.AntialiasingLevels, DesktopSettings.Get(DesktopSettings.Antialiasing), d)));
-        Stepper(box, "UiScale", Y(5), "UI SCALE", () => $"{DesktopSettings.Get(DesktopSettings.UiScale)} %",
+        Stepper(box, "UiScale", Y(5), "UI SCALE", UiScaleText,
             d => SettingsPages.Change(DesktopSettings.UiScale, SettingsPages.StepRange(DesktopSettings.Get(DesktopSettings.UiScale), d, 5, DesktopSettings.MinUiScale, DesktopSettings.MaxUiScale)));
         var note = MenuKit.Text("VideoNote", box, 0, Y(5) - 48, "", 19, Ui.Muted, D, null, 700);
         note.gameObject.AddComponent<LiveText>().text = () =>
@@ -171,6 +183,7 @@ public static class SettingsPageBuilder
         int rows = ControlBindings.Actions.Length;
         float h = 250f + rows * rowH;
         var panel = MenuKit.SlidingPanel("KeysPanel", p.center, 860, h, "KEYS AND GAMEPAD", SettingsPages.Shown);
+        FitHeight(panel, h);
         // the back key first cancels a question, then leaves the page
         panel.scope.back = () =>
         {
@@ -222,6 +235,17 @@ public static class SettingsPageBuilder
         if (pages.remap.stage == RemapSession.Stage.AskSwap) return;
         pages.remap.Begin(a, d);
         Engine.Current.ui.captureKeys = true;
+    }
+}
+
+/// <summary>Shrinks its object when the reference height is less than <see cref="contentHeight"/>.</summary>
+public sealed class FitToHeight : Component
+{
+    public float contentHeight = 700f;
+    public override void OnUpdate()
+    {
+        float s = MathF.Min(1f, UISystem.RefHeight / MathF.Max(1f, contentHeight));
+        transform.localScale = new System.Numerics.Vector3(s, s, 1f);
     }
 }
 
