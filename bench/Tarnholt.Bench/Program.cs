@@ -1,11 +1,13 @@
+// Headless race stepping: frames per second, managed bytes allocated per frame in steady state,
+// and the physics step's share of the frame, over long Endless rides.
 using System.Diagnostics;
 using Tarnholt.Game;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
-// Headless race stepping: frames per second, managed bytes allocated per frame in steady state,
-// and the physics step's share of the frame, over long Endless rides.
 Log.echo = false;
+// the save trials: kill-loop, soak (see SaveTrials)
+if (SaveTrials.Run(args)) return;
 int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 35 * 60 * 5;
 
 Run("endless ride, one-way traffic", frames, fullTraffic: false);

@@ -1,3 +1,4 @@
+// The executable: command-line options, the window or headless run, and the exit.
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Tarnholt.Game;

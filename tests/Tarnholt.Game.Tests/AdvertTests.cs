@@ -1,3 +1,4 @@
+// Tests of the house adverts: interstitials, rewarded videos and the manager.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 
@@ -30,7 +31,6 @@ public class AdvertTests
         r.Step(35 * 3);
         m.showInterstitial();
         Assert.Equal(2, svc.shownInterstitials);
-        AdMobManager.Service = null;
     }
 
     [Fact]
@@ -44,7 +44,6 @@ public class AdvertTests
         r.Step(35 * 2);
         m.ShowRewardedVideo();
         Assert.Equal(1, svc.shownRewarded);
-        AdMobManager.Service = null;
     }
 
     [Fact]
@@ -62,6 +61,5 @@ public class AdvertTests
         m.isDebug = true;
         r.Step();
         Assert.Contains(r.e.gui.commands, c => c.text == "Load Full");
-        AdMobManager.Service = null;
     }
 }

@@ -1,3 +1,4 @@
+// Tests of the bike: the speed model, the power-up timers and the steering.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Platform;
@@ -8,14 +9,6 @@ public class SpeedModelTests
 {
     const float Dt = 1f / 35f;
 
-    static Race Racing(Action<InputScript> script = null)
-    {
-        var r = Race.Start("Endless");
-        script?.Invoke(r.input);
-        r.UntilStart();
-        return r;
-    }
-
     [Theory]
     // fraction of top speed at the start of the frame → lerp factor of the band
     [InlineData(0.2f, 5f)]
@@ -25,7 +18,7 @@ public class SpeedModelTests
     [InlineData(0.9f, 6f)]
     public void AccelerationBandsHaveStrictEdges(float fraction, float divisor)
     {
-        var r = Racing();
+        var r = Race.Start("Endless").Ride(Race.HandsOff);
         var pc = r.Player;
         float M = pc.max_player_speed;
         PlayerController.isAcceleratorPressed = true;
@@ -42,7 +35,7 @@ public class SpeedModelTests
     [Fact]
     public void HoldingTheAcceleratorClimbsTowardsTopSpeed()
     {
-        var r = Racing(s => s.Hold(Key.Up, 0, 100000)).Ghost();
+        var r = Race.Start("Endless").Ride().Ghost();
         r.Step(35 * 60);
         float kmh = SpeedoMeter.speed_kmph;
         Assert.InRange(kmh, r.Player.max_player_speed * 240f * 0.9f, r.Player.max_player_speed * 240f);
@@ -54,7 +47,7 @@ public class SpeedModelTests
     [InlineData(true, true, 0.13f)]   // both pedals: brakes
     public void SpeedSettlesWhenCoastingOrBraking(bool brake, bool accel, float settle)
     {
-        var r = Racing(s => { if (brake) s.Hold(Key.Down, 0, 100000); if (accel) s.Hold(Key.Up, 0, 100000); });
+        var r = Race.Start("Endless").Ride(s => { if (brake) s.Hold(Key.Down, 0, 100000); if (accel) s.Hold(Key.Up, 0, 100000); });
         PlayerController.player_speed = 0.5f;
         r.Step(35 * 40);
         Assert.Equal(settle, PlayerController.player_speed, 3);
@@ -73,7 +66,7 @@ public class SpeedModelTests
     [Fact]
     public void RoadEdgeCutsTheTopSpeedAndLeavingItRestores()
     {
-        var r = Racing();
+        var r = Race.Start("Endless").Ride(Race.HandsOff);
         var pc = r.Player;
         var steer = r.Bike.GetComponent<MultiTouchScript>();
         r.Find<TouchScript>().enabled = false;
@@ -100,7 +93,7 @@ public class SpeedModelTests
     [Fact]
     public void BikeStaysWithinItsLateralLimits()
     {
-        var r = Racing(s => s.Hold(Key.Up, 0, 10000).Hold(Key.Right, 0, 10000));
+        var r = Race.Start("Endless").Ride(s => s.Hold(Key.Up, 0, 10000).Hold(Key.Right, 0, 10000));
         r.Step(35 * 8);
         var pc = r.Player;
         Assert.Equal(pc.playerBoundary.xMax, r.Bike.transform.position.X, 4);
@@ -183,7 +176,6 @@ public class PowerUpTimerTests
         GameController.isPaused = true;
         r.Step(100);
         Assert.Equal(0f, PlayerController.t);
-        GameController.isPaused = false;
     }
 }
 

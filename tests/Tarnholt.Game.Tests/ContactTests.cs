@@ -1,3 +1,4 @@
+// Tests of the bike's contacts: crashes, their guards, the finish and its judgement.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Platform;
@@ -16,9 +17,7 @@ public class ContactTests
 
     static Race Riding(Action<PrefStore> prefs = null)
     {
-        var r = Race.Start("Endless", prefs);
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("Endless", prefs).Ride();
         r.Step(35);
         return r;
     }
@@ -44,13 +43,54 @@ public class ContactTests
         Assert.All(pc.charRigid, b => Assert.InRange(b.transform.position.Y, -0.01f, 0.6f));
     }
 
+    [Fact]
+    public void TheWreckSkidsFallsAndTumblesWhileTheFailedScreenSlidesIn()
+    {
+        // at race speed: a ghost until then, so nothing hits it early
+        var r = Riding(p => p.SetInt("sound", 2)).Ghost();
+        r.Step(35 * 8);
+        Assert.True(SpeedoMeter.speed_kmph > 90f);
+        foreach (var c in r.Bike.GetComponents<Collider>()) c.enabled = true;
+        var pc = r.Player;
+        var bike = r.Bike.transform;
+        var parts = pc.charRigid.Select(b => b.transform).ToArray();
+        CarAhead(r, -0.25f);
+        int guard = 0;
+        while (!GameController.isLevelFailed && ++guard < 10) r.Step();
+        var bikeAt = bike.position;
+        var partsAt = parts.Select(t => (t.position, t.rotation)).ToArray();
+        r.Step();
+        // the screen's bookkeeping is where it was: the race is frozen at once, the slide follows
+        Assert.True(GameController.isPaused);
+        var slide = r.Find<LevelFailed>().tweenPos;
+        guard = 0;
+        while (!(slide.factor >= 1f && !slide.isPlaying) && ++guard < 35 * 5) r.Step();
+        Assert.True(guard > 35, "the screen slides in after a moment");
+        var skid = bike.position - bikeAt;
+        Assert.True(new Vector2(skid.X, skid.Z).Length() > 0.3f, $"the bike skidded {skid}");
+        float tilt = MathF.Acos(Math.Clamp(Vector3.Transform(Vector3.UnitY, bike.rotation).Y, -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(tilt, 60f, 95f); // down on its side
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Assert.True(Vector3.Distance(parts[i].position, partsAt[i].position) > 0.3f, $"{parts[i].name} stayed put");
+            Assert.InRange(parts[i].position.Y, -0.01f, 0.12f); // down on the road
+        }
+        float turned = parts.Select((t, k) => 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(t.rotation, partsAt[k].rotation)))) * 180f / MathF.PI).Average();
+        Assert.True(turned > 30f, $"the rider's parts turned {turned:0} degrees on average");
+        // once the screen is in, the wreck stands as still as the rest of the race
+        var restBike = (bike.position, bike.rotation);
+        var restParts = parts.Select(t => t.position).ToArray();
+        r.Step(35);
+        Assert.Equal(restBike.position, bike.position);
+        Assert.Equal(restBike.rotation, bike.rotation);
+        for (int i = 0; i < parts.Length; i++) Assert.Equal(restParts[i], parts[i].position);
+    }
+
     [Theory]
     [InlineData("speed0")] [InlineData("shield")] [InlineData("booster")] [InlineData("paused")] [InlineData("complete")]
     public void CrashGuards(string guard)
     {
-        var r = Race.Start("Endless");
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("Endless").Ride();
         if (guard != "speed0") r.Step(35);
         else { r.Find<PlayerController>().enabled = false; r.Find<SpeedoMeter>().enabled = false; SpeedoMeter.speed_kmph = 0; }
         switch (guard)
@@ -64,7 +104,6 @@ public class ContactTests
         pc.OnCollisionEnter(new Collision { collider = CarAhead(r).GetComponent<Collider>() });
         Assert.False(GameController.isLevelFailed);
         Assert.False(PlayerController.isDestroyPlayer);
-        GameController.isPaused = false;
     }
 
     [Fact]
@@ -115,9 +154,7 @@ public class ContactTests
     [Fact]
     public void CrashAndFinishInTheSameFrameFirstWriterWins()
     {
-        var r = Race.Start("TimeAttack");
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("TimeAttack").Ride();
         r.Step(35);
         var pc = r.Player;
         var finish = GameObject.Find("FinishPoint");
@@ -130,9 +167,7 @@ public class ContactTests
     [Fact]
     public void FinishAfterCompleteDoesNothingAndCrashAfterFinishIsIgnored()
     {
-        var r = Race.Start("TimeAttack");
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("TimeAttack").Ride();
         r.Step(35);
         var pc = r.Player;
         pc.OnTriggerEnter(GameObject.Find("FinishPoint").GetComponent<Collider>());
@@ -144,15 +179,6 @@ public class ContactTests
 
 public class FinishJudgementTests
 {
-    static void Reset()
-    {
-        PlayerController.thisLevelCoins = 0; PlayerController.countSmashedVehicles = 0; ClosePass.countClosePass = 0;
-        sec_display.sec2 = 0; sec_display.sec3 = 0;
-        SecDisplayLevel25.surviveSec = 0; SecDisplayLevel34.surviveSec = 0; SecDisplayLevel35.surviveSec = 0;
-        SecDisplayLevel36.surviveSec = 0; SecDisplayLevel37.surviveSec = 0;
-        BikeBar39.achievedTargetLabel = ""; BikeBar40.achievedTargetLabel = "";
-    }
-
     // scene, coins, smashed, close, surviveSec (of the level's timer), letters, sec3, sec2, wins
     public static IEnumerable<object[]> Cases => new List<object[]>
     {
@@ -186,7 +212,6 @@ public class FinishJudgementTests
     [MemberData(nameof(Cases))]
     public void FinishRuleTable(string scene, int coins, int smashed, int close, int survive, int letters, int sec3, int sec2, bool wins)
     {
-        Reset();
         PlayerController.thisLevelCoins = coins; PlayerController.countSmashedVehicles = smashed; ClosePass.countClosePass = close;
         sec_display.sec3 = sec3; sec_display.sec2 = sec2;
         switch (scene)
@@ -200,15 +225,12 @@ public class FinishJudgementTests
         BikeBar39.achievedTargetLabel = new string('D', scene == "39" ? letters : 0);
         BikeBar40.achievedTargetLabel = new string('D', scene == "40" ? letters : 0);
         Assert.Equal(wins, LevelCatalogue.FinishWins(scene));
-        Reset();
     }
 
     [Fact]
     public void FinishRaisesTheFlagThroughTheBike()
     {
-        var r = Race.Start("21");
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("21").Ride();
         PlayerController.thisLevelCoins = 10;
         r.Player.OnTriggerEnter(GameObject.Find("FinishPoint").GetComponent<Collider>());
         Assert.True(GameController.isLevelFailed);

@@ -1,3 +1,4 @@
+// Tests of launching the real executable with the paths, displays and options a user can give it.
 using System.Diagnostics;
 using System.Text.Json;
 

@@ -1,3 +1,4 @@
+// Tests of the menus' decorations: turning, drag-to-spin and zoom.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Platform;

@@ -1,34 +1,20 @@
+// The menu tests' base: adverts off, and pressing buttons and keys by name.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game.Tests;
 
-/// <summary>Base of the menu tests: adverts switched off (no advert card takes the clicks), the run-wide
-/// managers of an earlier test forgotten, and small helpers to press buttons and keys by name.</summary>
-public abstract class MenuTest : IDisposable
+/// <summary>Base of the menu tests: adverts switched off (no advert card takes the clicks), and small helpers to
+/// press buttons and keys by name. (The shared managers of an earlier test are gone already: see FreshStatics.)</summary>
+[AdvertsOff]
+public abstract class MenuTest
 {
-    readonly IAdsService _ads;
     internal Race r;
 
-    protected MenuTest()
-    {
-        _ads = AdMobManager.Service;
-        AdMobManager.Service = new HouseAds(off: true);
-        AdMobManager._AdMobInstance = null;
-        bg_music.instance = null;
-    }
-
-    public void Dispose()
-    {
-        AdMobManager.Service = _ads;
-        AdMobManager._AdMobInstance = null;
-        bg_music.instance = null;
-    }
-
     /// <summary>Open a page (by scene name) and run its first frame, so every start step has run.</summary>
-    internal Race Open(string scene, Action<PrefStore> prefs = null)
+    internal Race Open(string scene, Action<PrefStore> prefs = null, IAudioBackend audio = null)
     {
-        r = Race.Start(scene, prefs);
+        r = Race.Start(scene, prefs, audio: audio);
         r.Step();
         return r;
     }
@@ -72,4 +58,10 @@ public abstract class MenuTest : IDisposable
             p.SetInt(parts[0], int.Parse(parts[1]));
         }
     };
+}
+
+/// <summary>The test's adverts are house adverts switched off.</summary>
+public sealed class AdvertsOffAttribute : Tarnholt.Tests.TestStateAttribute
+{
+    public override void Set() => AdMobManager.Service = new HouseAds(off: true);
 }

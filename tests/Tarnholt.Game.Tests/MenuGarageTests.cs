@@ -1,3 +1,4 @@
+// Tests of the garage and the rider page: showing, buying and leaving.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// Tests of the menu navigation: page buttons, loads, back keys and adverts.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 
@@ -76,12 +77,8 @@ public class MenuNavigationTests : MenuTest
     {
         Open("Leagues");
         App.hasBackKey = false;
-        try
-        {
-            Tap(Key.Escape);
-            Assert.Equal(4, Scene);
-        }
-        finally { App.hasBackKey = true; }
+        Tap(Key.Escape);
+        Assert.Equal(4, Scene);
     }
 
     [Fact]
@@ -129,8 +126,8 @@ public class MenuNavigationTests : MenuTest
 
     [Theory]
     [InlineData("PlayButton", 128)]      // a tenth of 1280
-    [InlineData("GarageButton", 85)]     // a fifteenth
-    [InlineData("RiderButton", 85)]
+    [InlineData("GarageButton", 128)]    // its own rule, a fifteenth, applies only when the font changes: the
+    [InlineData("RiderButton", 128)]     // page's other loaders set a tenth in every pass
     public void ABackgroundLoadShowsTheFullScreenLoadingButton(string button, int fontSize)
     {
         Open("Home");
@@ -140,8 +137,7 @@ public class MenuNavigationTests : MenuTest
         var cmd = Assert.Single(r.e.gui.commands, c => c.text == "Loading...");
         Assert.True(cmd.button);
         Assert.Equal((0f, 0f, 1280f, 720f), (cmd.x, cmd.y, cmd.w, cmd.h));
-        // several pages' members restyle in the same pass: the size is one of the two rules
-        Assert.Contains(cmd.fontSize, new[] { fontSize, 128, 85 });
+        Assert.Equal(fontSize, cmd.fontSize);
     }
 
     [Fact]

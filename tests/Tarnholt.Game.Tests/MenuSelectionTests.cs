@@ -1,3 +1,4 @@
+// Tests of the selection pages: modes, leagues, levels and their locks.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 

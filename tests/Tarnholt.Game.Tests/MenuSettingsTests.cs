@@ -1,3 +1,4 @@
+// Tests of the home page's settings and exit panels.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 
@@ -8,21 +9,23 @@ public class MenuSettingsTests : MenuTest
     static UISprite Sprite(string name) => GameObject.Find("UI Root").transform.FindDeep(name).GetComponent<UISprite>();
 
     [Theory]
-    [InlineData(null, null)]
-    [InlineData(0, 0)]
-    [InlineData(3, -1)]
-    public void AFreshOrBrokenInstallStartsWithMusicAndSoundOn(int? sound, int? music)
+    // stored sound, stored music → shown sound, shown music (sound: 2 on, 1 off; music: 1 on, 2 off)
+    [InlineData(null, null, 2, 1)] // a fresh install starts with both on
+    [InlineData(0, 0, 2, 1)]       // and so does a broken one
+    [InlineData(3, -1, 2, 1)]
+    [InlineData(1, 2, 1, 2)]       // stored settings are shown as they are
+    public void TheSwitchesShowTheStoredSettingsAndAFreshOrBrokenInstallHasBothOn(int? sound, int? music, int shownSound, int shownMusic)
     {
         Open("Home", p =>
         {
             if (sound is int s) p.SetInt("sound", s);
             if (music is int m) p.SetInt("music_on", m);
         });
-        Assert.Equal(2, Pref("sound"));
-        Assert.Equal(1, Pref("music_on"));
-        Assert.True(Sprite("music_check").enabled);
-        Assert.False(Sprite("music_check_off").enabled);
-        Assert.Equal("on", Sprite("soundCheck").spriteName);
+        Assert.Equal(shownSound, Pref("sound"));
+        Assert.Equal(shownMusic, Pref("music_on"));
+        Assert.Equal(shownMusic == 1, Sprite("music_check").enabled);
+        Assert.Equal(shownMusic == 2, Sprite("music_check_off").enabled);
+        Assert.Equal(shownSound == 2 ? "on" : "off", Sprite("soundCheck").spriteName);
     }
 
     [Fact]
@@ -47,17 +50,6 @@ public class MenuSettingsTests : MenuTest
         Assert.Equal("on", Sprite("soundCheck").spriteName);
     }
 
-    [Fact]
-    public void StoredSettingsAreShownAsTheyAre()
-    {
-        Open("Home", p => { p.SetInt("sound", 1); p.SetInt("music_on", 2); });
-        Assert.Equal(1, Pref("sound"));
-        Assert.Equal(2, Pref("music_on"));
-        Assert.False(Sprite("music_check").enabled);
-        Assert.True(Sprite("music_check_off").enabled);
-        Assert.Equal("off", Sprite("soundCheck").spriteName);
-    }
-
     [Theory]
     [InlineData("SettingsButton", "SettingsBackButton")]
     [InlineData("ExitButton", "ResumeButton")]
@@ -66,7 +58,7 @@ public class MenuSettingsTests : MenuTest
         Open("Home");
         Click(open);
         r.Step(12);
-        Assert.True(Exit_page.rest_button_ThrowExit || setting_show.rest_button_throwsetting);
+        Assert.True(open == "ExitButton" ? Exit_page.rest_button_ThrowExit : setting_show.rest_button_throwsetting);
         foreach (var b in new[] { "PlayButton", "GarageButton", "RiderButton" })
         {
             Click(b);
@@ -178,6 +170,29 @@ public class MenuSettingsTests : MenuTest
             Assert.Single(r.e.FindAll<bg_music>());
             Assert.True(player.audiosource.isPlaying);
         }
+    }
+
+    [Fact]
+    public void TheMusicFadesOutAsARaceLoads()
+    {
+        var rec = new RecordingAudio();
+        Open("Home", p => p.SetInt("music_on", 1), rec);
+        r.Step(10);
+        var music = rec.Voices.Single(v => v.clipName == "sound/menu_and_complete_fail");
+        var src = bg_music.instance.audiosource;
+        r.e.LoadScene(SceneIds.Endless);
+        var peaks = new List<float>();
+        for (int f = 0; f < 40 && peaks.Count < 12; f++)
+        {
+            r.Step();
+            if (!src.enabled) peaks.Add(music.framePeak);   // from the frame it is switched off
+        }
+        Assert.Equal(12, peaks.Count);
+        // heard for about 0.2 s (seven frames), falling away, then silent
+        int heard = peaks.FindIndex(p => p == 0f);
+        Assert.InRange(heard, 6, 8);
+        for (int i = 1; i < heard; i++) Assert.True(peaks[i] < peaks[i - 1] + 0.01f, $"frame {i} of the fade is louder than the one before");
+        Assert.All(peaks.Skip(heard), p => Assert.Equal(0f, p));
     }
 
     [Fact]

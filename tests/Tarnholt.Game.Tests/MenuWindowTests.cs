@@ -1,3 +1,4 @@
+// Tests of the real executable driven through the menus in a window.
 namespace Tarnholt.Game.Tests;
 
 /// <summary>The real executable, driven through the menus by a script.</summary>

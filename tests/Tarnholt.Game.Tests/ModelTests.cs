@@ -1,3 +1,4 @@
+// Tests of the code-built models: sizes, wheels, seats, lamps and colliders.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// Tests of playing with the keyboard alone or a pad alone: race overlays and menus.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 
@@ -51,7 +52,6 @@ public class RaceOverlayFocusTests
         Assert.Equal("RestartButton", r.e.ui.focus?.name);
         TapKey(r, Key.Enter);
         r.Step(20);
-        Assert.NotNull(r.Find<PauseController>()?.ao ?? new object());
         Assert.False(GameController.isPaused); // a fresh race has loaded
         Assert.Equal(11, r.e.activeSceneIndex);
     }

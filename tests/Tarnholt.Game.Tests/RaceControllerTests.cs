@@ -1,3 +1,4 @@
+// Tests of the race controller: countdown, modes, traffic caps, music and the spawned bike.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Platform;
@@ -26,8 +27,8 @@ public class RaceControllerTests
             }
         }
         Assert.Equal(new[] { "3", "2", "Go..." }, labels.Distinct().ToArray());
-        // t reaches 2 s after 70 frames of 1/35 s (float sums may land one frame later)
-        Assert.InRange(startFrame, 70, 71);
+        // t reaches 2 s after 70 frames of 1/35 s
+        Assert.Equal(70, startFrame);
         Assert.True(GameController.t >= 2f && GameController.t < 2f + 1.5f / 35f);
         // "Go..." from 1.5 s: frame 53 (1.514 s) on
         int firstGo = labels.IndexOf("Go...") + 1;
@@ -56,7 +57,6 @@ public class RaceControllerTests
         var r = Race.Start("Endless");
         r.Step();
         Assert.True(GameController.isTwoWay);
-        GameController.isTwoWay = false;
     }
 
     [Fact]
@@ -64,6 +64,7 @@ public class RaceControllerTests
     {
         var r = Race.Start("Endless");
         r.Find<SpeedoMeter>().enabled = false;
+        SpeedoMeter.speed_kmph = 0f; // not reset by a scene load: the last race's speed would still show
         r.Step();
         Assert.Equal(2, GameController.maxAllowedVehiclesInLane); // 0 km/h
         SpeedoMeter.speed_kmph = 41f; r.Step();

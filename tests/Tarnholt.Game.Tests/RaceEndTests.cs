@@ -1,3 +1,4 @@
+// Tests of how races end: pause, the failed screen, close passes and long soaks.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Platform;
@@ -83,18 +84,10 @@ public class PauseTests
 
 public class FailedScreenTests
 {
-    static Race Crashed(string scene, Action<PrefStore> prefs = null)
-    {
-        var r = Race.Start(scene, prefs);
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
-        return r;
-    }
-
     [Fact]
     public void EndlessDistanceRecordAndBookkeeping()
     {
-        var r = Crashed("Endless", p => { p.SetInt("MaxDist", 5); p.SetInt("Endlesscoin", 3); p.SetInt("coin", 100); });
+        var r = Race.Start("Endless", p => { p.SetInt("MaxDist", 5); p.SetInt("Endlesscoin", 3); p.SetInt("coin", 100); }).Ride();
         var lf = r.Find<LevelFailed>();
         r.Find<SpeedoMeter>().enabled = false;
         SpeedoMeter.distance = 12345;
@@ -117,7 +110,7 @@ public class FailedScreenTests
     [Fact]
     public void ShorterRideKeepsTheRecord()
     {
-        var r = Crashed("Endless", p => p.SetInt("MaxDist", 20));
+        var r = Race.Start("Endless", p => p.SetInt("MaxDist", 20)).Ride();
         r.Find<SpeedoMeter>().enabled = false;
         SpeedoMeter.distance = 12345;
         GameController.isLevelFailed = true;
@@ -128,7 +121,7 @@ public class FailedScreenTests
     [Fact]
     public void ALostLevelWithNoCashShowsPlaceX()
     {
-        var r = Crashed("14");
+        var r = Race.Start("14").Ride();
         var lf = r.Find<LevelFailed>();
         GameController.isLevelFailed = true;
         r.Step();
@@ -140,7 +133,7 @@ public class FailedScreenTests
     [Fact]
     public void ScreenSlidesInAfterOneAndAHalfSecondsAndReplayReloads()
     {
-        var r = Crashed("Endless");
+        var r = Race.Start("Endless").Ride();
         var lf = r.Find<LevelFailed>();
         r.Step(35);
         r.Bike.GetComponent<PlayerController>().OnCollisionEnter(new Collision { collider = Car(r) });
@@ -177,22 +170,23 @@ public class FailedScreenTests
     public void LeagueLeadsByBuildIndex(int b, int target) => Assert.Equal(target, SpeedoMeter.LeagueSceneFor(b));
 
     [Fact]
-    public void NextFromEndlessGoesToTheModePageAndUnbuiltPagesKeepTheRace()
+    public void NextFromEndlessGoesToTheModePage()
     {
-        var r = Crashed("Endless");
+        var r = Race.Start("Endless").Ride();
         var sm = r.Find<SpeedoMeter>();
         SpeedoMeter.nextPressed = true;
         sm.Reload();
         Assert.False(SpeedoMeter.nextPressed);
         Assert.False(GameController.isStartNow);
-        if (!r.e.scenes.IsBuilt(3)) { Assert.Null(sm.ao); r.Step(10); Assert.Equal(11, r.e.activeSceneIndex); }
-        else { r.Step(10); Assert.Equal(3, r.e.activeSceneIndex); }
+        Assert.NotNull(sm.ao);
+        r.Step(10);
+        Assert.Equal(3, r.e.activeSceneIndex);
     }
 
     [Fact]
     public void EverySecondResultScreenShowsAnInterstitial()
     {
-        var r = Crashed("Endless", p => p.SetInt("sound", 0));
+        var r = Race.Start("Endless", p => p.SetInt("sound", 0)).Ride();
         var sm = r.Find<SpeedoMeter>();
         int shown = 0;
         var keep = AdHooks.ShowInterstitial;

@@ -1,3 +1,4 @@
+// The race fixture: a headless game at a chosen scene, started and ridden.
 using Tarnholt.Game;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
@@ -15,10 +16,10 @@ sealed class Race
 
     Race(Engine e, HeadlessBackend b) { this.e = e; this.b = b; }
 
-    public static Race Start(string scene, Action<PrefStore> prefs = null, int seed = 1, bool accelerometer = false)
+    public static Race Start(string scene, Action<PrefStore> prefs = null, int seed = 1, bool accelerometer = false, IAudioBackend audio = null)
     {
         Log.echo = false;
-        var b = new HeadlessBackend();
+        var b = new HeadlessBackend { Audio = audio ?? new NullAudio() };
         var e = new Engine(new EngineOptions { prefsInMemory = true, seed = seed, fixedStep = GameSetup.FixedStep }, b);
         prefs?.Invoke(e.prefs);
         GameContent.Register(e);
@@ -28,6 +29,21 @@ sealed class Race
     }
 
     public void Step(int n = 1) => e.Run(n);
+
+    /// <summary>The rider holds the accelerator from the first frame to the end of the test.</summary>
+    public static readonly Action<InputScript> Throttle = s => s.Hold(Key.Up, 0, 100000);
+
+    /// <summary>The rider touches nothing.</summary>
+    public static readonly Action<InputScript> HandsOff = _ => { };
+
+    /// <summary>Script the rider's input (the accelerator held throughout unless told otherwise) and run the
+    /// countdown out: the race is running when this returns.</summary>
+    public Race Ride(Action<InputScript> script = null)
+    {
+        (script ?? Throttle)(input);
+        UntilStart();
+        return this;
+    }
 
     /// <summary>Step until the countdown is over (the race runs).</summary>
     public void UntilStart()

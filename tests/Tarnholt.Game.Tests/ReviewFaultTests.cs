@@ -1,3 +1,4 @@
+// Tests of faults found in review: the distance shown, the advert cadence and menu save repairs.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 
@@ -8,9 +9,7 @@ public class DistanceShownTests
     [Fact]
     public void TheDistanceCountsRacingTimeOnly()
     {
-        var r = Race.Start("Endless");
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("Endless").Ride();
         r.Step(200);
         Assert.True(SpeedoMeter.speed_kmph > 50f);
         var pc = r.Find<PauseController>();
@@ -31,9 +30,7 @@ public class DistanceShownTests
     [InlineData(999, "0.9 KM", 0)]
     public void TheHudAndTheFailedScreenShowTheSameDistance(int metres, string shown, int record)
     {
-        var r = Race.Start("Endless");
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("Endless").Ride();
         r.Find<SpeedoMeter>().enabled = false;
         SpeedoMeter.distance = metres;
         r.Step();
@@ -66,7 +63,6 @@ public class AdvertCadenceTests
         r.Step(35 * 2); // a fresh advert has loaded meanwhile
         m.showInterstitial();
         Assert.Equal(2, svc.shownInterstitials);
-        AdMobManager.Service = null;
     }
 }
 

@@ -1,3 +1,4 @@
+// Tests of the road, the race camera and the distance.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Platform;
@@ -82,7 +83,6 @@ public class RoadTests
         GameController.isPaused = true;
         r.Step(5);
         Assert.Equal(before - 0.1f, boundary.roads[0].transform.position.Z, 4);
-        GameController.isPaused = false;
     }
 
     [Fact]

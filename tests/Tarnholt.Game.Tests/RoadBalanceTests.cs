@@ -1,3 +1,4 @@
+// Tests that the road leaves no riskless line: lane gaps, passes and throttle-only rides.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Game.Content;
@@ -55,8 +56,7 @@ public class RoadBalanceTests
         var r = Race.Start("Endless");
         foreach (var lane in r.Find<GameController>().lanes.transform.children)
             foreach (var c in lane.gameObject.GetComponents<Component>()) c.enabled = false;
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        r.Ride();
         PlayerController.player_speed = 0.5f;
         var laneT = GameObject.Find("Lane1").transform;
         var go = GameObject.Instantiate(Resources.Load<GameObject>(path), new Vector3(x, 0, z), Quaternion.Identity, laneT);

@@ -1,3 +1,4 @@
+// Long seeded rides that check no two vehicles ever overlap.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Platform;
@@ -79,6 +80,7 @@ public class TrafficSoakTests
         GameController.isPaused = false;
         Assert.False(GameController.isLevelFailed);
         Assert.Equal(0, pausedSpawns);
+        Assert.True(moves >= 3, $"only {moves} lane changes in 8 minutes: the overlap check barely met one");
         Assert.True(pairsChecked > 10000, $"only {pairsChecked} pairs met");
     }
 }

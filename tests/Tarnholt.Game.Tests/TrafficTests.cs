@@ -1,3 +1,4 @@
+// Tests of the traffic: spawners, vehicles and lane changers.
 using System.Numerics;
 using Tarnholt.Game;
 using Tarnholt.Game.Content;
@@ -13,9 +14,7 @@ public class SpawnerTests
     [InlineData(1)] [InlineData(2)] [InlineData(3)]
     public void FirstPickIsNeverTemplateZeroAndNoTemplateTwiceInARow(int seed)
     {
-        var r = Race.Start("Endless", seed: seed).Ghost();
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("Endless", seed: seed).Ghost().Ride();
         var seen = new Dictionary<int, List<string>>();
         var known = new HashSet<GameObject>();
         for (int f = 0; f < 35 * 90; f++)
@@ -37,9 +36,7 @@ public class SpawnerTests
     [Fact]
     public void ALaneHoldsCapPlusOneVehicles()
     {
-        var r = Race.Start("Endless").Ghost();
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("Endless").Ghost().Ride();
         // the bike holds a pace just above the traffic's, so the vehicles creep back slowly and the lanes fill
         r.Find<PlayerController>().enabled = false;
         r.Find<SpeedoMeter>().enabled = false;
@@ -91,9 +88,7 @@ public class SpawnerTests
     [InlineData(1, 2, new[] { false, false, false, false })]
     public void OncomingLanesComeFromSideAndWay(int way, int side, bool[] oncoming)
     {
-        var r = Race.Start("Endless", p => { p.SetInt("way", way); p.SetInt("side", side); });
-        r.input.Hold(Key.Up, 0, 100000);
-        r.UntilStart();
+        var r = Race.Start("Endless", p => { p.SetInt("way", way); p.SetInt("side", side); }).Ride();
         r.Step(35 * 12);
         for (int l = 1; l <= 4; l++)
         {
@@ -101,7 +96,6 @@ public class SpawnerTests
             Assert.NotEmpty(cars);
             Assert.All(cars, v => Assert.Equal(oncoming[l - 1], v.isRotated));
         }
-        GameController.isTwoWay = false;
     }
 
     [Fact]
@@ -112,7 +106,6 @@ public class SpawnerTests
         r.Step(35 * 15);
         Assert.True(Lane(1).childCount + Lane(2).childCount > 0);
         Assert.Equal(0, Lane(3).childCount + Lane(4).childCount); // same-direction lanes wait for the accelerator
-        GameController.isTwoWay = false;
     }
 }
 
@@ -205,12 +198,13 @@ public class VehicleTests
 
 public class LaneChangerTests
 {
-    static (Race r, AutoContollTraffic driver, VehicleConroller car) Changer(int lane, float z = 6f)
+    static (Race r, AutoContollTraffic driver, VehicleConroller car) Changer(int lane, float z = 6f, Action before = null)
     {
         var r = Race.Start("Endless");
         r.UntilStart();
         r.Find<PlayerController>().enabled = false;
         PlayerController.player_speed = 0.22f;
+        before?.Invoke();
         var tpl = Resources.Load<GameObject>("TrafficVehicle/car2/Blue_Car");
         tpl.GetComponent<AutoContollTraffic>().indexNo = 2;
         var laneT = GameObject.Find($"Lane{lane}").transform;
@@ -220,14 +214,21 @@ public class LaneChangerTests
     }
 
     [Fact]
-    public void NeverSlowedNeverIndicates()
+    public void AChangerSignalsFromItsFirstFrameAndAPlainVehicleNever()
     {
+        // the driver starts before the vehicle draws its speed, so the drawn speed reads as a change at once
         var (r, d, car) = Changer(2);
         Assert.True(d.canChangeLane);
+        Assert.Equal(-1, d.indexNo);
+        Assert.True(car.isIndicating);
+        var lane3 = GameObject.Find("Lane3").transform;
+        var plain = GameObject.Instantiate(Resources.Load<GameObject>("TrafficVehicle/car2/Beeta2"), new Vector3(lane3.position.X, 0, 6f), Quaternion.Identity, lane3);
         r.Step(60);
-        Assert.Equal(2, d.indexNo);
-        Assert.False(car.isIndicating);
-        Assert.False(car.leftIndicator.activeSelf || car.rightIndicator.activeSelf);
+        var pd = plain.GetComponent<AutoContollTraffic>();
+        Assert.False(pd.canChangeLane);
+        Assert.NotEqual(-1, pd.indexNo);
+        Assert.False(plain.GetComponent<VehicleConroller>().isIndicating);
+        Assert.Equal("Lane3", plain.transform.parent.name);
     }
 
     [Theory]
@@ -257,14 +258,15 @@ public class LaneChangerTests
     [Fact]
     public void ATargetLaneSeenOccupiedIsNotEntered()
     {
-        var (r, d, car) = Changer(2, z: 6f);
-        // a vehicle alongside in lane 1
-        var lane1 = GameObject.Find("Lane1").transform;
-        var blocker = GameObject.Instantiate(Resources.Load<GameObject>("TrafficVehicle/trucks/Red_Truck"), new Vector3(lane1.position.X, 0, 6f), Quaternion.Identity, lane1);
-        r.Step();
-        blocker.GetComponent<VehicleConroller>().vehicle_speed = car.vehicle_speed;
-        car.vehicle_speed -= 0.01f;
-        blocker.GetComponent<VehicleConroller>().vehicle_speed = car.vehicle_speed;
+        // a truck alongside in lane 1, at the changer's pace, there before the changer's first look
+        GameObject blocker = null;
+        var (r, d, car) = Changer(2, z: 6f, before: () =>
+        {
+            var lane1 = GameObject.Find("Lane1").transform;
+            blocker = GameObject.Instantiate(Resources.Load<GameObject>("TrafficVehicle/trucks/Red_Truck"), new Vector3(lane1.position.X, 0, 6f), Quaternion.Identity, lane1);
+        });
+        var bv = blocker.GetComponent<VehicleConroller>();
+        bv.vehicle_speed = car.vehicle_speed;
         float x0 = car.transform.position.X;
         r.Step(20);
         Assert.True(d.isTurnLeft);
@@ -277,5 +279,101 @@ public class LaneChangerTests
         int toggles = states.Zip(states.Skip(1), (a, b) => a != b ? 1 : 0).Sum();
         Assert.InRange(toggles, 3, 4);
         Assert.False(car.rightIndicator.activeSelf);
+    }
+
+    [Fact]
+    public void AChangerNeverMovesIntoATakenSpotAndArrivesStraight()
+    {
+        var (r, d, car) = Changer(2, z: 12f);
+        r.Step(5);
+        Assert.True(d.changeLaneNow);
+        float x0 = car.transform.position.X;
+        Assert.False(d.isMoving); // out of the rider's sight yet
+        // a truck comes up alongside in the target lane, at the changer's pace
+        var lane1 = GameObject.Find("Lane1").transform;
+        var truck = GameObject.Instantiate(Resources.Load<GameObject>("TrafficVehicle/trucks/Blue_Truck"), new Vector3(lane1.position.X, 0, car.transform.position.Z + 0.3f), Quaternion.Identity, lane1);
+        r.Step();
+        truck.GetComponent<VehicleConroller>().vehicle_speed = car.vehicle_speed;
+        d.moveInSight = 30f;
+        for (int i = 0; i < 60; i++)
+        {
+            r.Step();
+            truck.GetComponent<VehicleConroller>().vehicle_speed = car.vehicle_speed;
+            Assert.Equal(x0, car.transform.position.X, 5);
+        }
+        GameObject.Destroy(truck);
+        var yaws = new List<float>();
+        for (int i = 0; i < 35 * 3 && car.transform.parent.name != "Lane1"; i++) { r.Step(); yaws.Add(car.transform.eulerAngles.Y); }
+        Assert.Equal("Lane1", car.transform.parent.name);
+        Assert.Equal(lane1.position.X, car.transform.position.X, 5);
+        Assert.True(Mathx.Approx(car.transform.rotation, Quaternion.Identity), $"ends at {car.transform.eulerAngles}");
+        Assert.Contains(yaws, y => y > 300f && y < 359f); // it turned towards lane 1 on the way
+        Assert.True(yaws.Count > 30, "the move takes about a second");
+        Assert.False(car.isIndicating || car.leftIndicator.activeSelf || car.rightIndicator.activeSelf);
+    }
+
+    [Fact]
+    public void AnOncomingChangerScansBeforeItMovesAndArrivesStraight()
+    {
+        var r = Race.Start("Endless", p => { p.SetInt("way", 2); p.SetInt("side", 2); });
+        r.UntilStart();
+        r.Find<PlayerController>().enabled = false;
+        PlayerController.player_speed = 0f;
+        var lane1 = GameObject.Find("Lane1").transform;
+        var lane2 = GameObject.Find("Lane2").transform;
+        // a truck in lane 2 alongside the changer's spot in lane 1
+        var truck = GameObject.Instantiate(Resources.Load<GameObject>("TrafficVehicle/trucks/Orange_Truck"), new Vector3(lane2.position.X, 0, 7f), Mathx.Euler(0, 180, 0), lane2);
+        var tpl = Resources.Load<GameObject>("TrafficVehicle/car2/Blue_Car");
+        tpl.GetComponent<AutoContollTraffic>().indexNo = 2;
+        var car = GameObject.Instantiate(tpl, new Vector3(lane1.position.X, 0, 7f), Mathx.Euler(0, 180, 0), lane1);
+        var d = car.GetComponent<AutoContollTraffic>();
+        var vc = car.GetComponent<VehicleConroller>();
+        r.Step();
+        var tv = truck.GetComponent<VehicleConroller>();
+        for (int i = 0; i < 20; i++) { tv.vehicle_speed = vc.vehicle_speed; r.Step(); }
+        Assert.True(vc.isRotated && d.isTurnRight);
+        Assert.False(d.changeLaneNow); // the truck is seen
+        Assert.Equal(lane1.position.X, car.transform.position.X, 5);
+        // its own left lamps face lane 2
+        Assert.False(car.GetComponent<VehicleConroller>().rightIndicator.activeSelf);
+        GameObject.Destroy(truck);
+        for (int i = 0; i < 35 * 3 && car.transform.parent.name != "Lane2"; i++) r.Step();
+        Assert.Equal("Lane2", car.transform.parent.name);
+        Assert.Equal(lane2.position.X, car.transform.position.X, 5);
+        Assert.True(Mathx.Approx(car.transform.rotation, Mathx.Euler(0, 180, 0)), $"ends at {car.transform.eulerAngles}");
+    }
+
+    [Theory]
+    [InlineData(1, 0, 3)] [InlineData(2, 1, 4)] [InlineData(2, 2, 5)]
+    public void WithTheThrottleHeldLaneChangesAreSeenAFewTimesAMinuteAndEndStraight(int way, int side, int seed)
+    {
+        var r = Race.Start("Endless", p => { p.SetInt("way", way); p.SetInt("side", side); }, seed).Ghost();
+        r.input.Hold(Key.Up, 0, 1000000);
+        r.UntilStart();
+        var laneOf = new Dictionary<GameObject, string>();
+        int moves = 0, inSight = 0;
+        const int minutes = 4;
+        for (int f = 0; f < 35 * 60 * minutes; f++)
+        {
+            r.Step();
+            for (int l = 1; l <= 4; l++)
+                foreach (var ch in GameObject.Find($"Lane{l}").transform.children)
+                {
+                    var go = ch.gameObject;
+                    if (go.tag != "Vehicle") continue;
+                    if (laneOf.TryGetValue(go, out var was) && was != ch.parent.name)
+                    {
+                        moves++;
+                        if (go.transform.position.Z > 0f && go.transform.position.Z < 11f) inSight++;
+                        var vc = go.GetComponent<VehicleConroller>();
+                        Assert.Equal(ch.parent.position.X, go.transform.position.X, 5);
+                        Assert.True(Mathx.Approx(go.transform.rotation, vc.isRotated ? Mathx.Euler(0, 180, 0) : Quaternion.Identity), $"{go.name} ends its change at {go.transform.eulerAngles}");
+                        Assert.False(vc.isIndicating || vc.leftIndicator.activeSelf || vc.rightIndicator.activeSelf);
+                    }
+                    laneOf[go] = ch.parent.name;
+                }
+        }
+        Assert.True(moves >= 2 * minutes, $"{moves} lane changes in {minutes} minutes");
+        Assert.Equal(moves, inSight); // each one ends in front of the rider, before the haze
     }
 }

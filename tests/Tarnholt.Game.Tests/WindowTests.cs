@@ -1,3 +1,4 @@
+// Tests of the real executable in a window (needs a display, e.g. under xvfb-run).
 using System.Diagnostics;
 using Tarnholt.Platform;
 

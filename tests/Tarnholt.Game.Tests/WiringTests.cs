@@ -1,3 +1,4 @@
+// Tests that every built scene finds everything it looks up.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 

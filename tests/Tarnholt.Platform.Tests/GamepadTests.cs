@@ -1,3 +1,4 @@
+// Tests of the gamepad mapping.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Platform.Tests;

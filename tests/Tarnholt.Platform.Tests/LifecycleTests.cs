@@ -1,3 +1,4 @@
+// Tests of the component lifecycle, template copies and lookups.
 using System.Collections;
 using System.Numerics;
 using Tarnholt.Platform;
@@ -11,7 +12,6 @@ public class LifecycleTests
         public static List<string> log = new();
         public string id = "p";
         public GameObject other;
-        public Probe child;
         public List<GameObject> list = new();
         public override void OnLoad() => log.Add($"{id}:load");
         public override void OnStart() => log.Add($"{id}:start@{Time.frameCount}");

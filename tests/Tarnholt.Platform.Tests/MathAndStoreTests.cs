@@ -1,3 +1,4 @@
+// Tests of the maths helpers, the preference store, input and flushing.
 using System.Numerics;
 using System.Text.Json;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// Tests of the mesh builder's primitives.
 using System.Numerics;
 using Tarnholt.Platform;
 

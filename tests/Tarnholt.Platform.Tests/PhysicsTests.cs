@@ -1,3 +1,4 @@
+// Tests of the physics world: contacts, triggers, bodies and ray casts.
 using System.Numerics;
 using Tarnholt.Platform;
 

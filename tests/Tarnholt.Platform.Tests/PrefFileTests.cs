@@ -1,3 +1,4 @@
+// Tests of the preference file under damage, faults and kills.
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
@@ -66,7 +67,7 @@ public sealed class PrefFileTests : IDisposable
     string Store => Path.Combine(_dir, "prefs.json");
     string Bak => Store + ".bak";
 
-    public PrefFileTests() { Directory.CreateDirectory(_dir); Log.echo = false; }
+    public PrefFileTests() => Directory.CreateDirectory(_dir);
     public void Dispose() { try { Directory.Delete(_dir, true); } catch { } }
 
     static int CoinIn(string file) => JsonDocument.Parse(File.ReadAllBytes(file)).RootElement.GetProperty("coin").GetInt32();
@@ -296,7 +297,8 @@ public sealed class PrefFileTests : IDisposable
     [Fact]
     public void AFailureAtAnyStepLeavesAValidStoreAndOnlyTheBackupStepsMayFailQuietly()
     {
-        int steps = FullSave(_dir).Length;
+        var full = FullSave(_dir);
+        int steps = full.Length, backupKept = Array.IndexOf(full, "rename order.json.bak") + 1;
         for (int k = 1; k <= steps; k++)
         {
             File.WriteAllText(Store, "{\"coin\": 1}");
@@ -314,7 +316,8 @@ public sealed class PrefFileTests : IDisposable
                 Assert.Equal(1, onDisk);
                 Assert.Equal("the disk is full", s.lastFailure);
             }
-            Assert.InRange(CoinIn(Bak), 0, 1);
+            // the backup is the old store once its rename has run; a hard link that fails is replaced by a copy
+            Assert.Equal(k > backupKept || step == "link prefs.json.bak.tmp" ? 1 : 0, CoinIn(Bak));
             // the next save point tries again and works
             disk.failAt = 0;
             Assert.True(s.Save());
@@ -344,9 +347,11 @@ public sealed class PrefFileTests : IDisposable
             var again = PrefStore.Open(Store);
             Assert.Null(again.setAsideAs);
             Assert.Equal(Store, again.loadedFrom);
-            Assert.InRange(again.GetInt("coin"), 1, 2);
+            // the calls that ran before the kill decide which copy each file holds
+            bool Ran(string call) => disk.calls.Take(k - 1).Contains(call);
+            Assert.Equal(Ran("rename prefs.json") ? 2 : 1, again.GetInt("coin"));
             Assert.Equal(50, again.GetInt("TotalCash"));
-            Assert.InRange(CoinIn(Bak), 0, 2);
+            Assert.Equal(Ran("rename prefs.json.bak") ? 1 : 0, CoinIn(Bak));
             again.SetInt("coin", 3);
             Assert.True(again.Save());
             Assert.Equal(3, CoinIn(Store));

@@ -1,3 +1,4 @@
+// Tests of the window-free parts of the raylib backend: index splitting and UI shapes.
 using System.Numerics;
 using Tarnholt.Platform;
 

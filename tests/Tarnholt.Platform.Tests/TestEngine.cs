@@ -1,3 +1,4 @@
+// The platform tests' engine: one headless scene built by the test.
 using Tarnholt.Platform;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -10,9 +11,9 @@ static class TestEngine
     public const float Step = 1f / 35f;
 
     /// <summary>A headless engine with one scene (index 0) built by <paramref name="build"/>, loaded.</summary>
-    public static (Engine e, HeadlessBackend b) With(Action build, int seed = 1)
+    public static (Engine e, HeadlessBackend b) With(Action build, int seed = 1, IAudioBackend audio = null)
     {
-        var b = new HeadlessBackend();
+        var b = new HeadlessBackend { Audio = audio ?? new NullAudio() };
         var e = new Engine(new EngineOptions { prefsInMemory = true, seed = seed, fixedStep = Step }, b);
         Log.echo = false;
         e.scenes.Register(0, "test", build);

@@ -1,3 +1,4 @@
+// The fuel bottles of the fuel missions and their shared count.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -1,3 +1,4 @@
+// The menus' small pictures (icons, badges, frames), drawn in code as white shapes for the sprites to tint.
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// The race's pedal and steering-arrow pictures, drawn in code.
 using System.Numerics;
 using Tarnholt.Platform;
 

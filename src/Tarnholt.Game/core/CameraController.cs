@@ -1,3 +1,4 @@
+// The race camera: the countdown view and the glide into the driving view, the crash shake, the close-view key.
 using System.Numerics;
 using Tarnholt.Platform;
 

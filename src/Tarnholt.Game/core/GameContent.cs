@@ -1,3 +1,4 @@
+// The registry of the game's scenes and resources with the engine.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
@@ -24,11 +25,7 @@ public static class GameContent
             t.Register(SceneIds.OfLevel(level), name, () => RaceScene.Build(name));
         }
         MenuScenes.Register(e);
-        SceneRegistrations?.Invoke(e);
     }
-
-    /// <summary>Menus and other features add their scenes here.</summary>
-    public static Action<Engine> SceneRegistrations;
 
     public static void RegisterResources()
     {

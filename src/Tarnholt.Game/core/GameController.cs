@@ -1,3 +1,4 @@
+// The race controller: sets a race up, counts it down, starts it and runs its music.
 using System.Numerics;
 using Tarnholt.Platform;
 
@@ -42,7 +43,8 @@ public sealed class GameController : Component
     /// <summary>The race bike spawned on load (for tests and the camera).</summary>
     public GameObject spawnedPlayer;
     public GameObject spawnedRoad;
-    string _lastCountdownText;
+    /// <summary>The last whole second of the countdown that beeped (-1 before the first).</summary>
+    int _lastBeep = -1;
 
     public override void OnLoad()
     {
@@ -138,11 +140,7 @@ public sealed class GameController : Component
             int n = Mathx.RoundToInt(t);
             string text = n switch { 0 => "3", 1 => "2", 2 => "Go...", _ => label?.text };
             if (label != null && text != null) label.text = text;
-            if (text != _lastCountdownText)
-            {
-                _lastCountdownText = text;
-                CountdownBeep(text);
-            }
+            CountdownBeep();
             if (t > 2.0f && labelObj.activeSelf) labelObj.SetActive(false);
         }
 
@@ -168,9 +166,13 @@ public sealed class GameController : Component
         AudioControll();
     }
 
-    void CountdownBeep(string text)
+    /// <summary>A beep on each whole second of the countdown, at 0 and 1 s, and "go" at 2 s as the race starts.</summary>
+    void CountdownBeep()
     {
-        Sfx.Play(text == "Go..." ? "sound/go" : "sound/countdown", 0.5f);
+        int second = Math.Min(2, (int)MathF.Floor(t));
+        if (second <= _lastBeep) return;
+        _lastBeep = second;
+        Sfx.Play(second == 2 ? "sound/go" : "sound/countdown", 0.5f);
     }
 
     /// <summary>Bound to the finish of the objective pop-up's scale tween.</summary>

@@ -1,3 +1,4 @@
+// Start-up choices shared by the executable and the tests (first scene, adverts, the step).
 namespace Tarnholt.Game;
 
 /// <summary>Start-up choices shared by the executable and the tests.</summary>

@@ -1,3 +1,4 @@
+// The race screen's builder: countdown, objective pop-up, speedometer, power-up bars, distance and camera button.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
@@ -48,7 +49,7 @@ public static class Hud
         // (it moves aside in the close camera view, which brings the bike's rear wheel down to it)
         var speedo = Ui.Node("Speedo", p.bottom);
         speedo.AddComponent<SpeedoDodge>();
-        var dialBack = Ui.Sprite("DialBack", speedo.transform, 0, 96, 170, 170, new Color32(10, 14, 24, 190), SpriteShape.Circle, 3);
+        Ui.Sprite("DialBack", speedo.transform, 0, 96, 170, 170, new Color32(10, 14, 24, 190), SpriteShape.Circle, 3);
         var dialTrack = Ui.Sprite("DialTrack", speedo.transform, 0, 96, 150, 150, new Color32(255, 255, 255, 40), SpriteShape.Ring, 4);
         dialTrack.ringThickness = 12;
         var dial = Ui.Sprite("SpeedoMeter", speedo.transform, 0, 96, 150, 150, Ui.Good, SpriteShape.Ring, 5);

@@ -1,3 +1,4 @@
+// The full-screen "Loading..." button shown while a background scene load runs.
 using System.Numerics;
 using Tarnholt.Platform;
 

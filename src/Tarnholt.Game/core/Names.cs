@@ -1,3 +1,4 @@
+// The one table of names: preference keys, tags, scene ids and the shared race geometry.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

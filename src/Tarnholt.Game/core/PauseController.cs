@@ -1,3 +1,4 @@
+// The pause button and panel, and the control hints shown at the start of a race.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -1,3 +1,4 @@
+// The builder of the race overlays: the pause button and panel, and the control hints.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

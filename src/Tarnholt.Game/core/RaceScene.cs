@@ -1,3 +1,4 @@
+// The race scene's builder: camera, pedals, race controller, bikes, roads, trigger volumes and screens.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
@@ -148,12 +149,7 @@ public static class RaceScene
 
         var ads = new GameObject("AdMobManager");
         ads.AddComponent<AdMobManager>();
-
-        ExtraSetup?.Invoke(scene, hud);
     }
-
-    /// <summary>Later features add their race objects through this.</summary>
-    public static Action<string, Hud.Parts> ExtraSetup;
 
     static GameObject _addedTime;
 

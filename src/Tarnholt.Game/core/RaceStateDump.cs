@@ -1,3 +1,4 @@
+// The --dump reader: every shared race value by "Class::field", the scene and the preferences as JSON.
 using System.Reflection;
 using System.Text.Json;
 using Tarnholt.Platform;

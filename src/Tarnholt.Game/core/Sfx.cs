@@ -1,3 +1,4 @@
+// The sound effects player, heard only while the "sound" setting is on.
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// The speedometer: speed in km/h, the dial, the Endless distance, and the result screen's navigation.
 using System.Numerics;
 using Tarnholt.Platform;
 

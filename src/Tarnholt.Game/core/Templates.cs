@@ -1,15 +1,14 @@
+// What the object templates share: the lit material, a mesh child and a lamp box.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;
 
-/// <summary>What the object templates share: the three materials, a mesh child and a lamp box.</summary>
+/// <summary>What the object templates share: the lit material, a mesh child and a lamp box.</summary>
 public static class Templates
 {
     public static readonly Material Lit = new(Color32.White) { name = "lit" };
-    public static readonly Material Unlit = new(Color32.White) { name = "unlit", unlit = true };
-    public static readonly Material Glow = new(Color32.White) { name = "glow", emission = 0.9f };
 
     public static GameObject MeshChild(string name, Transform parent, Mesh mesh, Material mat, Vector3 pos)
     {

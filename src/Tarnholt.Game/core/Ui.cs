@@ -1,3 +1,4 @@
+// The retained UI factory (panels, sprites, labels, buttons in reference pixels) and the game's colours.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
@@ -11,7 +12,6 @@ public static class Ui
 
     public static readonly Color32 Panel = new(16, 22, 34, 215);
     public static readonly Color32 Accent = new(255, 196, 40);
-    public static readonly Color32 AccentDark = new(200, 120, 20);
     public static readonly Color32 Text = new(245, 247, 250);
     public static readonly Color32 Muted = new(170, 180, 196);
     public static readonly Color32 Good = new(80, 230, 110);

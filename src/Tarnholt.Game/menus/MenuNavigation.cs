@@ -1,3 +1,4 @@
+// The menu pages' navigation: page buttons, back keys, the loading overlay and the page latches.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;
@@ -40,15 +41,6 @@ public static class MenuLoading
 {
     /// <summary>Page font and colour (set once, when the font differs), text a fifteenth of the screen width.</summary>
     public static void DrawStyled(string myFont, Color32 myColor, SceneLoad ao) => LoadingOverlay.Draw(myFont, myColor, ao, 15);
-
-    /// <summary>The same, restyling in every pass.</summary>
-    public static void DrawStyledAlways(string myFont, Color32 myColor, SceneLoad ao)
-    {
-        Gui.font = myFont;
-        Gui.color = myColor;
-        Gui.buttonFontSize = Screen.width / 15;
-        Draw(ao);
-    }
 
     /// <summary>Only the text size, a tenth of the screen width.</summary>
     public static void DrawSized(SceneLoad ao)

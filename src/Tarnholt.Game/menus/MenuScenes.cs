@@ -1,3 +1,4 @@
+// The registry of the menu pages, scenes 0 to 9.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The save's sanity rules: values no play can produce are clamped or reset, each repair logged once.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -1,3 +1,4 @@
+// The missions' counters: the level timers and the objective trackers, one clock or count per level.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

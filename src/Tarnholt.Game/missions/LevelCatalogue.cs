@@ -1,3 +1,4 @@
+// The races' objective texts and finish-line judgement, by scene name.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;
@@ -56,13 +57,6 @@ public static class LevelCatalogue
         return Objectives.TryGetValue(scene, out var s) ? s : null;
     }
 
-    static readonly HashSet<string> JudgedAtFinish = new()
-    {
-        "16", "21", "22", "23", "24", "25", "26", "27", "28", "30", "31", "32", "33", "34", "35", "36", "37", "38", "39", "40",
-    };
-
-    public static bool HasFinishRule(string scene) => JudgedAtFinish.Contains(scene);
-
     /// <summary>Does reaching the finish line win this race now? (Races without a rule always win.)</summary>
     public static bool FinishWins(string scene)
     {
@@ -94,7 +88,4 @@ public static class LevelCatalogue
             _ => true,
         };
     }
-
-    /// <summary>League of a mission level (1..4).</summary>
-    public static int LeagueOf(int level) => (level - 1) / 10 + 1;
 }

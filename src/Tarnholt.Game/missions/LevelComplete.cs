@@ -1,3 +1,4 @@
+// The win screen of the mission levels.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -1,3 +1,4 @@
+// The loss screen of every race (and the end screen of Endless).
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

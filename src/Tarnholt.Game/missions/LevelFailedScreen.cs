@@ -1,3 +1,4 @@
+// The loss screen's builder: results, wallets, the gift box slot and the buttons.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
@@ -30,7 +31,7 @@ public static class LevelFailedScreen
         // result lines: left column this race, right column the bests
         float y0 = 95;
         var place = Ui.Node("PositionContainer2", root.transform, -230, y0 - 10);
-        var placeCaption = Ui.Label("Label", place.transform, 0, 28, scene == SceneIds.EndlessName ? "Distance" : "Place", 26, Ui.Muted, 73, Ui.Display, 300, 32);
+        Ui.Label("Label", place.transform, 0, 28, scene == SceneIds.EndlessName ? "Distance" : "Place", 26, Ui.Muted, 73, Ui.Display, 300, 32);
         Ui.Label("PositionLabel", place.transform, 0, -22, "X", 64, Ui.Text, 73, Ui.Display, 300, 70);
         var best = Ui.Node("BestContainer", root.transform, 150, y0 + 18);
         Ui.Label("BestCaption", best.transform, -40, 0, scene == SceneIds.EndlessName ? "BEST" : "BEST CASH", 26, Ui.Muted, 73, Ui.Display, 200, 32).align = TextAlign.Right;

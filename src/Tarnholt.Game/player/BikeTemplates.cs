@@ -1,3 +1,4 @@
+// The bike-and-rider templates of the races, built once per run.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

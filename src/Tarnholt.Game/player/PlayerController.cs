@@ -1,3 +1,4 @@
+// The race bike: speed model, top speeds, power-up countdowns, and what it touches (pickups, crashes, the finish).
 using System.Numerics;
 using Tarnholt.Platform;
 
@@ -282,6 +283,8 @@ public sealed class PlayerController : Component
         isDestroyPlayer = true;
         ThrowRider();
         ReleaseBike();
+        // the hit pushes the bike forward and to the right
+        BikeWreck.Begin(gameObject, rigidBody, charRigid.ToArray(), 1f);
         // a short jolt of the camera
         var cam = Camera.main;
         if (cam != null && cam.GetComponent<ShakeCamera>() == null) cam.gameObject.AddComponent<ShakeCamera>().cam = cam.transform;

@@ -1,3 +1,4 @@
+// The rider's pose from the bike animator's state: leaning into turns, braking and the throw-off.
 using System.Numerics;
 using Tarnholt.Platform;
 

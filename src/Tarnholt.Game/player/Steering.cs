@@ -1,3 +1,4 @@
+// The rider's input: keys, pad, touch, tilt and the pedals on screen.
 using System.Numerics;
 using Tarnholt.Platform;
 
@@ -146,7 +147,8 @@ public sealed class MultiTouchScript : Component
     {
         if (GameController.isPaused)
         {
-            if (rigidBody != null) rigidBody.velocity = Vector3.Zero;
+            // a wreck plays on under the failed screen until the screen is in
+            if (rigidBody != null && !BikeWreck.IsRunning(gameObject)) rigidBody.velocity = Vector3.Zero;
             return;
         }
         if (!GameController.isStartNow || GameController.isLevelFailed || GameController.isLevelComplete) return;
@@ -278,17 +280,30 @@ public sealed class TouchScript : Component
     }
 }
 
-/// <summary>Places a pedal at its screen corner; on the brake pedal, plays the engine and brake sounds.</summary>
+/// <summary>Places a pedal at its screen corner; on the brake pedal, plays the engine and brake sounds.
+/// The engine ticks over on an idle loop whenever nothing else plays, its pitch follows the speed,
+/// and it pauses with the race.</summary>
 public sealed class AdjustBrakePostion : Component
 {
     public static AudioSource audiosource;
-    public AudioClip brakeMusicClip, acceleratorUpMusicClip, acceleratorDownMusicClip;
+    public AudioClip brakeMusicClip, acceleratorUpMusicClip, acceleratorDownMusicClip, idleClip;
+    /// <summary>The brake squeal has played for the press now held.</summary>
+    bool _squealed;
+
+    /// <summary>Speed at which the engine loops play at their own pitch: the bike's usual top speed.</summary>
+    const float TopKmph = 132f;
+
+    /// <summary>Seconds before the end of a clip at which the idle takes over (crossfading), so the
+    /// engine never drops out between them: the throttle-closed fall has reached the idle's revs and
+    /// level where its fade-out starts; the brake squeal has died away to a whisper.</summary>
+    float HandOver(AudioClip c) => c == acceleratorDownMusicClip ? 0.25f : c == brakeMusicClip ? 0.1f : 0f;
 
     public override void OnStart()
     {
         brakeMusicClip = Resources.Load<AudioClip>("sound/brake");
         acceleratorUpMusicClip = Resources.Load<AudioClip>("sound/bike rise");
         acceleratorDownMusicClip = Resources.Load<AudioClip>("sound/bike down");
+        idleClip = Resources.Load<AudioClip>("sound/bike idle");
         audiosource = gameObject.AddComponent<AudioSource>();
         audiosource.volume = 0.5f;
         audiosource.loop = true;
@@ -305,9 +320,13 @@ public sealed class AdjustBrakePostion : Component
         if (name != "Brake" || !GameSettings.SoundOn) return;
         var src = audiosource;
         if (src == null || src.IsDestroyed) return;
-        if (PlayerController.isBrakePressed && src.clip != brakeMusicClip)
+        if (GameController.isLevelComplete || GameController.isLevelFailed || GameController.isPaused) { src.Pause(); return; }
+        src.UnPause();
+        if (!PlayerController.isBrakePressed) _squealed = false;
+        if (PlayerController.isBrakePressed && src.clip != brakeMusicClip && !_squealed)
         {
             src.clip = brakeMusicClip; src.loop = false; src.Play();
+            _squealed = true;
         }
         else if (PlayerController.isAcceleratorPressed && src.clip != acceleratorUpMusicClip)
         {
@@ -318,7 +337,26 @@ public sealed class AdjustBrakePostion : Component
         {
             src.clip = acceleratorDownMusicClip; src.loop = false; src.Play();
         }
-        if (GameController.isLevelComplete || GameController.isLevelFailed) src.Pause();
+        else if (idleClip != null && (!src.isPlaying || src.clip != idleClip && src.time >= src.clip.length - HandOver(src.clip)))
+        {
+            // coasting, braking after the squeal, or waiting at the start: the engine ticks over
+            src.clip = idleClip; src.loop = true; src.Play();
+        }
+        src.pitch = EnginePitch(src);
+    }
+
+    /// <summary>The revs heard from the speed: the high-rev loop from about half its pitch at a
+    /// standstill up to its own at top speed (higher under the booster); the idle rising a little as
+    /// the bike rolls faster; the fall of a released throttle gliding from the one to the other.</summary>
+    float EnginePitch(AudioSource src)
+    {
+        // the bike's own speed (the speedometer's reading lags a frame, and holds the last race's at the start)
+        float k = Math.Clamp(PlayerController.player_speed * 240f / TopKmph, 0f, 1.4f);
+        float revs = 0.55f + 0.5f * k, idle = 0.95f + 0.15f * k;
+        if (src.clip == acceleratorUpMusicClip) return revs;
+        if (src.clip == idleClip) return idle;
+        if (src.clip == acceleratorDownMusicClip) return Mathx.Lerp(revs, idle, src.time / src.clip.length);
+        return 1f;
     }
 }
 

@@ -1,3 +1,4 @@
+// Where the advertising and shop features plug into the race's navigation.
 using System.Numerics;
 using Tarnholt.Platform;
 

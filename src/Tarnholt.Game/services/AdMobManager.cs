@@ -1,3 +1,4 @@
+// The advert manager of the run and the ads service it talks to.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

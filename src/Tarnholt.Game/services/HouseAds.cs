@@ -1,3 +1,4 @@
+// The desktop's ads service: house adverts for Tarnholt itself, and their overlay card.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

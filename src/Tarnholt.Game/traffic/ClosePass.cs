@@ -1,3 +1,4 @@
+// The close pass: the volume riding with the bike, its count and the floating "+1".
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// The traffic spawners, one per lane, and the table that sets each lane apart.
 using System.Collections;
 using System.Numerics;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// A throttle-only Endless ride along one fixed line, which measures the road's balance.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
@@ -33,11 +34,11 @@ public static class LineRide
             var backend = new HeadlessBackend();
             var engine = new Engine(new EngineOptions { prefsInMemory = true, seed = seed }, backend);
             engine.prefs.SetInt(Keys.Way, traffic == RideTraffic.OneWay ? 1 : 2);
-            engine.prefs.SetInt("side", traffic switch { RideTraffic.TwoWaySide1 => 1, RideTraffic.TwoWaySide2 => 2, _ => 0 });
+            engine.prefs.SetInt(Keys.Side, traffic switch { RideTraffic.TwoWaySide1 => 1, RideTraffic.TwoWaySide2 => 2, _ => 0 });
             GameContent.Register(engine);
             backend.script.custom = (_, raw) => raw.keys[(int)Key.Up] = true;
-            engine.LoadSceneImmediate(engine.scenes.IndexOf("Endless"));
-            var bike = GameObject.FindWithTag("Player");
+            engine.LoadSceneImmediate(SceneIds.Endless);
+            var bike = GameObject.FindWithTag(Tags.Player);
             var p = bike.transform.position;
             bike.transform.position = new Vector3(x, p.Y, p.Z);
             int guard = 0;

@@ -1,3 +1,4 @@
+// The moving road: scrolling, recycling the pieces, the traffic removal volumes and the texture scrollers.
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// The two road layouts' templates, six pieces each with their ground and road volumes.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// Where the traffic stands on the road plan: which stretches of a lane are free.
 using System.Numerics;
 using Tarnholt.Platform;
 

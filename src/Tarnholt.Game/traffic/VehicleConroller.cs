@@ -1,3 +1,4 @@
+// A traffic vehicle: its drive and gap keeping, lamps, lane changes and the smash.
 using System.Numerics;
 using Tarnholt.Platform;
 
@@ -277,6 +278,8 @@ public sealed class AutoContollTraffic : Component
                 }
             }
         }
+        leftIndicator ??= vehicleCotrollerScript?.leftIndicator;
+        rightIndicator ??= vehicleCotrollerScript?.rightIndicator;
         // an oncoming vehicle's own left lamps face the road's right
         bool leftLamps = left != !isStraight;
         var mine = leftLamps ? leftIndicator : rightIndicator;
@@ -291,7 +294,7 @@ public sealed class AutoContollTraffic : Component
     }
 
     /// <summary>Seconds a lane change takes from lane to lane.</summary>
-    public float moveDuration = 1.2f;
+    public float moveDuration = 0.9f;
     /// <summary>Largest turn of the heading during the move, degrees.</summary>
     public float moveYaw = 8f;
     /// <summary>A changer waits until it is this close ahead of the bike (world z), where the rider sees it go.</summary>
@@ -344,5 +347,5 @@ public sealed class AutoContollTraffic : Component
     }
 
     GameObject _bike;
-    GameObject Bike => _bike != null && _bike.IsAlive ? _bike : _bike = GameObject.FindWithTag("Player");
+    GameObject Bike => _bike != null && _bike.IsAlive ? _bike : _bike = GameObject.FindWithTag(Tags.Player);
 }

@@ -1,3 +1,4 @@
+// The traffic vehicle templates, one per resource path, built on first use.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
@@ -47,9 +48,11 @@ public static class VehicleTemplates
         right.AddComponent<MeshRenderer>(r => { r.mesh = Lamps(model.indicatorsRight, 0.022f); r.material = IndicatorMat; });
         var lights = new GameObject("Lights", root.transform);
         lights.AddComponent<MeshRenderer>(r => { r.mesh = Lamps(model.brakeLights, 0.026f, model.headlights, 0.024f); r.material = LampMat; });
+        // the driver starts before the vehicle draws its own speed, so a lane changer reads that first speed
+        // as a change and signals at once: changers are seen blinking as they come out of the haze
+        root.AddComponent<AutoContollTraffic>().indexNo = Array.IndexOf(RaceGeometry.VehiclePaths, path);
         var vc = root.AddComponent<VehicleConroller>();
         vc.vehicle_speed = 0.22f;
-        root.AddComponent<AutoContollTraffic>();
         _vehicles[path] = root;
         return root;
     }

@@ -1,3 +1,4 @@
+// A sound clip: mono 16-bit PCM made in code, loaded by resource path.
 namespace Tarnholt.Platform;
 
 /// <summary>Mono 16-bit PCM sound made in code, loaded by resource path.</summary>

@@ -1,3 +1,4 @@
+// Sound playback: the audio source component, the sound device interface and the system mirroring sources on it.
 namespace Tarnholt.Platform;
 
 /// <summary>Plays one clip at a time. Its playing state is kept in game time, so it behaves the same
@@ -8,6 +9,10 @@ public sealed class AudioSource : Component
     public float volume = 1f;
     /// <summary>Which volume slider the source follows.</summary>
     public AudioGroup group = AudioGroup.Effects;
+    /// <summary>Playback speed: 1 as made, 2 an octave up (and twice as fast).</summary>
+    public float pitch = 1f;
+    /// <summary>Seconds the sound takes to fade away when the source stops, pauses or is switched off.</summary>
+    public float fadeOut = VoiceFeed.SwitchFade;
     public bool loop;
     public bool playOnLoad;
     internal bool playing, paused;
@@ -57,35 +62,44 @@ public sealed class AudioSource : Component
     public override void OnDisable() { playing = false; paused = false; dirty = true; }
 }
 
-/// <summary>What a sound device offers. The null device does nothing.</summary>
+/// <summary>What a sound device offers. A voice is one source's channel: it plays one clip at a
+/// time and crossfades when given another (see <see cref="VoiceFeed"/>). The null device does nothing.</summary>
 public interface IAudioBackend
 {
     bool Ready { get; }
     object CreateVoice(AudioClip clip);
-    void Play(object voice, float volume, bool loop);
+    /// <summary>Start a clip on the voice from its beginning, fading out what it played before.</summary>
+    void Play(object voice, AudioClip clip, float volume, bool loop);
     void Pause(object voice);
     void Resume(object voice);
     void Stop(object voice);
     void SetVolume(object voice, float volume);
+    void SetPitch(object voice, float pitch);
+    /// <summary>Seconds a stop or a pause takes to fade.</summary>
+    void SetFade(object voice, float seconds);
     bool IsPlaying(object voice);
+    /// <summary>The voice is done with; what it still plays fades out first.</summary>
     void Release(object voice);
     void OneShot(AudioClip clip, float volume);
-    void Update();
+    /// <summary>Once a frame, with the frame's time.</summary>
+    void Update(float dt);
 }
 
 public sealed class NullAudio : IAudioBackend
 {
     public bool Ready => false;
     public object CreateVoice(AudioClip clip) => null;
-    public void Play(object voice, float volume, bool loop) { }
+    public void Play(object voice, AudioClip clip, float volume, bool loop) { }
     public void Pause(object voice) { }
     public void Resume(object voice) { }
     public void Stop(object voice) { }
     public void SetVolume(object voice, float volume) { }
+    public void SetPitch(object voice, float pitch) { }
+    public void SetFade(object voice, float seconds) { }
     public bool IsPlaying(object voice) => false;
     public void Release(object voice) { }
     public void OneShot(AudioClip clip, float volume) { }
-    public void Update() { }
+    public void Update(float dt) { }
 }
 
 /// <summary>The volume groups of the settings page. One-shots are effects.</summary>
@@ -99,7 +113,12 @@ public sealed class AudioSystem
     public float masterVolume = 1f;
     /// <summary>The level of each group (music, effects), on top of the master volume.</summary>
     public readonly float[] groupVolume = { 1f, 1f };
-    public int oneShots;
+    /// <summary>One-shots played, and repeats of one merged into the first (see <see cref="MergeWindow"/>).</summary>
+    public int oneShots, mergedShots;
+    /// <summary>A one-shot started again within this many seconds is heard once, not doubled.</summary>
+    public const float MergeWindow = 0.05f;
+    readonly Dictionary<AudioClip, double> _lastShot = new();
+    double _clock;
 
     /// <summary>What a source plays at: its own volume under its group's and the master volume.</summary>
     public float Level(AudioSource s) => s.volume * masterVolume * groupVolume[(int)s.group];
@@ -119,27 +138,37 @@ public sealed class AudioSystem
     {
         if (!_dev.Ready || s.clip == null) return;
         EnsureVoice(s);
-        if (s.voice != null) _dev.Play(s.voice, Level(s), s.loop);
+        if (s.voice != null) Start(s);
         s.dirty = false;
     }
 
-    /// <summary>Fire-and-forget a clip at this volume.</summary>
+    void Start(AudioSource s)
+    {
+        _dev.SetFade(s.voice, s.fadeOut);
+        _dev.SetPitch(s.voice, s.pitch);
+        _dev.Play(s.voice, s.clip, Level(s), s.loop);
+        s.voiceClip = s.clip;
+    }
+
+    /// <summary>Fire-and-forget a clip at this volume. The same clip fired again within
+    /// <see cref="MergeWindow"/> (two close passes in one frame, say) is merged into the first.</summary>
     public void OneShot(AudioClip c, float vol)
     {
+        if (c == null) return;
+        if (_lastShot.TryGetValue(c, out double at) && _clock - at < MergeWindow) { mergedShots++; return; }
+        _lastShot[c] = _clock;
         oneShots++;
         if (_dev.Ready) _dev.OneShot(c, vol * masterVolume * groupVolume[(int)AudioGroup.Effects]);
     }
 
     void EnsureVoice(AudioSource s)
     {
-        if (s.voice != null && s.voiceClip == s.clip) return;
-        if (s.voice != null) { _dev.Stop(s.voice); _dev.Release(s.voice); }
-        s.voice = _dev.CreateVoice(s.clip);
-        s.voiceClip = s.clip;
+        if (s.voice == null) s.voice = _dev.CreateVoice(s.clip);
     }
 
     internal void Update(float dt)
     {
+        _clock += dt;
         for (int i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
@@ -147,7 +176,7 @@ public sealed class AudioSystem
             bool audible = s.playing && !s.paused && s.enabled && s.gameObject.Live;
             if (audible && s.clip != null)
             {
-                s.position += dt;
+                s.position += dt * Math.Max(0f, s.pitch);
                 float len = s.clip.length;
                 if (s.position >= len)
                 {
@@ -159,23 +188,24 @@ public sealed class AudioSystem
             if (s.dirty)
             {
                 s.dirty = false;
-                if (s.voice != null && s.voiceClip != s.clip) { _dev.Stop(s.voice); _dev.Release(s.voice); s.voice = null; }
+                if (s.voice != null) _dev.SetFade(s.voice, s.fadeOut);
                 if (!s.playing) { if (s.voice != null) _dev.Stop(s.voice); }
                 else if (s.paused || !s.enabled || !s.gameObject.Live) { if (s.voice != null) _dev.Pause(s.voice); }
                 else
                 {
-                    if (s.voice == null) { EnsureVoice(s); if (s.voice != null) _dev.Play(s.voice, Level(s), s.loop); }
+                    if (s.voice == null || s.voiceClip != s.clip) { EnsureVoice(s); if (s.voice != null) Start(s); }
                     else _dev.Resume(s.voice);
                 }
             }
             if (s.voice != null)
             {
                 _dev.SetVolume(s.voice, Level(s));
-                if (audible && s.loop && !_dev.IsPlaying(s.voice)) _dev.Play(s.voice, Level(s), true);
+                _dev.SetPitch(s.voice, s.pitch);
+                if (audible && s.loop && !_dev.IsPlaying(s.voice)) Start(s);
                 if (!audible && _dev.IsPlaying(s.voice) && (!s.gameObject.Live || !s.enabled)) _dev.Pause(s.voice);
             }
         }
         _sources.RemoveAll(s => s.destroyed);
-        _dev.Update();
+        _dev.Update(dt);
     }
 }

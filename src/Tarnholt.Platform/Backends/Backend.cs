@@ -1,3 +1,4 @@
+// What the engine needs from a window, and the headless stand-in.
 namespace Tarnholt.Platform;
 
 /// <summary>What the engine needs from a window (or from the lack of one).</summary>
@@ -22,7 +23,7 @@ public sealed class HeadlessBackend : IBackend, IDesktopWindow
     public bool IsHeadless => true;
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
-    public IAudioBackend Audio { get; } = new NullAudio();
+    public IAudioBackend Audio { get; init; } = new NullAudio();
     public bool CloseRequested => false;
     /// <summary>Seconds of every frame; 0 takes the engine's fixed step.</summary>
     public float frameTime;

@@ -1,3 +1,4 @@
+// Scripted input for headless runs and tests: keys over frame ranges, UI presses, taps and pads.
 using System.Globalization;
 using System.Numerics;
 
@@ -188,6 +189,4 @@ public sealed class InputScript
             raw.pads[slot] = p;
         }
     }
-
-    public bool IsEmpty => _keys.Count == 0 && _presses.Count == 0 && _taps.Count == 0 && _padSlots == 0 && custom == null;
 }

@@ -1,3 +1,4 @@
+// Application-level facts and requests: frame-rate cap, back key, tilt, opened links, quit.
 using System.Diagnostics;
 
 namespace Tarnholt.Platform;

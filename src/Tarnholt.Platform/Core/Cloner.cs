@@ -1,3 +1,4 @@
+// Template copying: how an object and its components are cloned.
 using System.Collections;
 using System.Reflection;
 
@@ -15,7 +16,7 @@ public interface ICopyWithOwner
 /// (other templates, scene objects) stay. Arrays and lists are copied, not shared.</summary>
 internal static class Cloner
 {
-    sealed class FieldPlan { public FieldInfo field; public int kind; }
+    sealed class FieldPlan { public FieldInfo field; }
     static readonly Dictionary<Type, FieldPlan[]> _plans = new();
 
     public static GameObject Clone(GameObject original)

@@ -1,3 +1,4 @@
+// The component base class and its lifecycle moments.
 using System.Collections;
 
 namespace Tarnholt.Platform;

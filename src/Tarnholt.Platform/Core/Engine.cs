@@ -1,3 +1,4 @@
+// The engine: options, the frame loop, scene loading and the scene table.
 using System.Numerics;
 using System.Reflection;
 
@@ -62,7 +63,6 @@ public sealed class Engine
     int _pendingSyncLoad = -1;
     SceneLoad _pendingAsync;
     public bool quitRequested { get; set; }
-    public int FrameCount => Time.frameCount;
     /// <summary>Stopwatch ticks spent in the physics step and in the whole frame (for the benchmark).</summary>
     public long physicsTicks, frameTicks;
 

@@ -1,3 +1,4 @@
+// Font files by resource name.
 namespace Tarnholt.Platform;
 
 /// <summary>Font files by resource name; the game registers its shipped fonts, the window loads them.</summary>

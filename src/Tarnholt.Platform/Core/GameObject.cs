@@ -1,3 +1,4 @@
+// The scene object: name, tag, layer, active flag, transform, components and the lookups.
 using System.Numerics;
 
 namespace Tarnholt.Platform;
@@ -232,7 +233,4 @@ public sealed class GameObject
         keepOnLoad = true;
         foreach (var c in transform._children) c.gameObject.MarkKeep();
     }
-
-    /// <summary>True for a null reference or an object that has been destroyed.</summary>
-    public static bool IsNull(GameObject go) => go == null || go.destroyed;
 }

@@ -1,3 +1,4 @@
+// Gamepads: buttons, readings and the mapping from raw pads to the pad keys.
 namespace Tarnholt.Platform;
 
 /// <summary>Gamepad buttons, as a bit set. The last three are derived from the axes by the mapping.</summary>

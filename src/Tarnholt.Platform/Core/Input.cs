@@ -1,3 +1,4 @@
+// Input: logical keys, touches and the per-frame input state.
 using System.Numerics;
 
 namespace Tarnholt.Platform;

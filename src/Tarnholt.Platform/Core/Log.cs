@@ -1,3 +1,4 @@
+// The diagnostic log.
 namespace Tarnholt.Platform;
 
 /// <summary>The diagnostic log: plain lines on stderr (kept in memory for tests).</summary>

@@ -1,3 +1,4 @@
+// Maths helpers with the game's conventions: clamps, lerps, rounding and angles.
 using System.Numerics;
 
 namespace Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The file system under the preference store: path kinds and durable writes.
 using System.Runtime.InteropServices;
 
 namespace Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The preference file's format: one JSON object of key to integer, read forgivingly key by key.
 using System.Numerics;
 using System.Text;
 using System.Text.Json;

@@ -1,3 +1,4 @@
+// The preference store: integer values kept in one file with a backup, and its facade.
 using System.Diagnostics;
 
 namespace Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// Resources by path, registered as factories and built on first load.
 namespace Tarnholt.Platform;
 
 /// <summary>Resources by path (sounds, object templates, fonts, sprites), registered by the game as factories and made on first load.</summary>

@@ -1,3 +1,4 @@
+// Seedable randomness.
 using System.Numerics;
 
 namespace Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The size of the screen in pixels.
 namespace Tarnholt.Platform;
 
 /// <summary>The size of the screen in pixels (the reference 1280x720 without a backend).</summary>

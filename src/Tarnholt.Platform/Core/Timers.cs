@@ -1,3 +1,4 @@
+// Game time, delayed calls and routines.
 using System.Collections;
 
 namespace Tarnholt.Platform;
@@ -65,15 +66,11 @@ public sealed class Timers
         foreach (var r in _routines) if (r.owner != null && r.owner.gameObject == go) r.done = true;
     }
 
-    internal void Clear() { _delayed.Clear(); _routines.Clear(); }
-
     internal void ForgetDestroyed()
     {
         _delayed.RemoveAll(d => d.owner != null && d.owner.destroyed);
         _routines.RemoveAll(r => r.done || (r.owner != null && r.owner.destroyed));
     }
-
-    internal int PendingCount => _delayed.Count + _routines.Count;
 
     /// <summary>Run every delayed call and routine whose wait is over (frame step 3).</summary>
     internal void Tick()

@@ -1,3 +1,4 @@
+// The transform: position, rotation and scale relative to the parent.
 using System.Numerics;
 
 namespace Tarnholt.Platform;

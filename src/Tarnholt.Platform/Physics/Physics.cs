@@ -1,3 +1,4 @@
+// Physics components and values: box colliders, bounds, rigid bodies and collisions.
 using System.Numerics;
 
 namespace Tarnholt.Platform;
@@ -13,7 +14,6 @@ public abstract class Collider : Component
     /// <summary>Some component on this collider's object or its body's object handles contacts.</summary>
     internal bool listens;
     internal Rigidbody body;
-    internal int sweepIndex = -1;
 
     /// <summary>The nearest rigid body on this object or a parent.</summary>
     public Rigidbody attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
@@ -159,7 +159,6 @@ public sealed class Rigidbody : Component
     public float drag;
     public float angularDrag = 0.05f;
     public RigidbodyConstraints constraints;
-    internal bool sleeping;
 
     public void AddForce(Vector3 f, ForceMode mode = ForceMode.Force)
     {

@@ -1,3 +1,4 @@
+// The physics world: boxes, a little rigid-body motion, contact events and ray casts.
 using System.Numerics;
 
 namespace Tarnholt.Platform;

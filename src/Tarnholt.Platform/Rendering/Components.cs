@@ -1,3 +1,4 @@
+// The rendering components: mesh and sprite renderers, camera, animator and the render settings.
 using System.Numerics;
 
 namespace Tarnholt.Platform;

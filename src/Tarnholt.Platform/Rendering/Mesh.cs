@@ -1,3 +1,4 @@
+// Colours, meshes, textures and materials.
 using System.Numerics;
 
 namespace Tarnholt.Platform;

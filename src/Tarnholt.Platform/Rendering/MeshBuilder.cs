@@ -1,3 +1,4 @@
+// The mesh builder: boxes, cylinders, extrusions, lofts and the other primitives.
 using System.Numerics;
 
 namespace Tarnholt.Platform;
@@ -45,8 +46,6 @@ public sealed class MeshBuilder
 
     public int VertexCount => _vertices.Count;
     public int TriangleCount => _triangles.Count / 3;
-
-    public MeshBuilder SetColor(Color32 c) { Color = c; return this; }
 
     public void Clear()
     {

@@ -1,3 +1,4 @@
+// Simple particles: small coloured quads with velocity, gravity and fade.
 using System.Numerics;
 
 namespace Tarnholt.Platform;
@@ -20,7 +21,6 @@ public sealed class ParticleSystem : Component
     public Vector3 gravity = new(0, -1f, 0);
     public Color32 startColor = new(255, 230, 120), endColor = new(255, 80, 0, 0);
     public int maxParticles = 128;
-    public bool worldSpace = true;
 
     internal Particle[] particles;
     internal int count;

@@ -1,3 +1,4 @@
+// An overlay that takes the keyboard and gamepad focus while it is open.
 namespace Tarnholt.Platform;
 
 /// <summary>An overlay (a pause panel, a result screen, a dialog) that takes the keyboard and gamepad focus while

@@ -1,3 +1,4 @@
+// The UI tweens: position, scale, rotation and alpha over time.
 using System.Numerics;
 
 namespace Tarnholt.Platform;

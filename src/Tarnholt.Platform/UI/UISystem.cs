@@ -1,3 +1,4 @@
+// The UI system: clicks, scripted presses and focus for the buttons, and the immediate-mode GUI.
 using System.Numerics;
 
 namespace Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The retained UI widgets (labels, sprites, buttons, anchors, fitting) and the by-name event binding.
 using System.Numerics;
 using System.Reflection;
 

@@ -1,3 +1,4 @@
+// The motorbike meshes and their layout points (wheels, seat, grips, lamps), built in code.
 using System.Numerics;
 using Tarnholt.Platform;
 using static Tarnholt.Game.Content.ModelKit;

@@ -1,3 +1,4 @@
+// The sky, finish line and power-up effect meshes.
 using System.Numerics;
 using Tarnholt.Platform;
 using static Tarnholt.Game.Content.ModelKit;

@@ -1,3 +1,4 @@
+// Shared helpers of the code-built models: the palette, joints, repainting, boxes, decals and lamps.
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// The rider meshes: body parts in the seated pose, with their pivots and suits.
 using System.Numerics;
 using Tarnholt.Platform;
 using static Tarnholt.Game.Content.ModelKit;
@@ -28,13 +29,6 @@ public sealed class RiderModel
 public static class RiderModels
 {
     public const int Count = 3;
-
-    /// <summary>Part names, parents before children.</summary>
-    public static readonly string[] PartNames =
-    {
-        "Hips", "Torso", "Head", "UpperArm_L", "LowerArm_L", "UpperArm_R", "LowerArm_R",
-        "UpperLeg_L", "LowerLeg_L", "UpperLeg_R", "LowerLeg_R",
-    };
 
     // ---- the seated pose, shared by all riders (hip origin; +x right, +z forward)
     public static readonly Vector3 TorsoPivot = new(0f, 0.012f, -0.006f);

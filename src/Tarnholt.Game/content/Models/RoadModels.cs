@@ -1,3 +1,4 @@
+// The road meshes: the 12-unit stretches with their markings and roadside.
 using System.Numerics;
 using Tarnholt.Platform;
 using static Tarnholt.Game.Content.ModelKit;

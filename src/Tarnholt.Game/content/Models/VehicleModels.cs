@@ -1,3 +1,4 @@
+// The traffic vehicle meshes: the table of cars with their one builder, the round compact and the four trucks.
 using System.Numerics;
 using Tarnholt.Platform;
 using static Tarnholt.Game.Content.ModelKit;
@@ -34,16 +35,11 @@ public static class VehicleModels
         {
             "Beeta" => Beetle(name, C(0xd9472f), C(0xe8e4da)),
             "Beeta2" => Beetle(name, C(0x79c4a6), C(0xf3efe2)),
-            "Blue_Car" => Sedan(name),
-            "Blue_Car2" => Estate(name),
-            "Car5_Old" => Seventies(name),
-            "Car5_Old2" => Pickup(name),
-            "Yellow_Car" => Taxi(name),
-            "Yellow_Car2" => Coupe(name),
             "Blue_Truck" => BoxLorry(name),
             "Green_Truck" => Tanker(name),
             "Orange_Truck" => Flatbed(name),
             "Red_Truck" => ContainerSemi(name),
+            not null when Cars.TryGetValue(shortName, out var car) => Car(name, shortName, car),
             _ => throw new ArgumentException($"no vehicle called '{name}'", nameof(name)),
         };
     }
@@ -52,170 +48,197 @@ public static class VehicleModels
 
     const float CarWheelR = 0.034f;
 
-    static VehicleModel Sedan(string name)
+    /// <summary>One three-box car: its paint and sizes, and the few touches of its own (<see cref="trim"/>) laid on
+    /// the recipe every such car shares (see <see cref="Car"/>).</summary>
+    sealed class CarDesign
     {
-        var paint = C(0x2f63c9);
-        const float hw = 0.098f, zf = 0.150f, zr = -0.148f;
-        var b = new MeshBuilder("Blue_Car");
-        Chassis(b, hw, -0.2f, 0.2f);
-        b.Color = paint;
-        var top = new[] { (0.240f, 0.040f), (0.242f, 0.062f), (0.230f, 0.080f), (0.200f, 0.088f), (0.085f, 0.097f), (-0.120f, 0.099f), (-0.200f, 0.097f), (-0.234f, 0.090f), (-0.242f, 0.064f), (-0.240f, 0.040f) };
-        b.Extrude(SideProfile(-0.238f, 0.238f, 0.030f, zr, zf, CarWheelR, top), Axis.X, -hw, hw);
-        var cab = new Cabin(0.096f, 0.158f, -0.122f, 0.086f, -0.080f, 0.020f, 0.094f, 0.080f);
-        cab.Build(b, paint, Glass, new[] { -0.025f }, 0.010f);
-        DoorSeams(b, hw, new[] { 0.085f, -0.025f, -0.122f }, 0.045f, 0.094f);
-        Bumpers(b, hw, 0.243f, -0.243f, 0.040f, C(0x2a2c30));
-        Box(b, DarkMetal, V(0, 0.057f, 0.2395f), V(0.070f, 0.012f, 0.006f)); // grille
-        var lamps = Lamps(b, hw, front: 0.236f, rear: -0.238f, headY: 0.070f, tailY: 0.078f, headX: 0.066f, tailX: 0.062f);
-        Plate(b, -0.2435f, 0.058f);
-        var collider = BoundsNow(b);
-        Mirrors(b, hw, 0.104f, 0.078f, paint);
-        return FinishCar(name, b, collider, hw, zf, zr, CarWheelR, 0.026f, Chrome, lamps);
+        public Color32 paint;
+        /// <summary>Half width, front and rear axle z, wheel radius.</summary>
+        public float hw, zf, zr, r = CarWheelR;
+        /// <summary>Half length of the dark chassis block.</summary>
+        public float chassis = 0.2f;
+        /// <summary>Side profile: top line from the front back, body ends and floor height.</summary>
+        public (float z, float y)[] top;
+        public float back, front, floorY = 0.030f;
+        public Cabin cabin;
+        public float[] pillars = Array.Empty<float>();
+        public float pillar;
+        /// <summary>What this car has that the others do not (stripes, rails, a load bed...), drawn over the cabin.</summary>
+        public Action<MeshBuilder, CarDesign> trim;
+        /// <summary>Door seams along both flanks (none: no seams) between two heights.</summary>
+        public float[] seams;
+        public float seamLow = 0.045f, seamHigh = 0.094f;
+        public float bumperFront, bumperBack, bumperY = 0.040f, bumperWiden;
+        public Color32 bumperColor;
+        public (Color32 color, Vector3 at, Vector3 size)[] grille;
+        /// <summary>Round headlamps beside the grille, at these x each side (none: square lamps from <see cref="Lamps"/>).</summary>
+        public float[] roundLampsX;
+        public float roundLampY, roundLampZ, roundLampR;
+        public float lampFront, lampRear, headY, tailY, headX, tailX, indicatorY = -1f;
+        public Vector3? headSize, tailSize;
+        public float plateZ, plateY;
+        public float mirrorY, mirrorZ;
+        /// <summary>Mirror colour (none: the paint).</summary>
+        public Color32? mirrors;
+        public float wheelWidth = 0.026f;
+        public Color32 hub;
     }
 
-    static VehicleModel Estate(string name)
+    static readonly Color32 PickupCream = C(0xeee4cc);
+
+    static readonly Dictionary<string, CarDesign> Cars = new()
     {
-        var paint = C(0x5b9bd5);
-        const float hw = 0.097f, zf = 0.148f, zr = -0.150f;
-        var b = new MeshBuilder("Blue_Car2");
-        Chassis(b, hw, -0.2f, 0.2f);
-        b.Color = paint;
-        var top = new[] { (0.236f, 0.040f), (0.238f, 0.062f), (0.226f, 0.080f), (0.195f, 0.088f), (0.090f, 0.097f), (-0.214f, 0.099f), (-0.232f, 0.092f), (-0.236f, 0.060f), (-0.234f, 0.040f) };
-        b.Extrude(SideProfile(-0.232f, 0.234f, 0.030f, zr, zf, CarWheelR, top), Axis.X, -hw, hw);
-        var cab = new Cabin(0.096f, 0.160f, -0.222f, 0.090f, -0.212f, 0.024f, 0.093f, 0.082f);
-        cab.Build(b, paint, Glass, new[] { -0.030f, -0.140f }, 0.010f);
-        // roof rails
-        foreach (float s in Sides) Box(b, Black, V(s * 0.068f, 0.1625f, -0.095f), V(0.006f, 0.005f, 0.220f));
-        DoorSeams(b, hw, new[] { 0.088f, -0.030f, -0.138f }, 0.045f, 0.094f);
-        Bumpers(b, hw, 0.239f, -0.237f, 0.040f, C(0x2a2c30));
-        Box(b, DarkMetal, V(0, 0.057f, 0.2355f), V(0.080f, 0.014f, 0.006f));
-        var lamps = Lamps(b, hw, front: 0.232f, rear: -0.2345f, headY: 0.070f, tailY: 0.084f, headX: 0.064f, tailX: 0.074f);
-        Plate(b, -0.2375f, 0.062f);
+        ["Blue_Car"] = new CarDesign
+        {
+            paint = C(0x2f63c9), hw = 0.098f, zf = 0.150f, zr = -0.148f,
+            top = new[] { (0.240f, 0.040f), (0.242f, 0.062f), (0.230f, 0.080f), (0.200f, 0.088f), (0.085f, 0.097f), (-0.120f, 0.099f), (-0.200f, 0.097f), (-0.234f, 0.090f), (-0.242f, 0.064f), (-0.240f, 0.040f) },
+            back = -0.238f, front = 0.238f,
+            cabin = new Cabin(0.096f, 0.158f, -0.122f, 0.086f, -0.080f, 0.020f, 0.094f, 0.080f), pillars = new[] { -0.025f }, pillar = 0.010f,
+            seams = new[] { 0.085f, -0.025f, -0.122f }, bumperFront = 0.243f, bumperBack = -0.243f, bumperColor = C(0x2a2c30),
+            grille = new[] { (DarkMetal, V(0, 0.057f, 0.2395f), V(0.070f, 0.012f, 0.006f)) },
+            lampFront = 0.236f, lampRear = -0.238f, headY = 0.070f, tailY = 0.078f, headX = 0.066f, tailX = 0.062f, plateZ = -0.2435f, plateY = 0.058f, mirrorY = 0.104f, mirrorZ = 0.078f, hub = Chrome,
+        },
+        ["Blue_Car2"] = new CarDesign
+        {
+            paint = C(0x5b9bd5), hw = 0.097f, zf = 0.148f, zr = -0.150f,
+            top = new[] { (0.236f, 0.040f), (0.238f, 0.062f), (0.226f, 0.080f), (0.195f, 0.088f), (0.090f, 0.097f), (-0.214f, 0.099f), (-0.232f, 0.092f), (-0.236f, 0.060f), (-0.234f, 0.040f) },
+            back = -0.232f, front = 0.234f,
+            cabin = new Cabin(0.096f, 0.160f, -0.222f, 0.090f, -0.212f, 0.024f, 0.093f, 0.082f), pillars = new[] { -0.030f, -0.140f }, pillar = 0.010f,
+            // roof rails
+            trim = (b, c) => { foreach (float s in Sides) Box(b, Black, V(s * 0.068f, 0.1625f, -0.095f), V(0.006f, 0.005f, 0.220f)); },
+            seams = new[] { 0.088f, -0.030f, -0.138f }, bumperFront = 0.239f, bumperBack = -0.237f, bumperColor = C(0x2a2c30),
+            grille = new[] { (DarkMetal, V(0, 0.057f, 0.2355f), V(0.080f, 0.014f, 0.006f)) },
+            lampFront = 0.232f, lampRear = -0.2345f, headY = 0.070f, tailY = 0.084f, headX = 0.064f, tailX = 0.074f, plateZ = -0.2375f, plateY = 0.062f, mirrorY = 0.104f, mirrorZ = 0.082f, hub = Steel,
+        },
+        ["Car5_Old"] = new CarDesign
+        {
+            paint = C(0xc7922f), hw = 0.100f, zf = 0.165f, zr = -0.160f, chassis = 0.21f,
+            top = new[] { (0.250f, 0.036f), (0.252f, 0.080f), (0.238f, 0.087f), (0.090f, 0.092f), (-0.132f, 0.093f), (-0.248f, 0.090f), (-0.252f, 0.080f), (-0.250f, 0.036f) },
+            back = -0.248f, front = 0.248f,
+            cabin = new Cabin(0.091f, 0.148f, -0.132f, 0.090f, -0.092f, 0.042f, 0.094f, 0.088f) { roof = C(0x4a3426) }, // vinyl roof
+            pillars = new[] { -0.024f }, pillar = 0.007f,
+            // chrome trim along the flanks
+            trim = (b, c) => { foreach (float s in Sides) Decal(b, Chrome, V(s * c.hw, 0.072f, 0f), V(s, 0, 0), new Vector2(0.46f, 0.004f)); },
+            seams = new[] { 0.088f, -0.026f }, seamLow = 0.040f, seamHigh = 0.089f,
+            // big chrome bumpers, wide grille, twin round lamps each side
+            bumperFront = 0.256f, bumperBack = -0.256f, bumperWiden = 0.004f, bumperColor = Chrome,
+            grille = new[] { (DarkMetal, V(0, 0.066f, 0.2525f), V(0.080f, 0.020f, 0.004f)), (Chrome, V(0, 0.078f, 0.2535f), V(0.086f, 0.003f, 0.004f)) },
+            roundLampsX = new[] { 0.056f, 0.080f }, roundLampY = 0.066f, roundLampZ = 0.2525f, roundLampR = 0.0085f,
+            lampFront = 0.251f, lampRear = -0.251f, headY = 0.066f, tailY = 0.070f, headX = 0.068f, tailX = 0.056f,
+            tailSize = V(0.060f, 0.016f, 0.004f), indicatorY = 0.046f,
+            plateZ = -0.2515f, plateY = 0.054f, mirrorY = 0.102f, mirrorZ = 0.080f, mirrors = Chrome, wheelWidth = 0.025f, hub = Chrome,
+        },
+        ["Car5_Old2"] = new CarDesign
+        {
+            paint = C(0xa8402f), hw = 0.100f, zf = 0.170f, zr = -0.160f, r = 0.036f, chassis = 0.21f,
+            top = new[] { (0.250f, 0.040f), (0.252f, 0.086f), (0.237f, 0.095f), (0.085f, 0.101f), (-0.024f, 0.101f), (-0.024f, 0.070f), (-0.250f, 0.070f), (-0.252f, 0.040f) },
+            back = -0.250f, front = 0.248f, floorY = 0.034f,
+            cabin = new Cabin(0.100f, 0.168f, -0.020f, 0.086f, -0.018f, 0.040f, 0.094f, 0.090f) { roof = PickupCream }, pillar = 0.008f,
+            trim = PickupBed,
+            seams = new[] { 0.082f, -0.018f }, seamLow = 0.044f, seamHigh = 0.097f, bumperFront = 0.256f, bumperBack = -0.256f, bumperY = 0.042f, bumperWiden = 0.003f, bumperColor = Chrome,
+            grille = new[] { (Chrome, V(0, 0.070f, 0.2525f), V(0.110f, 0.026f, 0.004f)) },
+            roundLampsX = new[] { 0.074f }, roundLampY = 0.070f, roundLampZ = 0.2525f, roundLampR = 0.011f,
+            lampFront = 0.251f, lampRear = -0.2515f, headY = 0.070f, tailY = 0.088f, headX = 0.074f, tailX = 0.086f,
+            tailSize = V(0.014f, 0.022f, 0.004f), indicatorY = 0.050f,
+            plateZ = -0.2525f, plateY = 0.060f, mirrorY = 0.104f, mirrorZ = 0.080f, mirrors = Chrome, wheelWidth = 0.027f, hub = PickupCream,
+        },
+        ["Yellow_Car"] = new CarDesign
+        {
+            paint = C(0xf2b705), hw = 0.097f, zf = 0.148f, zr = -0.146f,
+            top = new[] { (0.236f, 0.040f), (0.238f, 0.064f), (0.228f, 0.084f), (0.080f, 0.097f), (-0.116f, 0.099f), (-0.230f, 0.095f), (-0.238f, 0.066f), (-0.236f, 0.040f) },
+            back = -0.234f, front = 0.234f,
+            cabin = new Cabin(0.096f, 0.160f, -0.118f, 0.082f, -0.086f, 0.036f, 0.093f, 0.084f), pillars = new[] { -0.022f }, pillar = 0.009f,
+            trim = TaxiMarks,
+            seams = new[] { 0.082f, -0.022f, -0.118f }, bumperFront = 0.241f, bumperBack = -0.241f, bumperColor = Black,
+            grille = new[] { (Black, V(0, 0.058f, 0.2375f), V(0.090f, 0.012f, 0.006f)) },
+            lampFront = 0.235f, lampRear = -0.2365f, headY = 0.072f, tailY = 0.080f, headX = 0.064f, tailX = 0.066f,
+            headSize = V(0.030f, 0.018f, 0.008f),
+            plateZ = -0.2415f, plateY = 0.058f, mirrorY = 0.104f, mirrorZ = 0.075f, mirrors = Black, hub = Steel,
+        },
+        ["Yellow_Car2"] = new CarDesign
+        {
+            paint = C(0xffd21a), hw = 0.103f, zf = 0.150f, zr = -0.148f, r = 0.035f,
+            top = new[] { (0.236f, 0.034f), (0.241f, 0.050f), (0.230f, 0.064f), (0.150f, 0.078f), (0.060f, 0.086f), (-0.150f, 0.090f), (-0.226f, 0.088f), (-0.237f, 0.068f), (-0.236f, 0.034f) },
+            back = -0.234f, front = 0.234f, floorY = 0.026f,
+            cabin = new Cabin(0.085f, 0.132f, -0.176f, 0.064f, -0.082f, -0.010f, 0.092f, 0.072f), pillar = 0.012f,
+            trim = CoupeStripesAndWing,
+            bumperFront = 0.240f, bumperBack = -0.238f, bumperY = 0.032f, bumperColor = Black,
+            grille = new[] { (Black, V(0, 0.048f, 0.2405f), V(0.120f, 0.014f, 0.006f)) },
+            lampFront = 0.232f, lampRear = -0.2365f, headY = 0.062f, tailY = 0.076f, headX = 0.070f, tailX = 0.070f,
+            headSize = V(0.040f, 0.010f, 0.010f), tailSize = V(0.050f, 0.008f, 0.004f), indicatorY = 0.046f,
+            plateZ = -0.2385f, plateY = 0.054f, mirrorY = 0.100f, mirrorZ = 0.060f, wheelWidth = 0.030f, hub = DarkMetal,
+        },
+    };
+
+    /// <summary>The recipe of every three-box car: chassis, extruded body, glasshouse, its own trim, door seams,
+    /// bumpers and grille, lamps, plate and mirrors, then the wheels and the collider.</summary>
+    static VehicleModel Car(string name, string meshName, CarDesign c)
+    {
+        var b = new MeshBuilder(meshName);
+        Chassis(b, c.hw, -c.chassis, c.chassis);
+        b.Color = c.paint;
+        b.Extrude(SideProfile(c.back, c.front, c.floorY, c.zr, c.zf, c.r, c.top), Axis.X, -c.hw, c.hw);
+        c.cabin.Build(b, c.paint, Glass, c.pillars, c.pillar);
+        c.trim?.Invoke(b, c);
+        if (c.seams != null) DoorSeams(b, c.hw, c.seams, c.seamLow, c.seamHigh);
+        Bumpers(b, c.hw + c.bumperWiden, c.bumperFront, c.bumperBack, c.bumperY, c.bumperColor);
+        foreach (var (color, at, size) in c.grille) Box(b, color, at, size);
+        if (c.roundLampsX != null)
+        {
+            b.Color = HeadLamp;
+            foreach (float s in Sides)
+                foreach (float x in c.roundLampsX)
+                    b.Cylinder(V(s * x, c.roundLampY, c.roundLampZ), Axis.Z, c.roundLampR, 0.004f, 8);
+        }
+        var lamps = Lamps(b, c.hw, c.lampFront, c.lampRear, c.headY, c.tailY, c.headX, c.tailX,
+            drawHeadlights: c.roundLampsX == null, headSize: c.headSize, tailSize: c.tailSize, indicatorY: c.indicatorY);
+        Plate(b, c.plateZ, c.plateY);
         var collider = BoundsNow(b);
-        Mirrors(b, hw, 0.104f, 0.082f, paint);
-        return FinishCar(name, b, collider, hw, zf, zr, CarWheelR, 0.026f, Steel, lamps);
+        Mirrors(b, c.hw, c.mirrorY, c.mirrorZ, c.mirrors ?? c.paint);
+        return FinishCar(name, b, collider, c.hw, c.zf, c.zr, c.r, c.wheelWidth, c.hub, lamps);
     }
 
-    static VehicleModel Seventies(string name)
+    /// <summary>The pickup's load bed: walls, tailgate, dark floor, a crate and a drum in the back.</summary>
+    static void PickupBed(MeshBuilder b, CarDesign c)
     {
-        var paint = C(0xc7922f);
-        var vinyl = C(0x4a3426);
-        const float hw = 0.100f, zf = 0.165f, zr = -0.160f;
-        var b = new MeshBuilder("Car5_Old");
-        Chassis(b, hw, -0.21f, 0.21f);
-        b.Color = paint;
-        var top = new[] { (0.250f, 0.036f), (0.252f, 0.080f), (0.238f, 0.087f), (0.090f, 0.092f), (-0.132f, 0.093f), (-0.248f, 0.090f), (-0.252f, 0.080f), (-0.250f, 0.036f) };
-        b.Extrude(SideProfile(-0.248f, 0.248f, 0.030f, zr, zf, CarWheelR, top), Axis.X, -hw, hw);
-        var cab = new Cabin(0.091f, 0.148f, -0.132f, 0.090f, -0.092f, 0.042f, 0.094f, 0.088f) { roof = vinyl };
-        cab.Build(b, paint, Glass, new[] { -0.024f }, 0.007f);
-        // chrome trim along the flanks, door seams
-        foreach (float s in Sides) Decal(b, Chrome, V(s * hw, 0.072f, 0f), V(s, 0, 0), new Vector2(0.46f, 0.004f));
-        DoorSeams(b, hw, new[] { 0.088f, -0.026f }, 0.040f, 0.089f);
-        // big chrome bumpers, wide grille, twin round lamps each side
-        Bumpers(b, hw + 0.004f, 0.256f, -0.256f, 0.040f, Chrome);
-        Box(b, DarkMetal, V(0, 0.066f, 0.2525f), V(0.080f, 0.020f, 0.004f));
-        Box(b, Chrome, V(0, 0.078f, 0.2535f), V(0.086f, 0.003f, 0.004f));
-        b.Color = HeadLamp;
-        foreach (float s in Sides)
-            foreach (float x in new[] { 0.056f, 0.080f })
-                b.Cylinder(V(s * x, 0.066f, 0.2525f), Axis.Z, 0.0085f, 0.004f, 8);
-        var lamps = Lamps(b, hw, front: 0.251f, rear: -0.251f, headY: 0.066f, tailY: 0.070f, headX: 0.068f, tailX: 0.056f,
-            drawHeadlights: false, tailSize: V(0.060f, 0.016f, 0.004f), indicatorY: 0.046f);
-        Plate(b, -0.2515f, 0.054f);
-        var collider = BoundsNow(b);
-        Mirrors(b, hw, 0.102f, 0.080f, Chrome);
-        return FinishCar(name, b, collider, hw, zf, zr, CarWheelR, 0.025f, Chrome, lamps);
-    }
-
-    static VehicleModel Pickup(string name)
-    {
-        var paint = C(0xa8402f);
-        var cream = C(0xeee4cc);
-        const float hw = 0.100f, zf = 0.170f, zr = -0.160f, r = 0.036f;
-        var b = new MeshBuilder("Car5_Old2");
-        Chassis(b, hw, -0.21f, 0.21f);
-        b.Color = paint;
-        var top = new[] { (0.250f, 0.040f), (0.252f, 0.086f), (0.237f, 0.095f), (0.085f, 0.101f), (-0.024f, 0.101f), (-0.024f, 0.070f), (-0.250f, 0.070f), (-0.252f, 0.040f) };
-        b.Extrude(SideProfile(-0.250f, 0.248f, 0.034f, zr, zf, r, top), Axis.X, -hw, hw);
-        var cab = new Cabin(0.100f, 0.168f, -0.020f, 0.086f, -0.018f, 0.040f, 0.094f, 0.090f) { roof = cream };
-        cab.Build(b, paint, Glass, Array.Empty<float>(), 0.008f);
-        DoorSeams(b, hw, new[] { 0.082f, -0.018f }, 0.044f, 0.097f);
-        // load bed: walls, tailgate, dark floor, a crate and a drum in the back
-        foreach (float s in Sides) Box(b, paint, V(s * (hw - 0.006f), 0.092f, -0.137f), V(0.012f, 0.044f, 0.226f));
-        Box(b, paint, V(0, 0.092f, -0.245f), V(2f * hw, 0.044f, 0.012f));
-        Box(b, paint, V(0, 0.092f, -0.029f), V(2f * hw, 0.044f, 0.010f));
+        float hw = c.hw;
+        foreach (float s in Sides) Box(b, c.paint, V(s * (hw - 0.006f), 0.092f, -0.137f), V(0.012f, 0.044f, 0.226f));
+        Box(b, c.paint, V(0, 0.092f, -0.245f), V(2f * hw, 0.044f, 0.012f));
+        Box(b, c.paint, V(0, 0.092f, -0.029f), V(2f * hw, 0.044f, 0.010f));
         Decal(b, C(0x3b2a22), V(0, 0.070f, -0.135f), Vector3.UnitY, new Vector2(2f * hw - 0.024f, 0.200f));
-        foreach (float s in Sides) Box(b, cream, V(s * (hw - 0.006f), 0.1155f, -0.137f), V(0.013f, 0.003f, 0.226f));
+        foreach (float s in Sides) Box(b, PickupCream, V(s * (hw - 0.006f), 0.1155f, -0.137f), V(0.013f, 0.003f, 0.226f));
         Box(b, C(0xb88a4e), V(-0.032f, 0.097f, -0.090f), V(0.070f, 0.054f, 0.060f));
         b.Color = C(0x3d6e8f);
         b.Cylinder(V(0.045f, 0.096f, -0.180f), Axis.Y, 0.024f, 0.052f, 8);
-        Bumpers(b, hw + 0.003f, 0.256f, -0.256f, 0.042f, Chrome);
-        Box(b, Chrome, V(0, 0.070f, 0.2525f), V(0.110f, 0.026f, 0.004f));
-        b.Color = HeadLamp;
-        foreach (float s in Sides) b.Cylinder(V(s * 0.074f, 0.070f, 0.2525f), Axis.Z, 0.011f, 0.004f, 8);
-        var lamps = Lamps(b, hw, front: 0.251f, rear: -0.2515f, headY: 0.070f, tailY: 0.088f, headX: 0.074f, tailX: 0.086f,
-            drawHeadlights: false, tailSize: V(0.014f, 0.022f, 0.004f), indicatorY: 0.050f);
-        Plate(b, -0.2525f, 0.060f);
-        var collider = BoundsNow(b);
-        Mirrors(b, hw, 0.104f, 0.080f, Chrome);
-        return FinishCar(name, b, collider, hw, zf, zr, r, 0.027f, cream, lamps);
     }
 
-    static VehicleModel Taxi(string name)
+    /// <summary>The taxi's chequered band along both flanks and its roof sign.</summary>
+    static void TaxiMarks(MeshBuilder b, CarDesign c)
     {
-        var paint = C(0xf2b705);
-        const float hw = 0.097f, zf = 0.148f, zr = -0.146f;
-        var b = new MeshBuilder("Yellow_Car");
-        Chassis(b, hw, -0.2f, 0.2f);
-        b.Color = paint;
-        var top = new[] { (0.236f, 0.040f), (0.238f, 0.064f), (0.228f, 0.084f), (0.080f, 0.097f), (-0.116f, 0.099f), (-0.230f, 0.095f), (-0.238f, 0.066f), (-0.236f, 0.040f) };
-        b.Extrude(SideProfile(-0.234f, 0.234f, 0.030f, zr, zf, CarWheelR, top), Axis.X, -hw, hw);
-        var cab = new Cabin(0.096f, 0.160f, -0.118f, 0.082f, -0.086f, 0.036f, 0.093f, 0.084f);
-        cab.Build(b, paint, Glass, new[] { -0.022f }, 0.009f);
-        // chequered band along both flanks
         foreach (float s in Sides)
             for (int i = 0; i < 18; i++)
             {
                 float z = -0.170f + i * 0.020f + 0.005f;
-                Decal(b, (i & 1) == 0 ? Black : Color32.White, V(s * hw, 0.083f, z), V(s, 0, 0), new Vector2(0.010f, 0.008f));
-                Decal(b, (i & 1) == 1 ? Black : Color32.White, V(s * hw, 0.083f, z + 0.010f), V(s, 0, 0), new Vector2(0.010f, 0.008f));
+                Decal(b, (i & 1) == 0 ? Black : Color32.White, V(s * c.hw, 0.083f, z), V(s, 0, 0), new Vector2(0.010f, 0.008f));
+                Decal(b, (i & 1) == 1 ? Black : Color32.White, V(s * c.hw, 0.083f, z + 0.010f), V(s, 0, 0), new Vector2(0.010f, 0.008f));
             }
-        // roof sign
         b.Color = C(0xfff3b0);
         b.Wedge(V(0, 0.1685f, -0.020f), V(0.060f, 0.016f, 0.024f), new Vector2(0.054f, 0.016f));
         Decal(b, Black, V(0, 0.169f, -0.008f), Vector3.UnitZ, new Vector2(0.040f, 0.004f));
-        DoorSeams(b, hw, new[] { 0.082f, -0.022f, -0.118f }, 0.045f, 0.094f);
-        Bumpers(b, hw, 0.241f, -0.241f, 0.040f, Black);
-        Box(b, Black, V(0, 0.058f, 0.2375f), V(0.090f, 0.012f, 0.006f));
-        var lamps = Lamps(b, hw, front: 0.235f, rear: -0.2365f, headY: 0.072f, tailY: 0.080f, headX: 0.064f, tailX: 0.066f,
-            headSize: V(0.030f, 0.018f, 0.008f));
-        Plate(b, -0.2415f, 0.058f);
-        var collider = BoundsNow(b);
-        Mirrors(b, hw, 0.104f, 0.075f, Black);
-        return FinishCar(name, b, collider, hw, zf, zr, CarWheelR, 0.026f, Steel, lamps);
     }
 
-    static VehicleModel Coupe(string name)
+    /// <summary>The coupe's twin black stripes over bonnet, roof and boot, side intakes, rear wing on two struts
+    /// and twin tail pipes.</summary>
+    static void CoupeStripesAndWing(MeshBuilder b, CarDesign c)
     {
-        var paint = C(0xffd21a);
-        const float hw = 0.103f, zf = 0.150f, zr = -0.148f, r = 0.035f;
-        var b = new MeshBuilder("Yellow_Car2");
-        Chassis(b, hw, -0.2f, 0.2f);
-        b.Color = paint;
-        var top = new[] { (0.236f, 0.034f), (0.241f, 0.050f), (0.230f, 0.064f), (0.150f, 0.078f), (0.060f, 0.086f), (-0.150f, 0.090f), (-0.226f, 0.088f), (-0.237f, 0.068f), (-0.236f, 0.034f) };
-        b.Extrude(SideProfile(-0.234f, 0.234f, 0.026f, zr, zf, r, top), Axis.X, -hw, hw);
-        var cab = new Cabin(0.085f, 0.132f, -0.176f, 0.064f, -0.082f, -0.010f, 0.092f, 0.072f);
-        cab.Build(b, paint, Glass, Array.Empty<float>(), 0.012f);
-        // twin black stripes over bonnet, roof and boot
         foreach (float x in new[] { -0.022f, 0.022f })
         {
             b.Color = Black;
-            TopStripe(b, top, x - 0.010f, x + 0.010f, 0.060f, 0.236f);
-            TopStripe(b, top, x - 0.010f, x + 0.010f, -0.237f, -0.176f);
+            TopStripe(b, c.top, x - 0.010f, x + 0.010f, 0.060f, 0.236f);
+            TopStripe(b, c.top, x - 0.010f, x + 0.010f, -0.237f, -0.176f);
             Decal(b, Black, V(x, 0.132f, -0.046f), Vector3.UnitY, new Vector2(0.020f, 0.070f));
         }
-        // side intakes, rear wing on two struts, twin tail pipes
-        foreach (float s in Sides) Decal(b, Black, V(s * hw, 0.060f, -0.090f), V(s, 0, 0), new Vector2(0.040f, 0.016f));
+        foreach (float s in Sides) Decal(b, Black, V(s * c.hw, 0.060f, -0.090f), V(s, 0, 0), new Vector2(0.040f, 0.016f));
         Box(b, Black, V(0, 0.110f, -0.222f), V(0.190f, 0.004f, 0.030f));
         foreach (float s in Sides)
         {
@@ -224,14 +247,6 @@ public static class VehicleModels
             b.Color = Chrome;
             b.Cylinder(V(s * 0.030f, 0.036f, -0.238f), Axis.Z, 0.006f, 0.010f, 6);
         }
-        Bumpers(b, hw, 0.240f, -0.238f, 0.032f, Black);
-        Box(b, Black, V(0, 0.048f, 0.2405f), V(0.120f, 0.014f, 0.006f));
-        var lamps = Lamps(b, hw, front: 0.232f, rear: -0.2365f, headY: 0.062f, tailY: 0.076f, headX: 0.070f, tailX: 0.070f,
-            headSize: V(0.040f, 0.010f, 0.010f), tailSize: V(0.050f, 0.008f, 0.004f), indicatorY: 0.046f);
-        Plate(b, -0.2385f, 0.054f);
-        var collider = BoundsNow(b);
-        Mirrors(b, hw, 0.100f, 0.060f, paint);
-        return FinishCar(name, b, collider, hw, zf, zr, r, 0.030f, DarkMetal, lamps);
     }
 
     /// <summary>The round little compact: a lofted dome of a body with separate bulging wings, lamps on the front wings.</summary>

@@ -1,4 +1,4 @@
-// The one-shot effects and the spin ratchet: power-up, crash, blast, brake, coin, click, win, whoosh, gift and the countdown beeps.
+// The effects: power-up, crash, blast, brake, coin, click, win, whoosh, gift, countdown beeps, the power-up sounds, the gift box and the spin wheel.
 namespace Tarnholt.Game.Content;
 
 public static partial class SoundBank
@@ -89,16 +89,18 @@ public static partial class SoundBank
         return Edges(d, 0.001f, 0.08f);
     }
 
-    /// <summary>Explosion: a falling low boom, a darkening roar and a sharp crack on top.</summary>
+    /// <summary>Explosion: a falling low boom with a punchy chest thump, a darkening roar and a sharp crack on top.</summary>
     static float[] Blast()
     {
         int n = S(1.2f);
         var d = new float[n];
         var rng = new Noise(31);
         var roar = new Svf(); var crack = new Svf(); crack.Set(3000f, 0.7f);
-        Osc boom = default;
+        var chest = new Svf(); chest.Set(220f, 1.3f);
+        Osc boom = default, thump = default;
         float brown = 0f;
         float be = 1f, bk = Decay(0.4f), re = 0.8f, rk = Decay(0.3f), ce = 0.7f, ck = Decay(0.012f), fc = 1f, fck = Decay(0.18f);
+        float he = 1f, hk = Decay(0.14f), we = 1f, wk = Decay(0.3f);
         for (int i = 0; i < n; i++)
         {
             float t = i / Sr;
@@ -107,8 +109,10 @@ public static partial class SoundBank
             brown = brown * 0.995f + w * 0.06f;
             float atk = MathF.Min(1f, i / 60f);
             float low = boom.Sine(30f + 75f * MathF.Exp(-t / 0.12f));
-            d[i] = atk * (low * be + roar.Lp(w) * re + brown * be * 0.8f + crack.Hp(w) * ce);
-            be *= bk; re *= rk; ce *= ck; fc *= fck;
+            // the body a laptop speaker can play: a thump falling from 260 to 150 Hz and a mid rumble
+            float mid = thump.Sine(150f + 110f * MathF.Exp(-t / 0.06f)) * he * 1.1f + chest.Bp(w) * we * 1.8f;
+            d[i] = atk * (low * be * 0.55f + roar.Lp(w) * re + brown * be * 0.4f + crack.Hp(w) * ce + mid);
+            be *= bk; re *= rk; ce *= ck; fc *= fck; he *= hk; we *= wk;
         }
         return Edges(d, 0.001f, 0.15f);
     }
@@ -163,7 +167,8 @@ public static partial class SoundBank
         var rng = new Noise(5);
         var hp = new Svf(); hp.Set(3500f, 0.8f);
         Osc hi = default, lo = default;
-        float a = 1f, ak = Decay(0.006f), b = 0.6f, bk = Decay(0.016f), c = 0.6f, ck = Decay(0.002f);
+        // the tick and its body ring on a little, so the click carries next to the countdown
+        float a = 1f, ak = Decay(0.02f), b = 0.35f, bk = Decay(0.04f), c = 0.35f, ck = Decay(0.004f);
         for (int i = 0; i < n; i++)
         {
             d[i] = hi.Sine(2100f) * a + lo.Sine(620f) * b + hp.Hp(rng.Bi()) * c;
@@ -173,24 +178,52 @@ public static partial class SoundBank
     }
 
     /// <summary>Spin wheel ratchet: twelve plastic ticks a second, as a 1 s loop.</summary>
-    static float[] Spin()
+    static float[] Spin() => Ratchet(12, 1250f, 1180f, 3000f, 0.5f, 100u);
+
+    /// <summary>The wheel spun fast: a quick ratchet of twenty ticks a second over the wheel's whirr.</summary>
+    static float[] SpinRotation()
+    {
+        var d = Ratchet(20, 1320f, 1250f, 3400f, 0.45f, 200u);
+        var rng = new Noise(211);
+        var bp = new Svf(); bp.Set(900f, 0.8f);
+        int warm = S(0.2f);
+        var whirr = new float[warm + d.Length];
+        // noise that repeats with the loop: after the warm-up the filtered whirr repeats too
+        var loopNoise = new float[d.Length];
+        for (int i = 0; i < loopNoise.Length; i++) loopNoise[i] = rng.Bi();
+        for (int i = 0; i < whirr.Length; i++)
+        {
+            float t = i / Sr;
+            whirr[i] = bp.Bp(loopNoise[i % loopNoise.Length]) * (0.12f + 0.04f * MathF.Sin(Tau * 20f * t));
+        }
+        for (int i = 0; i < d.Length; i++) d[i] += whirr[warm + i];
+        LoopDcBlock(d);
+        return d;
+    }
+
+    /// <summary>The wheel slowing to rest: heavier, lower clacks, six a second. So sparse a ratchet
+    /// puts one clack across the seam, or the loop would open and close on silence.</summary>
+    static float[] SpinStopping() => Ratchet(6, 980f, 900f, 2400f, 0.7f, 300u, phase: 0.93f);
+
+    /// <summary>A 1 s loop of plastic ticks: a bright noise click over a short tone each, alternating two
+    /// tones. The first tick comes <paramref name="phase"/> of a tick's spacing into the loop.</summary>
+    static float[] Ratchet(int ticks, float toneA, float toneB, float click, float body, uint seed, float phase = 0.5f)
     {
         int loop = S(1f);
         var d = new float[loop + S(0.2f)];
-        const int ticks = 12;
         for (int k = 0; k < ticks; k++)
         {
-            int at = (int)((k + 0.5f) * loop / ticks);
-            var rng = new Noise(100u + (uint)k);
-            var bp = new Svf(); bp.Set(3000f, 1.5f);
-            Osc body = default;
-            float tone = k % 2 == 0 ? 1250f : 1180f;
-            float e = 1f, ek = Decay(0.004f), b = 0.5f, bk = Decay(0.011f);
+            int at = (int)((k + phase) * loop / ticks);
+            var rng = new Noise(seed + (uint)k);
+            var bp = new Svf(); bp.Set(click, 1.5f);
+            Osc tone = default;
+            float f = k % 2 == 0 ? toneA : toneB;
+            float e = 1f, ek = Decay(0.004f), b = body, bk = Decay(0.011f);
             int n = S(0.07f);
             for (int i = 0; i < n; i++)
             {
                 float a = i < 8 ? i / 8f : 1f;
-                d[at + i] += a * (bp.Bp(rng.Bi()) * e + body.Sine(tone) * b);
+                d[at + i] += a * (bp.Bp(rng.Bi()) * e + tone.Sine(f) * b);
                 e *= ek; b *= bk;
             }
         }
@@ -296,4 +329,99 @@ public static partial class SoundBank
 
     static float[] Countdown() => Beep(0.15f, 880f, 0.025f);
     static float[] Go() => Beep(0.35f, 1760f, 0.08f);
+
+    /// <summary>Power-up button: a bright two-step charge blip, a rising pulse chord with a spark on top.</summary>
+    static float[] PowerUpStart()
+    {
+        int n = S(0.32f), split = S(0.09f);
+        var d = new float[n];
+        Osc a = default, b = default, c = default;
+        var rng = new Noise(13);
+        var hp = new Svf(); hp.Set(5000f, 0.7f);
+        var lp = new Svf();
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr;
+            float f = i < split ? 660f : 990f * (1f + 0.25f * (t - 0.09f));
+            if ((i & 15) == 0) lp.Set(2500f + 3000f * MathF.Exp(-t / 0.1f), 0.8f);
+            float env = i < split ? 1f : MathF.Exp(-(t - 0.09f) / 0.2f) * 0.9f + 0.1f;
+            float x = (a.Pulse(f, 0.3f) + 0.4f) * 0.5f + b.Saw(f * 1.5f) * 0.3f + c.Sine(f * 0.5f) * 0.4f;
+            d[i] = env * (lp.Lp(x) + hp.Hp(rng.Bi()) * 0.15f * MathF.Exp(-t / 0.03f));
+        }
+        return Edges(d, 0.002f, 0.05f);
+    }
+
+    /// <summary>A power-up running, 2 s loop: a humming detuned A-E chord under an eight-a-second
+    /// throb and a slow filter sweep. Every tone and sweep completes whole cycles in the loop.</summary>
+    static float[] PowerUpLoop()
+    {
+        int loop = S(2f), warm = S(1f), n = loop + warm;
+        var d = new float[n];
+        float[] tones = { 110f, 110.5f, 165f, 164.5f, 220f, 330f };
+        var osc = new Osc[tones.Length];
+        // spread the starting phases so the saw ramps never all fall together
+        for (int k = 0; k < osc.Length; k++) osc[k].Phase = k * 0.37 % 1.0;
+        var lp = new Svf();
+        Osc sub = default;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr;
+            if ((i & 15) == 0) lp.Set(900f + 700f * (0.5f - 0.5f * MathF.Cos(Tau * 0.5f * t)), 1.4f);
+            float x = 0f;
+            for (int k = 0; k < tones.Length; k++) x += osc[k].Saw(tones[k]) * (k < 4 ? 0.3f : 0.18f);
+            float throb = 0.7f + 0.3f * MathF.Sin(Tau * 8f * t);
+            d[i] = (lp.Lp(x) * throb + sub.Sine(55f) * 0.25f);
+        }
+        var o = new float[loop];
+        Array.Copy(d, warm, o, 0, loop);
+        LoopDcBlock(o);
+        return o;
+    }
+
+    /// <summary>Tapping the gift box: a hollow cardboard knock and the rattle of what is inside.</summary>
+    static float[] BoxTap()
+    {
+        int n = S(0.3f);
+        var d = new float[n];
+        var rng = new Noise(17);
+        var knock = new Svf(); knock.Set(320f, 4f);
+        var rattle = new Svf(); rattle.Set(2600f, 2f);
+        Osc thump = default;
+        float ke = 1f, kk = Decay(0.03f), te = 0.9f, tk = Decay(0.07f);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr, w = rng.Bi();
+            d[i] = knock.Bp(w) * ke * 1.4f + thump.Sine(170f - 40f * t) * te;
+            ke *= kk; te *= tk;
+        }
+        for (int g = 0; g < 7; g++)
+        {
+            int at = S(0.03f + 0.03f * g + rng.Range(0f, 0.012f)), len = S(0.018f);
+            float amp = 0.45f * (1f - g / 8f);
+            for (int i = 0; i < len && at + i < n; i++) d[at + i] += rattle.Bp(rng.Bi()) * amp * (1f - i / (float)len);
+        }
+        return Edges(d, 0.001f, 0.04f);
+    }
+
+    /// <summary>The gift box bursting open: a paper pop, a burst of confetti noise and a shower of bright bells.</summary>
+    static float[] BoxBlast()
+    {
+        int n = S(1.1f);
+        var d = new float[n];
+        var rng = new Noise(19);
+        var lp = new Svf(); var hp = new Svf(); hp.Set(4500f, 0.7f);
+        Osc pop = default;
+        float pe = 1f, pk = Decay(0.05f), ne = 0.9f, nk = Decay(0.12f), fc = 1f, fck = Decay(0.15f), se = 0.35f, sk = Decay(0.25f);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr, w = rng.Bi();
+            if ((i & 15) == 0) lp.Set(400f + 5000f * fc, 0.8f);
+            d[i] = pop.Sine(110f + 160f * MathF.Exp(-t / 0.03f)) * pe + lp.Lp(w) * ne + hp.Hp(w) * se;
+            pe *= pk; ne *= nk; fc *= fck; se *= sk;
+        }
+        int[] notes = { 84, 88, 91, 96, 100 };
+        for (int k = 0; k < 10; k++)
+            Fm(d, S(0.05f + 0.06f * k), Hz(notes[k % 5] + (k >= 5 ? 12 : 0) - (k >= 5 ? 5 : 0)), 0.22f * (1f - k / 14f), 0.12f, 3.5f, 0.9f, 0.06f);
+        return Edges(d, 0.001f, 0.1f);
+    }
 }

@@ -129,18 +129,6 @@ public static partial class SoundBank
     /// <summary>How many samples of a sound fit in the buffer from a start index.</summary>
     static int Room(float[] d, int at, int n) => Math.Max(0, Math.Min(n, d.Length - at));
 
-    /// <summary>Soft-clips and normalises so the loudest sample sits at -1 dBFS.</summary>
-    static short[] ToPcm(float[] x, float drive)
-    {
-        var pcm = new short[x.Length];
-        float peak = 0f;
-        for (int i = 0; i < x.Length; i++) peak = MathF.Max(peak, MathF.Abs(x[i]));
-        if (peak <= 1e-9f) return pcm;
-        float g = drive / peak, norm = 0.8913f * 32767f / SoftClip(drive);
-        for (int i = 0; i < x.Length; i++) pcm[i] = (short)MathF.Round(SoftClip(x[i] * g) * norm);
-        return pcm;
-    }
-
     /// <summary>Cheap tanh-like saturation: linear near zero, flattening to ±1 at ±3.</summary>
     static float SoftClip(float x)
     {
@@ -195,6 +183,20 @@ public static partial class SoundBank
         var o = new float[loop];
         Array.Copy(d, o, loop);
         for (int i = loop; i < d.Length; i++) o[i % loop] += d[i];
+        return o;
+    }
+
+    /// <summary>Turns a loop round so it starts at the rising zero crossing nearest silence: a loop
+    /// started from rest then begins without a jump. The loop itself is unchanged.</summary>
+    static float[] StartAtZero(float[] d)
+    {
+        int best = 0;
+        float bestErr = float.MaxValue;
+        for (int i = 1; i < d.Length; i++)
+            if (d[i - 1] < 0f && d[i] >= 0f && d[i] < bestErr) { bestErr = d[i]; best = i; }
+        var o = new float[d.Length];
+        Array.Copy(d, best, o, 0, d.Length - best);
+        Array.Copy(d, 0, o, d.Length - best, best);
         return o;
     }
 

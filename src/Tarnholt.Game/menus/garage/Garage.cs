@@ -1,3 +1,4 @@
+// The garage: its bikes, their prices and owners, showing, buying and leaving.
 using System.Numerics;
 using Tarnholt.Platform;
 

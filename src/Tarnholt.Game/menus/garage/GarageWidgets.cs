@@ -1,3 +1,4 @@
+// The garage's own widgets: the chosen badge, the buy dialog text, bike info bars and thumbnails.
 using System.Numerics;
 using Tarnholt.Platform;
 

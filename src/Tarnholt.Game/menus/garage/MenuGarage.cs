@@ -1,3 +1,4 @@
+// The garage page's builder: bikes on the turntable, thumbnails and buy dialogs.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

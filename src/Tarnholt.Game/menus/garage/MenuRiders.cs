@@ -1,3 +1,4 @@
+// The rider page's builder: three riders on their stands and the flying camera.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

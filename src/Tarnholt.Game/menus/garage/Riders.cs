@@ -1,3 +1,4 @@
+// The rider page: the camera flies to the chosen rider or back to the overview.
 using System.Numerics;
 using Tarnholt.Platform;
 

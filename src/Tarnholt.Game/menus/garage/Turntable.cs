@@ -1,3 +1,4 @@
+// The turntable: the current bike and rider on show, kept in step with "player_index".
 using System.Numerics;
 using Tarnholt.Platform;
 

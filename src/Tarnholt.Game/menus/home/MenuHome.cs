@@ -1,3 +1,4 @@
+// The home page's builder.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

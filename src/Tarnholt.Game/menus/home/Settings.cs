@@ -1,3 +1,4 @@
+// The home page's panels: the settings switches and the exit panel.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -1,3 +1,4 @@
+// The settings panel's widgets: switch sprites and state labels.
 using System.Numerics;
 using Tarnholt.Platform;
 

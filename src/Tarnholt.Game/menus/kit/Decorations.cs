@@ -1,3 +1,4 @@
+// The menus' moving decorations: turning, rolling and wheel spins, the drag-to-spin model and the zoom.
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// The pieces every menu page shares: UI root, header and back button, cash readouts, panels and cards.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
@@ -9,7 +10,6 @@ namespace Tarnholt.Game;
 public static class MenuKit
 {
     public static readonly Color32 Dark = new(30, 38, 56);
-    public static readonly Color32 DarkText = new(20, 24, 32);
     public static readonly Color32 CardColor = new(16, 22, 34, 200);
     public static readonly Color32 Outline = new(255, 255, 255, 38);
     public const int PanelDepth = 40;

@@ -1,3 +1,4 @@
+// The menus' 3D side: display bikes and riders from the race models, the backdrop meshes.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

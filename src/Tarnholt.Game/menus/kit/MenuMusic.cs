@@ -1,3 +1,4 @@
+// The one menu music player of the run.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;
@@ -8,6 +9,8 @@ public sealed class bg_music : Component
 {
     public static bg_music instance;
     public AudioSource audiosource;
+    /// <summary>Seconds the menu music takes to fade out when it is switched off.</summary>
+    public const float MusicFade = 0.2f;
 
     public override void OnLoad()
     {
@@ -22,6 +25,8 @@ public sealed class bg_music : Component
         }
         instance = this;
         GameObject.DontDestroyOnLoad(gameObject);
+        // switched off as a race loads, the music fades away instead of stopping dead
+        if (audiosource != null) audiosource.fadeOut = MusicFade;
     }
 
 

@@ -1,3 +1,4 @@
+// The menus' generic widgets: sliding panels, scroll bar, preference labels and bars, pulses, orbit camera.
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// A level page's footer: the objective of the level under the pointer or the focus.
 using System.Numerics;
 using Tarnholt.Platform;
 

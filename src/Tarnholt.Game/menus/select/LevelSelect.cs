@@ -1,3 +1,4 @@
+// The selection pages' buttons and locks: endless modes, traffic sides and the forty levels.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

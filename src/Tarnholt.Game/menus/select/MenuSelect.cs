@@ -1,3 +1,4 @@
+// The builders of the pages that lead to a race: mode, leagues, endless mode and the level pages.
 using System.Numerics;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// The display check: asks the display server whether a window can open before raylib tries.
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 

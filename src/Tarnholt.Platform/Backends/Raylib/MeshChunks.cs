@@ -1,3 +1,4 @@
+// Splits triangle lists into parts that 16-bit indices can address.
 namespace Tarnholt.Platform;
 
 /// <summary>Splits a triangle list into parts that 16-bit indices can address (raylib meshes use them).</summary>

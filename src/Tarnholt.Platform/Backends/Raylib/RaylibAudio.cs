@@ -1,11 +1,15 @@
+// Sound through raylib: one raylib sound per clip, voices and volumes.
 using Raylib_cs;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 
 namespace Tarnholt.Platform;
 
-/// <summary>Sound through raylib. Each clip becomes one raylib sound (made from its PCM and kept in
-/// <see cref="AudioClip.device"/>); each voice is an alias of it, so many sources can play one clip.
-/// A voice played looping streams its clip instead, wrapping around without a gap (music, the engine).
+/// <summary>Sound through raylib. Each source's voice is a stream fed from its clip (wrapping round
+/// without a gap when it loops, crossfading on a switch, with the stream's pitch); one-shots play
+/// from a few aliases of one raylib sound per clip (kept in <see cref="AudioClip.device"/>). The
+/// final mix goes through a soft limiter attached as raylib's mixed-audio processor.
 /// Without a sound device every call does nothing.</summary>
 public sealed unsafe class RaylibAudio : IAudioBackend
 {
@@ -21,24 +25,30 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         public int poolCount, next;
     }
 
+    /// <summary>One source's channel: a stream fed from its <see cref="VoiceFeed"/>, so clips
+    /// crossfade on a switch and fade on a stop or pause; pitch is the stream's.</summary>
     sealed class Voice
     {
-        public Sound sound;
-        public bool live = true;
-        public AudioClip clip;
-        // looping playback: the clip fed into a stream, wrapping at its end
-        public bool streaming, streamMade;
+        public bool live = true, released;
+        public VoiceFeed feed;
         public AudioStream stream;
-        public int cursor;
+        public int rate;
+        public bool streamMade, running;
+        public float volume = -1f, pitch = -1f;
+        /// <summary>Buffers of pure silence fed in a row: after two, all sound queued before has played.</summary>
+        public int quiet;
     }
 
-    /// <summary>Frames per stream refill (about 90 ms at 22 kHz).</summary>
-    const int StreamFrames = 2048;
+    /// <summary>Frames per stream buffer (about 46 ms at 22 kHz; the stream keeps two).</summary>
+    const int StreamFrames = 1024;
     readonly short[] _feed = new short[StreamFrames];
 
     readonly List<ClipSound> _clips = new();
     readonly List<Voice> _voices = new();
     bool _ready;
+
+    /// <summary>The soft limiter on the final mix, run on the device's thread.</summary>
+    static SoftLimiter _master;
 
     public bool Ready => _ready;
 
@@ -54,7 +64,18 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             Log.Info($"audio: could not start the sound device ({e.Message})");
             _ready = false;
         }
-        if (!_ready) Log.Info("audio: no sound device; the game runs silent");
+        if (!_ready) { Log.Info("audio: no sound device; the game runs silent"); return; }
+        // raylib mixes every voice into one float stereo buffer at the device's rate
+        _master = new SoftLimiter(48000);
+        AttachAudioMixedProcessor(&LimitMix);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void LimitMix(void* buffer, uint frames)
+    {
+        var m = _master;
+        if (m == null || buffer == null) return;
+        m.Process(new Span<float>(buffer, (int)Math.Min(frames * 2u, int.MaxValue)), 2);
     }
 
     ClipSound SoundOf(AudioClip clip)
@@ -78,96 +99,90 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public object CreateVoice(AudioClip clip)
     {
-        if (!_ready) return null;
-        var cs = SoundOf(clip);
-        if (cs == null) return null;
-        var v = new Voice { sound = LoadSoundAlias(cs.sound), clip = clip };
+        if (!_ready || clip == null || clip.sampleRate <= 0) return null;
+        var v = new Voice { rate = clip.sampleRate, feed = new VoiceFeed(clip.sampleRate) };
         _voices.Add(v);
         return v;
     }
 
-    static Voice Live(object voice) => voice is Voice v && v.live ? v : null;
+    static Voice Live(object voice) => voice is Voice v && v.live && !v.released ? v : null;
 
-    public void Play(object voice, float volume, bool loop)
+    public void Play(object voice, AudioClip clip, float volume, bool loop)
     {
-        if (!_ready || Live(voice) is not Voice v) return;
-        float vol = Math.Clamp(volume, 0f, 1f);
-        if (loop && v.clip != null && v.clip.samples.Length > 0)
+        if (!_ready || Live(voice) is not Voice v || clip == null || clip.samples.Length == 0) return;
+        if (v.streamMade && v.rate != clip.sampleRate)
         {
-            StopSound(v.sound);
-            if (!v.streamMade)
-            {
-                SetAudioStreamBufferSizeDefault(StreamFrames);
-                v.stream = LoadAudioStream((uint)v.clip.sampleRate, 16, 1);
-                v.streamMade = true;
-            }
-            else StopAudioStream(v.stream);
-            v.streaming = true;
-            v.cursor = 0;
-            Feed(v);
-            SetAudioStreamVolume(v.stream, vol);
-            PlayAudioStream(v.stream);
-            return;
+            // a stream has one rate: a clip made at another gets a new one
+            StopAudioStream(v.stream); UnloadAudioStream(v.stream);
+            v.streamMade = v.running = false;
+            v.feed = new VoiceFeed(clip.sampleRate);
         }
-        if (v.streaming) { StopAudioStream(v.stream); v.streaming = false; }
-        SetSoundVolume(v.sound, vol);
-        PlaySound(v.sound);
+        v.rate = clip.sampleRate;
+        if (!v.streamMade)
+        {
+            SetAudioStreamBufferSizeDefault(StreamFrames);
+            v.stream = LoadAudioStream((uint)v.rate, 16, 1);
+            v.streamMade = true;
+            v.volume = v.pitch = -1f;
+        }
+        v.feed.Play(clip, loop);
+        SetVolume(v, volume);
+        Run(v);
     }
 
-    /// <summary>Refill every stream buffer the device has finished with, wrapping round the clip.</summary>
+    /// <summary>Keep the voice's stream playing and topped up.</summary>
+    void Run(Voice v)
+    {
+        if (!v.streamMade) return;
+        Feed(v);
+        if (!v.running) { PlayAudioStream(v.stream); v.running = true; }
+    }
+
+    /// <summary>Refill every stream buffer the device has finished with.</summary>
     void Feed(Voice v)
     {
-        var src = v.clip.samples;
         while (IsAudioStreamProcessed(v.stream))
         {
             for (int i = 0; i < StreamFrames; i++)
-            {
-                _feed[i] = src[v.cursor];
-                if (++v.cursor >= src.Length) v.cursor = 0;
-            }
+                _feed[i] = (short)Math.Clamp((int)MathF.Round(v.feed.Next() * 32768f), short.MinValue, short.MaxValue);
             fixed (short* p = _feed) UpdateAudioStream(v.stream, p, StreamFrames);
+            v.quiet = v.feed.Silent ? v.quiet + 1 : 0;
         }
     }
 
-    public void Pause(object voice)
-    {
-        if (!_ready || Live(voice) is not Voice v) return;
-        if (v.streaming) PauseAudioStream(v.stream); else PauseSound(v.sound);
-    }
-
-    public void Resume(object voice)
-    {
-        if (!_ready || Live(voice) is not Voice v) return;
-        if (v.streaming) ResumeAudioStream(v.stream); else ResumeSound(v.sound);
-    }
-
-    public void Stop(object voice)
-    {
-        if (!_ready || Live(voice) is not Voice v) return;
-        if (v.streaming) { StopAudioStream(v.stream); v.streaming = false; }
-        StopSound(v.sound);
-    }
+    public void Pause(object voice) { if (_ready && Live(voice) is Voice v) v.feed.Pause(); }
+    public void Resume(object voice) { if (_ready && Live(voice) is Voice v) { v.feed.Resume(); Run(v); } }
+    public void Stop(object voice) { if (_ready && Live(voice) is Voice v) v.feed.Stop(); }
 
     public void SetVolume(object voice, float volume)
     {
-        if (!_ready || Live(voice) is not Voice v) return;
+        if (!_ready || Live(voice) is not Voice v || !v.streamMade) return;
         float vol = Math.Clamp(volume, 0f, 1f);
-        if (v.streaming) SetAudioStreamVolume(v.stream, vol); else SetSoundVolume(v.sound, vol);
+        if (vol != v.volume) { v.volume = vol; SetAudioStreamVolume(v.stream, vol); }
     }
 
-    public bool IsPlaying(object voice) =>
-        _ready && Live(voice) is Voice v && (v.streaming ? IsAudioStreamPlaying(v.stream) : IsSoundPlaying(v.sound));
+    public void SetPitch(object voice, float pitch)
+    {
+        if (!_ready || Live(voice) is not Voice v || !v.streamMade) return;
+        float p = Math.Clamp(pitch, 0.05f, 4f);
+        if (p != v.pitch) { v.pitch = p; SetAudioStreamPitch(v.stream, p); }
+    }
+
+    public void SetFade(object voice, float seconds) { if (Live(voice) is Voice v) v.feed.stopFade = seconds; }
+
+    public bool IsPlaying(object voice) => _ready && Live(voice) is Voice v && v.feed.Playing;
 
     public void Release(object voice)
     {
         if (Live(voice) is not Voice v) return;
+        v.feed.Stop();
+        v.released = true;   // unloaded once its fade has played
+    }
+
+    void Unload(Voice v)
+    {
         v.live = false;
-        _voices.Remove(v);
-        if (_ready)
-        {
-            StopSound(v.sound); UnloadSoundAlias(v.sound);
-            if (v.streamMade) { StopAudioStream(v.stream); UnloadAudioStream(v.stream); v.streamMade = v.streaming = false; }
-        }
+        if (v.streamMade) { StopAudioStream(v.stream); UnloadAudioStream(v.stream); v.streamMade = v.running = false; }
     }
 
     /// <summary>Fire and forget from a small round-robin set of voices per clip (the oldest is cut when all are busy).</summary>
@@ -191,22 +206,26 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         PlaySound(s);
     }
 
-    public void Update()
+    public void Update(float dt)
     {
         if (!_ready) return;
-        foreach (var v in _voices)
-            if (v.live && v.streaming && IsAudioStreamPlaying(v.stream)) Feed(v);
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            if (!v.streamMade || !v.running) { if (v.released) { Unload(v); _voices.RemoveAt(i); } continue; }
+            Feed(v);
+            // a released voice goes once its fade-out has been queued; a quiet one is fed silence
+            if (v.released && v.quiet >= 3) { Unload(v); _voices.RemoveAt(i); }
+        }
     }
 
     /// <summary>Unload every sound and close the device.</summary>
     public void Shutdown()
     {
         if (!_ready) return;
-        foreach (var v in _voices)
-        {
-            v.live = false; StopSound(v.sound); UnloadSoundAlias(v.sound);
-            if (v.streamMade) { StopAudioStream(v.stream); UnloadAudioStream(v.stream); }
-        }
+        DetachAudioMixedProcessor(&LimitMix);
+        _master = null;
+        foreach (var v in _voices) Unload(v);
         _voices.Clear();
         foreach (var cs in _clips)
         {

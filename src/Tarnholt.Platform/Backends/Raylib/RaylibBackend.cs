@@ -1,3 +1,4 @@
+// The raylib window backend: window, frame loop, input and the measuring switches.
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -48,9 +49,6 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
     bool _uncapped;
     /// <summary>Screenshots that repeat: every frame counts as the fixed step, as headless.</summary>
     readonly bool _fixedStep;
-
-    /// <summary>Whether a window can be opened: the display server answers (see <see cref="DisplayProbe"/>).</summary>
-    public static bool DisplayAvailable() => DisplayProbe.Check(out _, out _) == null;
 
     public RaylibBackend(int width, int height, bool fullscreen, string title, WindowSwitches switches = null)
     {

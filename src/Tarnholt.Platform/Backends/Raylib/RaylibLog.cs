@@ -1,3 +1,4 @@
+// raylib's own messages, sent to the game's log.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;

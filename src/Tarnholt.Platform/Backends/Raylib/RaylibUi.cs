@@ -1,3 +1,4 @@
+// Draws the retained UI widgets and the immediate-mode GUI in screen pixels.
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

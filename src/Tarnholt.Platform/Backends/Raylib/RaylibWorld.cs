@@ -1,3 +1,4 @@
+// Draws the 3D scene: meshes, world sprites and particles with one lit, fogged shader.
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

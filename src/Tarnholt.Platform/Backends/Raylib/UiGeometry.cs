@@ -1,3 +1,4 @@
+// The retained UI's flat shapes as triangle lists.
 using System.Numerics;
 
 namespace Tarnholt.Platform;

@@ -1,0 +1,148 @@
+using Tarnholt.Game;
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game.Tests;
+
+/// <summary>Races heard through the recording device: what the speakers would get, summed and limited.</summary>
+public class RaceMixTests
+{
+    const float Frame = GameSetup.FixedStep;
+
+    static (Race r, RecordingAudio rec) Listen(string scene = "Endless")
+    {
+        var rec = new RecordingAudio();
+        var r = Race.Start(scene, p => { p.SetInt("sound", 2); p.SetInt("music_on", 1); }, audio: rec);
+        return (r, rec);
+    }
+
+    /// <summary>The engine's voice: the pedal's source, which plays the engine loops and the brake squeal.</summary>
+    static bool IsEngine(RecordingAudio.Voice v) => v.clipName != null && (v.clipName.StartsWith("sound/bike") || v.clipName == "sound/brake");
+    static RecordingAudio.Voice Engine(RecordingAudio rec) => rec.Voices.FirstOrDefault(IsEngine);
+
+    /// <summary>A close pass as the riding volume reports it: a vehicle slipping out of it.</summary>
+    static void ClosePassBy(Race r)
+    {
+        var car = GameObject.FindGameObjectsWithTag(Tags.Vehicle).Select(v => v.GetComponent<Collider>()).First(c => c != null);
+        r.Find<ClosePass>().OnTriggerExit(car);
+    }
+
+    /// <summary>The shield as a power-up runs it: the bike's colliders turn to triggers, so traffic is smashed, not hit.</summary>
+    static void Shield(Race r, bool on)
+    {
+        PlayerController.isGotShield = on;
+        foreach (var c in r.Bike.GetComponents<Collider>()) c.isTrigger = on;
+    }
+
+    [Fact]
+    public void Busy_race_stays_under_full_scale_and_the_engine_follows_the_bike()
+    {
+        var (r, rec) = Listen();
+        r.input.Hold(Key.Up, 0, 100000);
+        r.UntilStart();
+        r.Ghost();
+        var pause = r.Find<PauseController>();
+
+        // from rest to speed, with a pause on the way
+        var rise = new List<(float Kmph, float Pitch)>();
+        int pausedFrames = 0;
+        for (int f = 0; f < 16 * 35; f++)
+        {
+            if (f == 8 * 35) pause.OnPauseClick();
+            if (f == 9 * 35) pause.OnResumeClick();
+            bool wasPaused = GameController.isPaused;
+            r.Step();
+            var engine = Engine(rec);
+            Assert.NotNull(engine);
+            if (wasPaused && GameController.isPaused)
+            {
+                // the first paused frame carries the short fade; after it the engine is silent
+                if (++pausedFrames > 1) Assert.Equal(0f, engine.framePeak);
+            }
+            else if (!wasPaused && !GameController.isPaused)
+            {
+                Assert.True(engine.framePeak > 0.02f, $"engine silent at {SpeedoMeter.speed_kmph:F0} km/h, {rec.Seconds:F2} s");
+                if (engine.clipName == "sound/bike rise") rise.Add((SpeedoMeter.speed_kmph, engine.pitch));
+            }
+        }
+        Assert.True(pausedFrames >= 34, $"paused for {pausedFrames} frames");   // a second, and the overlay's slide out
+        Assert.True(rec.shots.Count(s => s.Clip == "sound/click") >= 2, "the pause and resume clicks");
+
+        // the pitch climbs with the speed, by more than a fifth from a standstill to 100 km/h
+        for (int i = 1; i < rise.Count; i++)
+            if (rise[i].Kmph >= rise[i - 1].Kmph) Assert.True(rise[i].Pitch >= rise[i - 1].Pitch, $"pitch falls at {rise[i].Kmph:F0} km/h");
+        float slow = rise.First(p => p.Kmph < 10).Pitch, fast = rise.First(p => p.Kmph >= 100).Pitch;
+        Assert.True(fast / slow > 1.5f, $"pitch {slow:F2} at rest, {fast:F2} at 100 km/h");
+
+        // a busy stretch: a close pass every 0.23 s, every other one doubled in the same frame, the
+        // shield smashing what it meets, then the shield gone and the crash on top of it all
+        Assert.True(SpeedoMeter.speed_kmph > 70f);
+        int passes = 0, doubled = 0, passesBefore = ClosePass.countClosePass;
+        double from = rec.Seconds;
+        foreach (var c in r.Bike.GetComponents<Collider>()) c.enabled = true;
+        Shield(r, true);
+        for (int f = 0; f < 30 * 35 && !GameController.isLevelFailed; f++)
+        {
+            // the shield holds for 3 s and until it has smashed a car (15 s at most)
+            if (PlayerController.isGotShield && (f >= 3 * 35 && PlayerController.countSmashedVehicles > 0 || f == 15 * 35)) Shield(r, false);
+            if (f % 8 == 0 && SpeedoMeter.speed_kmph > 70f)
+            {
+                ClosePassBy(r); passes++;
+                if (f % 16 == 0) { ClosePassBy(r); passes++; doubled++; }
+            }
+            r.Step();
+        }
+        Assert.True(GameController.isLevelFailed, "no crash in 30 s of traffic");
+        Assert.True(passes >= 8);
+        // every pass is heard, two in one frame as one (the traffic adds passes of its own)
+        int counted = ClosePass.countClosePass - passesBefore;
+        Assert.True(counted >= passes);
+        Assert.InRange(r.e.audio.mergedShots, doubled, doubled + 2);   // a pass of the traffic's may land on one of ours
+        Assert.Equal(counted - r.e.audio.mergedShots, rec.shots.Count(s => s.Clip == "sound/whoosh" && s.At >= from));
+        Assert.True(PlayerController.countSmashedVehicles > 0, "the shield met no car");
+        Assert.Contains(rec.Voices, v => v.clipName == "sound/CAR_CRASH2" && v.framePeak > 0.1f);
+
+        // the crash stops the engine
+        r.Step(2);
+        Assert.Equal(0f, Engine(rec).framePeak);
+        r.Step(35);
+
+        float peak = rec.output.Max(MathF.Abs);
+        Assert.True(peak < 1f && peak <= rec.limiter.ceiling + 1e-6f, $"summed output peaks at {peak}");
+    }
+
+    [Fact]
+    public void Engine_keeps_running_when_the_throttle_is_released_or_the_brake_held()
+    {
+        var (r, rec) = Listen();
+        // idle at the start, throttle to speed, coast, brake, coast again
+        r.input.Hold(Key.Up, 80, 500).Hold(Key.Down, 700, 760);
+        var heard = new HashSet<string>();
+        var idle = new List<(float Kmph, float Pitch)>();
+        for (int f = 0; f < 900; f++)
+        {
+            r.Step();
+            var engine = Engine(rec);
+            Assert.NotNull(engine);
+            Assert.True(engine.framePeak > 0.01f, $"engine silent at frame {f}, {SpeedoMeter.speed_kmph:F0} km/h, on {engine.clipName}");
+            heard.Add(engine.clipName);
+            if (engine.clipName == "sound/bike idle") idle.Add((SpeedoMeter.speed_kmph, engine.pitch));
+        }
+        Assert.Equal(new[] { "sound/bike down", "sound/bike idle", "sound/bike rise", "sound/brake" }, heard.Order().ToArray());
+        // ticking over, the engine is lower when the bike rolls slower
+        float still = idle.Where(p => p.Kmph < 5).Max(p => p.Pitch), rolling = idle.Where(p => p.Kmph > 30).Min(p => p.Pitch);
+        Assert.True(still < rolling, $"idle pitch {still:F2} at rest, {rolling:F2} rolling");
+    }
+
+    [Fact]
+    public void Countdown_beeps_on_each_whole_second()
+    {
+        var (r, rec) = Listen();
+        r.Step(80);
+        var beeps = rec.shots.Where(s => s.Clip is "sound/countdown" or "sound/go").ToList();
+        Assert.Equal(new[] { "sound/countdown", "sound/countdown", "sound/go" }, beeps.Select(b => b.Clip).ToArray());
+        // the first beep comes in the first frame, the others as the countdown passes 1 s and 2 s
+        Assert.InRange(beeps[0].At, 0, Frame);
+        Assert.InRange(beeps[1].At - beeps[0].At, 1 - 1.5 * Frame, 1 + 0.5 * Frame);
+        Assert.InRange(beeps[2].At - beeps[1].At, 1 - 0.5 * Frame, 1 + 0.5 * Frame);
+    }
+}
