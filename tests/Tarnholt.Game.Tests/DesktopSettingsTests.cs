@@ -1,3 +1,4 @@
+// Desktop settings: the file, bad values, remapping, focus pause, pages, palette and UI scale.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// Sharing to the clipboard, links that cannot open, and the web samples against a loopback server.
 using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;

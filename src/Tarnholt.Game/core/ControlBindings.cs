@@ -1,3 +1,4 @@
+// The race actions' key and pad bindings, their defaults, and the rebinding session of the controls page.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -1,3 +1,4 @@
+// The desktop settings in settings.json: names, defaults, ranges, the per-value repair and how they are applied.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

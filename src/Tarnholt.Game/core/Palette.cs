@@ -1,3 +1,4 @@
+// The race's signal colours, their colour-blind-safe set, and the pedals' look.
 using System.Numerics;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// A short line of text at the bottom of the screen for a few seconds.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

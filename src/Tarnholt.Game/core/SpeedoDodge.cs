@@ -1,3 +1,4 @@
+// The speedometer stepping aside in the close camera view.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

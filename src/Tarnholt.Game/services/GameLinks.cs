@@ -1,3 +1,4 @@
+// Every outside address the game knows: store page, maker's page, web samples.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -1,3 +1,4 @@
+// The share button and the two web samples (a picture download and a form post).
 using System.Numerics;
 using System.Collections;
 using Tarnholt.Platform;

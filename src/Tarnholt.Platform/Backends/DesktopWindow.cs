@@ -1,3 +1,4 @@
+// What a desktop window offers the settings: window mode, size, vsync, frame cap; and the clipboard.
 namespace Tarnholt.Platform;
 
 /// <summary>How the window covers the screen.</summary>

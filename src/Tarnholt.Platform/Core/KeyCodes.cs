@@ -1,3 +1,4 @@
+// Physical keyboard key codes and their names.
 namespace Tarnholt.Platform;
 
 /// <summary>Physical keyboard keys by code (the window library's codes, which follow the US layout) and their

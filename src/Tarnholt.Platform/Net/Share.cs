@@ -1,3 +1,4 @@
+// The share sheet interface and the desktop's clipboard share.
 namespace Tarnholt.Platform;
 
 /// <summary>What to share: a subject, a text and a link; the callback gets the result's name and the

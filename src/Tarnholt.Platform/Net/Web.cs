@@ -1,3 +1,4 @@
+// HTTP GET and form POST that run off the frame, each with its own time limit.
 using System.Net.Http;
 
 namespace Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// A small PNG reader for downloaded pictures.
 using System.IO.Compression;
 
 namespace Tarnholt.Platform;

@@ -1,3 +1,4 @@
+// Builds the video, audio, controls and key-binding pages of the settings panel.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -1,3 +1,4 @@
+// The settings pages' switching and changes, and the live labels and bars they show.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -1,3 +1,4 @@
+// The raylib window's settings side: mode, size, vsync, frame cap, focus, clipboard and physical keys.
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
