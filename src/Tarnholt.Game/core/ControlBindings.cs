@@ -38,8 +38,23 @@ public static class ControlBindings
         [RaceAction.Booster] = (PadButton.X, 0), [RaceAction.Magnet] = (PadButton.LB, 0), [RaceAction.Shield] = (PadButton.RB, 0),
     };
 
-    public static string NameOf(RaceAction a) => a.ToString().ToLowerInvariant();
-    public static string Key(BindDevice d, RaceAction a, int slot) => (d == BindDevice.Keyboard ? "key_" : "pad_") + NameOf(a) + (slot == 0 ? "" : "_2");
+    public static string NameOf(RaceAction a) => _names[(int)a];
+    /// <summary>The settings name of a binding slot (made once: the race reads these every frame).</summary>
+    public static string Key(BindDevice d, RaceAction a, int slot) => _keys[(int)d, (int)a, slot];
+
+    static readonly string[] _names = Array.ConvertAll((RaceAction[])Enum.GetValues(typeof(RaceAction)), a => a.ToString().ToLowerInvariant());
+    static readonly string[,,] _keys = MakeKeys();
+    static string[,,] MakeKeys()
+    {
+        var k = new string[2, _names.Length, 2];
+        for (int a = 0; a < _names.Length; a++)
+            for (int slot = 0; slot < 2; slot++)
+            {
+                k[0, a, slot] = "key_" + _names[a] + (slot == 0 ? "" : "_2");
+                k[1, a, slot] = "pad_" + _names[a] + (slot == 0 ? "" : "_2");
+            }
+        return k;
+    }
 
     public static IEnumerable<string> AllKeys
     {
@@ -81,7 +96,15 @@ public static class ControlBindings
 
     static PrefStore Store => Engine.Current.settings;
 
-    public static int Code(PrefStore store, BindDevice d, RaceAction a, int slot) => DesktopSettings.Get(store, Key(d, a, slot));
+    /// <summary>A binding slot's input as stored, or its default when it is missing or bad (no allocation: read every frame).</summary>
+    public static int Code(PrefStore store, BindDevice d, RaceAction a, int slot)
+    {
+        int def = DefaultCode(d, a, slot);
+        string key = Key(d, a, slot);
+        if (!store.HasKey(key)) return def;
+        int v = store.GetInt(key);
+        return ValidCode(d, v) ? v : def;
+    }
     public static int Code(BindDevice d, RaceAction a, int slot) => Code(Store, d, a, slot);
 
     /// <summary>What the binding page shows: "Up / W", "RT / A".</summary>

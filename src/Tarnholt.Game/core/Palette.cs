@@ -49,11 +49,14 @@ public sealed class PedalLook : Component
         _sr = GetComponent<SpriteRenderer>();
         _accelerator = gameObject.name == "Accelerator";
         _scale = transform.localScale;
+        // the pedals ride on the race camera
+        _cam = transform.parent?.GetComponent<Camera>() ?? Camera.main;
     }
+    Camera _cam;
 
     public override void OnLateUpdate()
     {
-        var cam = Camera.main;
+        var cam = _cam;
         if (cam != null) transform.position = cam.ViewportToWorldPoint(new Vector3(_accelerator ? 0.88f : 0.12f, 0.12f, 0.31f));
         if (_sr == null) return;
         bool safe = Palette.ColourBlind;
