@@ -301,6 +301,28 @@ public sealed class SettingsPageTests : MenuTest
     }
 
     [Fact]
+    public void TheVolumeBarsStepAndFollowTheMouse()
+    {
+        OpenPage("AudioButton");
+        Click("MusicVolumeLess");
+        Click("MusicVolumeLess");
+        Assert.Equal(80, r.e.settings.GetInt(DesktopSettings.MusicVolume));
+        Assert.Equal(0.8f, r.e.audio.groupVolume[(int)AudioGroup.Music], 3);
+
+        var (x, y, w, h) = GameObject.Find("EffectsVolumeTrack").GetComponent<UISprite>().RefRect;
+        bool down = false;
+        System.Numerics.Vector2 at = default;
+        r.input.custom = (_, raw) => { raw.mouse = UISystem.RefToScreen(at); raw.mouseDown = down; };
+        at = new(x + w * 0.3f, y + h / 2); down = true; r.Step(2);
+        Assert.Equal(30, r.e.settings.GetInt(DesktopSettings.EffectsVolume));
+        at = new(x + w * 0.62f, y + h / 2); r.Step(2); // dragged
+        Assert.Equal(60, r.e.settings.GetInt(DesktopSettings.EffectsVolume));
+        down = false; r.Step(2);
+        at = new(x + w * 0.9f, y + 200); down = true; r.Step(2); // a press elsewhere leaves it
+        Assert.Equal(60, r.e.settings.GetInt(DesktopSettings.EffectsVolume));
+    }
+
+    [Fact]
     public void TheKeysPageBindsAPressedKeyAndEscapeOnlyCancels()
     {
         Open("Home");

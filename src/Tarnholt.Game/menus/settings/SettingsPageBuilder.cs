@@ -129,7 +129,7 @@ public static class SettingsPageBuilder
         fill.pivot = Pivot.Left;
         fill.fillAmount = 1f;
         fill.gameObject.AddComponent<LiveFill>().value = () => DesktopSettings.Get(key) / 100f;
-        _ = track;
+        track.gameObject.AddComponent<SliderDrag>().key = key;
         return less;
     }
 

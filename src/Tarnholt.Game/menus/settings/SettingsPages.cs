@@ -29,6 +29,28 @@ public sealed class LiveFill : Component
     }
 }
 
+/// <summary>A volume bar the mouse can set: press on it (a little above or below counts too) and drag.</summary>
+public sealed class SliderDrag : Component
+{
+    public string key;
+    public int step = 5;
+    UISprite _track;
+    bool _dragging;
+
+    public override void OnUpdate()
+    {
+        _track ??= GetComponent<UISprite>();
+        if (_track == null || key == null) return;
+        var m = UISystem.ScreenToRef(Input.mousePosition);
+        var (x, y, w, h) = _track.RefRect;
+        if (Input.GetMouseButtonDown(0)) _dragging = m.X >= x - 6f && m.X <= x + w + 6f && m.Y >= y - 14f && m.Y <= y + h + 14f;
+        if (!Input.GetMouseButton(0)) { _dragging = false; return; }
+        if (!_dragging || w <= 0f) return;
+        int v = (int)MathF.Round(Math.Clamp((m.X - x) / w, 0f, 1f) * 100f / step) * step;
+        if (v != DesktopSettings.Get(key)) SettingsPages.Change(key, v);
+    }
+}
+
 /// <summary>The desktop settings pages (video, audio, controls, key bindings), opened from the home page's
 /// settings panel, which steps aside while one of them is shown. Every change is stored and applied at once.</summary>
 public sealed class SettingsPages : Component
