@@ -158,6 +158,7 @@ public static class Program
                     if (Interlocked.CompareExchange(ref _signalExit, code, 0) != 0) return;
                     if (_savedAndDone.Wait(3000)) return;
                     engine.prefs.Save();
+                    engine.settings.Save();
                     Environment.Exit(code);
                 }));
             }
