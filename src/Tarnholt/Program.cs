@@ -95,6 +95,7 @@ public static class Program
                 DesktopSettings.RunningAntialiasing = switches.msaa ? DesktopSettings.Get(settings, DesktopSettings.Antialiasing) : 0;
                 backend = window = new RaylibBackend(o.width, o.height, false, WindowTitle, switches);
                 window.ApplyVideo(video);
+                DesktopSettings.NoteVideoApplied(settings);
             }
         }
         catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 2; }

@@ -301,6 +301,21 @@ public sealed class SettingsPageTests : MenuTest
     }
 
     [Fact]
+    public void AWindowFromTheCommandLineStaysUntilThePlayerPicksAnother()
+    {
+        Open("Home");
+        // the run opened at 800x600 by the command line over the stored 1280x720
+        r.b.ApplyVideo(DesktopSettings.VideoOf(r.e.settings, (false, 800, 600)));
+        DesktopSettings.NoteVideoApplied(r.e.settings);
+        Click("SettingsButton"); r.Step(12);
+        Click("VideoButton"); r.Step(12);
+        Click("VsyncLess");
+        Assert.Equal((800, 600, false), (r.b.Video.width, r.b.Video.height, r.b.Video.vsync));
+        Click("ResolutionMore");
+        Assert.Equal((1280, 800), (r.b.Video.width, r.b.Video.height));
+    }
+
+    [Fact]
     public void TheVolumeBarsStepAndFollowTheMouse()
     {
         OpenPage("AudioButton");

@@ -179,6 +179,14 @@ public static class DesktopSettings
         UISystem.userScale = Get(s, UiScale) / 100f;
     }
 
+    /// <summary>The window settings as last applied from the file (null: not yet), so that a change on the page
+    /// moves only what changed: a window size given on the command line stays until the player picks another.</summary>
+    static VideoMode? _stored;
+    static PrefStore _storedFrom;
+
+    /// <summary>The file's window settings were applied (at start, possibly under command-line switches).</summary>
+    public static void NoteVideoApplied(PrefStore store) { _stored = VideoOf(store); _storedFrom = store; }
+
     /// <summary>Everything, the window included (the settings page calls this after each change).</summary>
     public static void ApplyAll(Engine e)
     {
@@ -186,9 +194,14 @@ public static class DesktopSettings
         var w = App.window;
         if (w == null) return;
         var want = VideoOf(e.settings);
-        var now = w.Video;
-        if (want.mode != now.mode || want.width != now.width || want.height != now.height || want.vsync != now.vsync || want.frameCap != now.frameCap)
-            w.ApplyVideo(want);
+        var was = _storedFrom == e.settings && _stored is VideoMode st ? st : w.Video;
+        (_stored, _storedFrom) = (want, e.settings);
+        var v = w.Video;
+        bool changed = false;
+        if (want.mode != was.mode || want.width != was.width || want.height != was.height) { v.mode = want.mode; v.width = want.width; v.height = want.height; changed = true; }
+        if (want.vsync != was.vsync) { v.vsync = want.vsync; changed = true; }
+        if (want.frameCap != was.frameCap) { v.frameCap = want.frameCap; changed = true; }
+        if (changed) w.ApplyVideo(v);
     }
 
     // ---------------------------------------------------------------- typed reads
