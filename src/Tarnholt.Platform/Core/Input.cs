@@ -58,7 +58,7 @@ public sealed class InputState
     readonly bool[] _held = new bool[(int)Key.Count];
     readonly bool[] _prev = new bool[(int)Key.Count];
     readonly bool[] _codes = new bool[KeyCodes.Max], _prevCodes = new bool[KeyCodes.Max];
-    bool _focused = true, _prevFocused = true;
+    bool _focused = true, _prevFocused = true, _focusKnown;
     /// <summary>The pad's dead zone (fraction of the stick's travel), set by the game's settings.</summary>
     public float padDeadZone = GamepadMapping.DeadZone;
     internal readonly RawInput raw = new();
@@ -86,8 +86,10 @@ public sealed class InputState
         Array.Copy(raw.keys, _held, _held.Length);
         Array.Copy(_codes, _prevCodes, _codes.Length);
         Array.Copy(raw.codes, _codes, _codes.Length);
-        _prevFocused = _focused;
+        // the first reading is where focus starts, not a change (a window may open without it)
+        _prevFocused = _focusKnown ? _focused : raw.focused;
         _focused = raw.focused;
+        _focusKnown = true;
         ReadPads(dt);
         mousePosition = raw.mouse;
         wheel = raw.wheel;
