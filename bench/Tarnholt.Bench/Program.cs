@@ -11,9 +11,10 @@ if (SaveTrials.Run(args)) return;
 int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 35 * 60 * 5;
 
 Run("endless ride, one-way traffic", frames, fullTraffic: false);
-Run("endless ride, full traffic (every lane at its cap)", frames, fullTraffic: true);
+Run("endless ride, full traffic (every lane at its cap), no pickups", frames, fullTraffic: true, pickups: false);
+Run("endless ride, full traffic and pickups at their budgets", frames, fullTraffic: true);
 
-static void Run(string title, int frames, bool fullTraffic)
+static void Run(string title, int frames, bool fullTraffic, bool pickups = true)
 {
     var backend = new HeadlessBackend();
     var engine = new Engine(new EngineOptions { prefsInMemory = true, seed = 7, fixedStep = GameSetup.FixedStep }, backend);
@@ -28,8 +29,9 @@ static void Run(string title, int frames, bool fullTraffic)
         if (phase == 1) raw.keys[(int)Key.Right] = true;
         if (phase == 3) raw.keys[(int)Key.Left] = true;
     };
-    engine.LoadSceneImmediate(11);
+    engine.LoadSceneImmediate(SceneIds.Endless);
     engine.Step();
+    if (!pickups) engine.FindFirst<InstantiateController>().enabled = false;
     // the rider is a ghost for the benchmark: the traffic passes through
     foreach (var c in GameObject.FindWithTag("Player").GetComponents<Collider>()) c.enabled = false;
     if (fullTraffic)
@@ -59,4 +61,6 @@ static void Run(string title, int frames, bool fullTraffic)
     Console.WriteLine($"  allocated per frame: {(alloc1 - alloc0) / (double)frames:0} bytes/frame");
     Console.WriteLine($"  physics share of the frame: {100.0 * (engine.physicsTicks - phys0) / Math.Max(1, engine.frameTicks - frame0):0.0} %");
     Console.WriteLine($"  live objects at the end: {engine.LiveObjectCount} objects");
+    var ic = engine.FindFirst<InstantiateController>();
+    if (pickups) Console.WriteLine($"  coins made for the whole ride: {ic.Coins.Made} (coin budget left: {ic.coinsTobeGenerated}, rows of 4 after it)");
 }

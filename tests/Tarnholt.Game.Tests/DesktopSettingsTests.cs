@@ -165,7 +165,7 @@ public sealed class RemapTests
         m.Offer((int)PadButton.A); // the accelerator's second pad button
         m.Answer(true);
         Assert.Equal((int)PadButton.A, ControlBindings.Code(s, BindDevice.Pad, RaceAction.Shield, 0));
-        Assert.Equal((int)PadButton.RB, ControlBindings.Code(s, BindDevice.Pad, RaceAction.Accelerate, 1));
+        Assert.Equal((int)PadButton.Right, ControlBindings.Code(s, BindDevice.Pad, RaceAction.Accelerate, 1));
 
         ControlBindings.ResetDefaults(s);
         foreach (var key in ControlBindings.AllKeys) Assert.Equal(ControlBindings.DefaultOf(key), DesktopSettings.Get(s, key));

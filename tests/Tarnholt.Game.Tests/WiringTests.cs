@@ -10,9 +10,7 @@ public sealed class WiringTests : MenuTest
     /// <summary>What the scenes look for before the features that bring them exist.</summary>
     static readonly string[] NotBuiltYet =
     {
-        "object \"ShopWindowContainer\"",
-        "object \"SpinContainer\"",
-        "object \"GifBoxContainer\"",
+        "object \"LevelCompleteContainer\"",
     };
 
     public static IEnumerable<object[]> BuiltScenes()

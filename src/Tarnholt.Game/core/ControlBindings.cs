@@ -28,14 +28,14 @@ public static class ControlBindings
         [RaceAction.Accelerate] = (KeyCodes.Up, 'W'), [RaceAction.Brake] = (KeyCodes.Down, 'S'),
         [RaceAction.Left] = (KeyCodes.Left, 'A'), [RaceAction.Right] = (KeyCodes.Right, 'D'),
         [RaceAction.Camera] = ('C', 0), [RaceAction.Pause] = (KeyCodes.Escape, 'P'),
-        [RaceAction.Booster] = ('1', 0), [RaceAction.Magnet] = ('2', 0), [RaceAction.Shield] = ('3', 0),
+        [RaceAction.Magnet] = ('1', 321), [RaceAction.Booster] = ('2', 322), [RaceAction.Shield] = ('3', 323),
     };
     static readonly Dictionary<RaceAction, (PadButton, PadButton)> DefaultPad = new()
     {
         [RaceAction.Accelerate] = (PadButton.RT, PadButton.A), [RaceAction.Brake] = (PadButton.LT, 0),
-        [RaceAction.Left] = (PadButton.Left, 0), [RaceAction.Right] = (PadButton.Right, 0),
+        [RaceAction.Left] = (0, 0), [RaceAction.Right] = (0, 0),
         [RaceAction.Camera] = (PadButton.Y, 0), [RaceAction.Pause] = (PadButton.Start, 0),
-        [RaceAction.Booster] = (PadButton.X, 0), [RaceAction.Magnet] = (PadButton.LB, 0), [RaceAction.Shield] = (PadButton.RB, 0),
+        [RaceAction.Magnet] = (PadButton.Left, 0), [RaceAction.Booster] = (PadButton.Up, 0), [RaceAction.Shield] = (PadButton.Right, 0),
     };
 
     public static string NameOf(RaceAction a) => _names[(int)a];

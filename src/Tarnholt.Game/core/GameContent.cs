@@ -25,6 +25,7 @@ public static class GameContent
             t.Register(SceneIds.OfLevel(level), name, () => RaceScene.Build(name));
         }
         MenuScenes.Register(e);
+        SpinWheelScenes.Register(e);
     }
 
     public static void RegisterResources()

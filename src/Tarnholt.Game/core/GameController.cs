@@ -195,7 +195,7 @@ public sealed class GameController : Component
             if (src.clip != bgMusicClip) { src.clip = bgMusicClip; src.Play(); }
         }
         else if (src.clip != playBgMusicClip) { src.clip = playBgMusicClip; src.Play(); }
-        if (isMuteAudio)
+        if (isMuteAudio || PowerUpsController.holdsMusic)
         {
             if (src.isPlaying) src.Pause();
             return;

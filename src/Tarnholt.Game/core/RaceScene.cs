@@ -84,6 +84,8 @@ public static class RaceScene
         activator.transform.position = new Vector3(0, 0.1f, 3f);
         var ac = activator.AddComponent<BoxCollider>();
         ac.isTrigger = true; ac.size = new Vector3(20f, 1f, 0.1f);
+        // a body of its own, so that coins (which have none) report passing it
+        activator.AddComponent<Rigidbody>(b => { b.isKinematic = true; b.useGravity = false; });
 
         // close passes: a narrow volume riding just behind the bike
         var close = new GameObject("ClosePass");
@@ -146,6 +148,10 @@ public static class RaceScene
         PauseScreen.Pause(hud);
         PauseScreen.Hints(hud, hud.root);
         LevelFailedScreen.Build(hud.root.transform, speedo, scene);
+        CollectablesScene.Build(scene, hud);
+        PowerUpsPanel.Build(hud);
+        ShopScreen.Build(hud);
+        SpinWheelScenes.BuildRaceWindow(hud);
 
         var ads = new GameObject("AdMobManager");
         ads.AddComponent<AdMobManager>();

@@ -73,9 +73,9 @@ public sealed class LevelFailed : Component
         if (totalCoinLabel != null && totalCoinLabel.text != coin) totalCoinLabel.text = coin;
         if (reasonLabel != null && reasonLabel.text != reasonText) reasonLabel.text = reasonText;
         if (!GameController.isLevelFailed) return;
-        if (PlayerController.isGotGiftBox)
+        if (PlayerController.isGotGiftBox && !GiftBoxMissing())
         {
-            if (giftBoxContainer == null || giftBoxContainer.activeSelf) return;
+            if (giftBoxContainer.activeSelf) return;
             giftBoxContainer.SetActive(true);
             GameController.isTouchEnable = false;
             if (tweenPos != null) tweenPos.delay = 0.001f;
@@ -118,6 +118,16 @@ public sealed class LevelFailed : Component
         }
     }
 
+    bool _reportedNoGiftBox;
+
+    /// <summary>A gift box was picked up but the race has no overlay to open it in (or it is gone): say so once and go on.</summary>
+    bool GiftBoxMissing()
+    {
+        if (giftBoxContainer != null && giftBoxContainer.IsAlive) return false;
+        if (!_reportedNoGiftBox) { _reportedNoGiftBox = true; Log.Info("gift box picked up but this race has no \"GifBoxContainer\"; showing the result screen"); }
+        return true;
+    }
+
     /// <summary>Store the race's cash and coins where they beat the level's bests, crediting the difference.</summary>
     public static void CreditBests(string cashKey, string coinKey)
     {
@@ -128,11 +138,12 @@ public sealed class LevelFailed : Component
             Prefs.SetInt(Keys.TotalCash, Prefs.GetInt(Keys.TotalCash) + (earned - best));
             Prefs.Save();
         }
-        best = Prefs.GetInt(coinKey); earned = PlayerController.thisLevelCoins;
+        // a hand-edited negative best counts as 0, and the wallet stops at its largest value
+        best = Math.Max(0, Prefs.GetInt(coinKey)); earned = PlayerController.thisLevelCoins;
         if (best < earned)
         {
             Prefs.SetInt(coinKey, earned);
-            Prefs.SetInt(Keys.Coin, Prefs.GetInt(Keys.Coin) + (earned - best));
+            Wallet.Give(Keys.Coin, earned - best);
             Prefs.Save();
         }
     }

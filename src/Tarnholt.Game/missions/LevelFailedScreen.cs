@@ -63,13 +63,15 @@ public static class LevelFailedScreen
 
         // buttons
         float by = -225;
-        float shift = Engine.Current.scenes.IsBuilt(SceneIds.SpinWheelAfterRace) ? 0 : 100;
-        var replay = Ui.Button("ReplayButton", root.transform, -300 + shift, by, 180, 66, "REPLAY", lf, nameof(LevelFailed.ReplayPressed), Ui.Good, 75, 36);
-        Ui.Button("HomeButton", root.transform, -100 + shift, by, 180, 66, "HOME", lf, nameof(LevelFailed.HomePressed), new Color32(120, 170, 255), 75, 36);
-        Ui.Button("NextButton", root.transform, 100 + shift, by, 180, 66, "NEXT", lf, nameof(LevelFailed.NextPressed), Ui.Accent, 75, 36);
+        bool hasSpinPage = Engine.Current.scenes.IsBuilt(SceneIds.SpinWheelAfterRace);
+        float step = hasSpinPage ? 176 : 200, x0 = -step * (hasSpinPage ? 2 : 1.5f);
+        var replay = Ui.Button("ReplayButton", root.transform, x0, by, 164, 66, "REPLAY", lf, nameof(LevelFailed.ReplayPressed), Ui.Good, 75, 34);
+        Ui.Button("HomeButton", root.transform, x0 + step, by, 164, 66, "HOME", lf, nameof(LevelFailed.HomePressed), new Color32(120, 170, 255), 75, 34);
+        Ui.Button("NextButton", root.transform, x0 + 2 * step, by, 164, 66, "NEXT", lf, nameof(LevelFailed.NextPressed), Ui.Accent, 75, 34);
+        Ui.Button("ShopButton", root.transform, x0 + 3 * step, by, 164, 66, "SHOP", lf, nameof(LevelFailed.ShopPressed), new Color32(120, 230, 140), 75, 34);
         // the spin wheel page after a race: offered only once the game has it
-        if (Engine.Current.scenes.IsBuilt(SceneIds.SpinWheelAfterRace))
-            Ui.Button("SpinWheelButton", root.transform, 300, by, 180, 66, "SPIN", lf, nameof(LevelFailed.SpinWheelPressed), new Color32(235, 120, 235), 75, 36);
+        if (hasSpinPage)
+            Ui.Button("SpinWheelButton", root.transform, x0 + 4 * step, by, 164, 66, "SPIN", lf, nameof(LevelFailed.SpinWheelPressed), new Color32(235, 120, 235), 75, 34);
         // the screen holds the focus from the moment it starts to slide in (not while the wreck still flies,
         // when a hammered key would replay unseen); the back key does nothing here
         PauseScreen.TakeFocus(root, replay, null, () => GameController.isLevelFailed && !lf.isShowScreen && tw.factor > 0f);

@@ -248,9 +248,9 @@ public sealed class PlayerController : Component
             if (mr != null) mr.enabled = false;
         }
         if (tag == Tags.CoinBox) { isGotGiftBox = true; PickupEffect(go); }
-        if (tag == Tags.SpinWheel) { Prefs.SetInt(Keys.SpinWheel, Prefs.GetInt(Keys.SpinWheel) + 1); PickupEffect(go); }
-        if (tag == Tags.Booster) { Prefs.SetInt(Keys.Booster, Prefs.GetInt(Keys.Booster) + 1); PickupEffect(go); }
-        if (tag == Tags.Shield) { Prefs.SetInt(Keys.Shield, Prefs.GetInt(Keys.Shield) + 1); PickupEffect(go); }
+        if (tag == Tags.SpinWheel) { Wallet.Give(Keys.SpinWheel, 1); PickupEffect(go); }
+        if (tag == Tags.Booster) { Wallet.Give(Keys.Booster, 1); PickupEffect(go); }
+        if (tag == Tags.Shield) { Wallet.Give(Keys.Shield, 1); PickupEffect(go); }
         if (tag == Tags.Vehicle && isGotShield)
         {
             var vc = go.GetComponentInParent<VehicleConroller>();
@@ -262,7 +262,7 @@ public sealed class PlayerController : Component
                 if (Scenes.activeName == "6") BikeBar6.smashedVehicles += 1;
             }
         }
-        if (tag == Tags.Magnet) { Prefs.SetInt(Keys.Magnet, Prefs.GetInt(Keys.Magnet) + 1); PickupEffect(go); }
+        if (tag == Tags.Magnet) { Wallet.Give(Keys.Magnet, 1); PickupEffect(go); }
         if (tag == Tags.Fuel) { InstantiateFuelBottle.collectedFuels += 1; PickupEffect(go); }
         if (go.name == "FinishPoint" && !GameController.isLevelFailed && !GameController.isLevelComplete)
         {

@@ -25,7 +25,7 @@ public sealed class InputScript
     {
         ["up"] = Key.Up, ["down"] = Key.Down, ["left"] = Key.Left, ["right"] = Key.Right,
         ["escape"] = Key.Escape, ["esc"] = Key.Escape, ["c"] = Key.C, ["enter"] = Key.Enter, ["space"] = Key.Space,
-        ["tab"] = Key.Tab, ["f11"] = Key.F11,
+        ["tab"] = Key.Tab, ["f11"] = Key.F11, ["1"] = Key.Num1, ["2"] = Key.Num2, ["3"] = Key.Num3,
     };
 
     public InputScript Hold(Key k, int from, int to) { _keys.Add((k, from, to)); return this; }

@@ -8,6 +8,7 @@ public enum Key
 {
     Up, Down, Left, Right, Escape, C, Enter, Space, Tab, F11, Backspace,
     PadA, PadB, PadX, PadY, PadRT, PadLT, PadStart, PadUp, PadDown, PadLeft, PadRight,
+    Num1, Num2, Num3,
     Count
 }
 

@@ -40,6 +40,7 @@ public static class KeyCodes
     {
         Key.Up => Up, Key.Down => Down, Key.Left => Left, Key.Right => Right, Key.Escape => Escape, Key.C => 'C',
         Key.Enter => Enter, Key.Space => Space, Key.Tab => Tab, Key.F11 => F11, Key.Backspace => Backspace,
+        Key.Num1 => '1', Key.Num2 => '2', Key.Num3 => '3',
         _ => 0,
     };
 }

@@ -40,6 +40,8 @@ public static class MenuHome
         var settings = MenuKit.Button("SettingsButton", p.left, 62 + 95, -150, 190, 70, "SETTINGS", null, null, MenuKit.Style.Dark, 34);
         settings.onClick.Add(new EventDelegate(settings.gameObject.AddComponent<setting_show>(), nameof(setting_show.Onclick)));
         var exit = MenuKit.Button("ExitButton", p.left, 62 + 295, -150, 190, 70, "EXIT", null, null, MenuKit.Style.Dark, 34);
+        var spin = MenuKit.Button("SpinButton", p.left, 62 + 95, -232, 190, 70, "PRIZE WHEEL", null, null, MenuKit.Style.Dark, 34);
+        spin.onClick.Add(new EventDelegate(spin.gameObject.AddComponent<spin_load>(), nameof(spin_load.SpinLoad)));
 
         MenuKit.CashBadge(p);
         MenuKit.CoinBadge(p);

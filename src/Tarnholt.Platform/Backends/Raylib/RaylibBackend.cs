@@ -123,6 +123,9 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         k[(int)Key.Tab] = IsKeyDown(KeyboardKey.Tab);
         k[(int)Key.Backspace] = IsKeyDown(KeyboardKey.Backspace);
         k[(int)Key.F11] = IsKeyDown(KeyboardKey.F11);
+        k[(int)Key.Num1] = IsKeyDown(KeyboardKey.One) || IsKeyDown(KeyboardKey.Kp1);
+        k[(int)Key.Num2] = IsKeyDown(KeyboardKey.Two) || IsKeyDown(KeyboardKey.Kp2);
+        k[(int)Key.Num3] = IsKeyDown(KeyboardKey.Three) || IsKeyDown(KeyboardKey.Kp3);
         if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenKey();
         ReadCodes(raw);
 

@@ -1,0 +1,369 @@
+// The prize wheels: segment prizes, the shared-state wheel after a race, the self-contained wheel of the menu page.
+using System.Numerics;
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game;
+
+/// <summary>What a wheel segment pays, read from its name: a decimal number of coins, or "R1"/"R2" for one more ticket.</summary>
+public static class SpinPrize
+{
+    public const int TicketPrice = 50;
+
+    public static bool IsTicket(string name) => name == "R1" || name == "R2";
+
+    /// <summary>Coins a segment name pays (0 for a ticket or a name that is not a decimal number).</summary>
+    public static int Coins(string name) =>
+        !IsTicket(name) && int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
+
+    /// <summary>Pay a coin prize into "coin" (clamped).</summary>
+    public static void PayCoins(string name)
+    {
+        int n = Coins(name);
+        if (n > 0) Wallet.Give(Keys.Coin, n);
+    }
+
+    /// <summary>Buy a ticket for 50 coins; false (nothing spent) when the wallet is short or the tickets are full.</summary>
+    public static bool BuyTicket()
+    {
+        if (Wallet.Get(Keys.SpinWheel) == int.MaxValue || !Wallet.Spend(Keys.Coin, TicketPrice)) return false;
+        Wallet.Give(Keys.SpinWheel, 1);
+        return true;
+    }
+}
+
+// ---------------- the shared-state wheel (the post-race page) ----------------
+
+/// <summary>The shared-state wheel: turns at a constant speed until Stop, then slows by one degree per second each
+/// frame and pays the segment under the needle once it rests.</summary>
+public sealed class spin_rotation : Component
+{
+    public static float speed;
+    public static bool press_spin, won_prize, isTouchEnable;
+
+    public UILabel counttext, counttext1;
+
+    public override void OnStart()
+    {
+        press_spin = won_prize = isTouchEnable = false;
+        speed = Rng.Range(200, 400);
+    }
+
+    static string Recorded => needle_collision.list_name.Count > 0 ? needle_collision.list_name[0] : null;
+
+    public override void OnUpdate()
+    {
+        string name = Recorded;
+        if (name == null) return;
+        if (counttext != null) counttext.text = name + "$";
+        if (won_prize)
+        {
+            won_prize = false;
+            if (counttext1 != null) counttext1.text = "You Won ";
+            if (counttext != null) counttext.text = name + "$";
+            if (!SpinPrize.IsTicket(name)) SpinPrize.PayCoins(name);
+        }
+        if (!press_spin)
+        {
+            if (speed > 10f) transform.RotateLocal(Vector3.UnitZ, -speed * Time.deltaTime);
+            return;
+        }
+        speed -= 1f;
+        transform.RotateLocal(Vector3.UnitZ, -speed * Time.deltaTime);
+        if (speed <= 5f)
+        {
+            press_spin = false;
+            won_prize = true;
+            isTouchEnable = true;
+            if (SpinPrize.IsTicket(name)) Wallet.Give(Keys.SpinWheel, 1);
+            Sfx.Play("sound/win", 0.6f);
+        }
+    }
+}
+
+/// <summary>The needle of the shared-state wheel: remembers the segment it touched last.</summary>
+public sealed class needle_collision : Component
+{
+    public static readonly List<string> list_name = new();
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        list_name.Clear();
+        list_name.Add(other.gameObject.name);
+        Sfx.Play("sound/click", 0.25f);
+    }
+}
+
+/// <summary>Stop and buy-a-ticket buttons of the shared-state wheel.</summary>
+public sealed class spin_stop : Component
+{
+    int _ticketFrame = -1;
+
+    /// <summary>Stop: starts the slow-down of a turning wheel; a resting or already slowing wheel ignores it.</summary>
+    public void Onclick()
+    {
+        if (spin_rotation.isTouchEnable || spin_rotation.press_spin) return;
+        spin_rotation.press_spin = true;
+    }
+
+    public void OnTicketClick()
+    {
+        if (_ticketFrame == Time.frameCount) return;
+        _ticketFrame = Time.frameCount;
+        if (spin_rotation.isTouchEnable && SpinPrize.BuyTicket()) Sfx.Play("sound/coin");
+    }
+}
+
+/// <summary>Spin again (spends a ticket when the wheel starts) and the ticket count.</summary>
+public sealed class spin_replay : Component
+{
+    public GameObject countObj;
+    int _spinFrame = -1;
+
+    public override void OnUpdate()
+    {
+        var l = countObj?.GetComponent<UILabel>();
+        string v = Wallet.Get(Keys.SpinWheel).ToString();
+        if (l != null && l.text != v) l.text = v;
+    }
+
+    public void Onclick()
+    {
+        if (_spinFrame == Time.frameCount) return;
+        _spinFrame = Time.frameCount;
+        if (!spin_rotation.isTouchEnable || !Wallet.Spend(Keys.SpinWheel, 1)) return;
+        spin_rotation.speed = Rng.Range(200, 400);
+        spin_rotation.isTouchEnable = false;
+        Sfx.Play("sound/spin");
+    }
+}
+
+/// <summary>The wheel as a sliding window inside a race scene (nothing opens it; kept with the race's "SpinContainer").</summary>
+public sealed class SpinWheelController : Component
+{
+    public GameObject levelCompleteContainer, levelFailedContainer;
+    public bool isBackPressed;
+    public TweenPosition tweenPos;
+
+    public override void OnLoad()
+    {
+        isBackPressed = false;
+        tweenPos = GetComponent<TweenPosition>();
+        if (Scenes.activeName != SceneIds.EndlessName) levelCompleteContainer = GameObject.Find("LevelCompleteContainer");
+        levelFailedContainer = GameObject.Find("LevelFailedContainer");
+    }
+
+    public void On_click_home()
+    {
+        if (!spin_rotation.isTouchEnable || !GameController.isTouchEnable) return;
+        tweenPos?.PlayReverse();
+        GameController.isTouchEnable = false;
+        isBackPressed = true;
+    }
+
+    public void OnTweenFinished()
+    {
+        if (!isBackPressed) return;
+        isBackPressed = false;
+        gameObject.SetActive(false);
+        GameController.isTouchEnable = true;
+        if (GameController.isLevelComplete && levelCompleteContainer != null)
+        {
+            var lc = levelCompleteContainer.GetComponent<LevelComplete>();
+            if (lc != null) new EventDelegate(lc, "Reset").Execute();
+            levelCompleteContainer.GetComponent<TweenPosition>()?.PlayForward();
+        }
+        if (GameController.isLevelFailed && levelFailedContainer != null)
+        {
+            levelFailedContainer.GetComponent<LevelFailed>()?.Reset();
+            levelFailedContainer.GetComponent<TweenPosition>()?.PlayForward();
+        }
+        spin_rotation.speed = Rng.Range(250, 450);
+        spin_rotation.press_spin = false;
+        spin_rotation.isTouchEnable = false;
+    }
+}
+
+// ---------------- the self-contained wheel (the menu page) ----------------
+
+/// <summary>The self-contained wheel on its needle: Play (spends a ticket) turns it, Stop slows it in three steps
+/// to rest, the segment under the needle pays, and 1.5 s later Play works again. The page opens with the wheel at
+/// rest, so each spin is paid for with a ticket.</summary>
+public sealed class SpinRotationController : Component
+{
+    public GameObject spinWheel, spinLabelObj, coinLabelObj, prizeLabelObj;
+    public GameObject play, stop, particles;
+    public float rotaionSpeed;
+    public bool isStopPressed, isStoppedNow, isTouchEnable;
+    public float waitedTime;
+    public List<string> nameList = new();
+    public AudioClip rotationClip, stopClip;
+    public AudioSource audioS;
+    UILabel _spin, _coin, _prize;
+    int _playFrame = -1, _buyFrame = -1;
+
+    static bool SoundOn => GameSettings.SoundOn;
+
+    public override void OnStart()
+    {
+        rotationClip = OptionalClip.Load("sound/spin_rotation");
+        stopClip = OptionalClip.Load("sound/spin_stopping");
+        audioS = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+        audioS.playOnLoad = false; audioS.loop = true; audioS.volume = 0.5f;
+        _spin = spinLabelObj?.GetComponent<UILabel>();
+        _coin = coinLabelObj?.GetComponent<UILabel>();
+        _prize = prizeLabelObj?.GetComponent<UILabel>();
+        // at rest and ready: the first spin, like every other, takes a ticket
+        rotaionSpeed = 0f;
+        isStopPressed = true;
+        isStoppedNow = false;
+        isTouchEnable = true;
+        Wobble(stop, false);
+        Wobble(play, true);
+    }
+
+    static void Wobble(GameObject button, bool on)
+    {
+        var tr = button?.GetComponent<TweenRotation>();
+        if (tr == null) return;
+        if (on) tr.PlayForward();
+        else { tr.enabled = false; button.transform.localRotation = Quaternion.Identity; }
+    }
+
+    void PlayClip(AudioClip clip)
+    {
+        if (!SoundOn || clip == null || audioS == null) return;
+        audioS.clip = clip;
+        audioS.Play();
+    }
+
+    public override void OnUpdate()
+    {
+        if (_spin != null) _spin.text = Wallet.Get(Keys.SpinWheel).ToString();
+        if (_coin != null) _coin.text = Wallet.Get(Keys.Coin).ToString();
+        spinWheel?.transform.RotateLocal(Vector3.UnitZ, rotaionSpeed * Time.deltaTime);
+        if (isStopPressed && rotaionSpeed > 0f)
+        {
+            float v = rotaionSpeed;
+            float step = v > 100f ? 100f : (v > 50f && v < 100f) ? 50f : 25f;
+            rotaionSpeed -= step * Time.deltaTime;
+            if (rotaionSpeed <= 0f && !isStoppedNow)
+            {
+                isStoppedNow = true;
+                audioS?.Stop();
+            }
+        }
+        if (rotaionSpeed < 0f) rotaionSpeed = 0f;
+        if (isStoppedNow)
+        {
+            isStoppedNow = false;
+            if (nameList.Count > 0)
+            {
+                string text = _prize != null ? _prize.text : nameList[0];
+                if (!SpinPrize.IsTicket(text))
+                {
+                    SpinPrize.PayCoins(nameList[0]);
+                    if (text != "0") Burst();
+                }
+                else Wallet.Give(Keys.SpinWheel, 1);
+                Sfx.Play("sound/win", 0.6f);
+            }
+        }
+        if (isStopPressed && !isTouchEnable && rotaionSpeed <= 0f)
+        {
+            waitedTime += Time.deltaTime;
+            if (waitedTime >= 1.5f) { waitedTime = 0f; isTouchEnable = true; }
+        }
+    }
+
+    void Burst()
+    {
+        if (particles == null) return;
+        var ps = particles.GetComponent<ParticleSystem>();
+        if (ps != null) { ps.Stop(); ps.Play(); return; }
+        foreach (var tw in particles.GetComponents<UITweener>()) { tw.Sample(0f); tw.PlayForward(); }
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        nameList.Clear();
+        nameList.Add(other.gameObject.name);
+        if (_prize != null) _prize.text = other.gameObject.name;
+        if (rotaionSpeed > 0f) Sfx.Play("sound/click", 0.25f);
+    }
+
+    public void OnStopClick()
+    {
+        if (isTouchEnable || isStopPressed) return;
+        Wobble(stop, false);
+        Wobble(play, true);
+        isStopPressed = true;
+        isStoppedNow = false;
+        PlayClip(stopClip);
+    }
+
+    public void OnPlaySpinClick()
+    {
+        if (_playFrame == Time.frameCount) return;
+        _playFrame = Time.frameCount;
+        if (!isTouchEnable || Wallet.Get(Keys.SpinWheel) <= 0 || !isStopPressed) return;
+        PlayClip(rotationClip);
+        isStopPressed = false;
+        isTouchEnable = false;
+        Wobble(stop, true);
+        Wobble(play, false);
+        rotaionSpeed = Rng.Range(200, 400);
+        Wallet.Spend(Keys.SpinWheel, 1);
+    }
+
+    public void OnBuyClick()
+    {
+        if (_buyFrame == Time.frameCount) return;
+        _buyFrame = Time.frameCount;
+        if (isTouchEnable && SpinPrize.BuyTicket()) Sfx.Play("sound/coin");
+    }
+}
+
+/// <summary>Home page: opens the spin wheel page (scene 10) behind the "Loading..." overlay.</summary>
+public sealed class spin_load : Component
+{
+    public SceneLoad ao;
+
+    public void SpinLoad()
+    {
+        if (MenuLoading.PanelShown) return;
+        ao = Scenes.LoadAsync(SceneIds.SpinWheel);
+    }
+
+    public override void OnGui() => MenuLoading.Draw(ao);
+}
+
+/// <summary>The post-race spin page's way out: home, or back to the page the race was started from.</summary>
+public sealed class HomePage : Component
+{
+    public int buildIndex;
+    public SceneLoad ao;
+    public string myFont;
+    public Color32 myColor = new(255, 196, 40);
+
+    public override void OnLoad()
+    {
+        endless_one_way.IsTouchEnable1 = true;
+        buildIndex = Prefs.GetInt("activeSceneIndex");
+        myFont = MenuLoading.PageFont();
+    }
+
+    public void On_click_Home()
+    {
+        if (!endless_one_way.IsTouchEnable1) return;
+        ao = Scenes.LoadAsync(SceneIds.Home);
+        endless_one_way.IsTouchEnable1 = false;
+    }
+
+    public void SpinWheelLeagueClick()
+    {
+        int target = SpeedoMeter.NextSceneFor(buildIndex);
+        if (target >= 0) ao = Scenes.LoadAsync(target);
+    }
+
+    public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);
+}
