@@ -232,6 +232,23 @@ public sealed class DesktopRaceTests
     }
 
     [Fact]
+    public void ARemappedPowerUpKeySpendsItAndTheOldKeyNoLonger()
+    {
+        var r = Race.Start("Endless", p => { p.SetInt(Keys.Magnet, 2); p.SetInt(Keys.Shield, 1); });
+        ControlBindings.Assign(r.e.settings, BindDevice.Keyboard, RaceAction.Magnet, 'M');
+        r.input.Hold(Key.Up, 0, 100000);
+        r.UntilStart();
+        r.Step(3);
+        int code = 0;
+        r.input.custom = (_, raw) => { if (code != 0) raw.codes[code] = true; };
+        code = '1'; r.Step(2); code = 0; r.Step(2);
+        Assert.False(PlayerController.isGotMagnet);
+        code = 'M'; r.Step(2); code = 0; r.Step(2);
+        Assert.True(PlayerController.isGotMagnet);
+        Assert.Equal(1, r.e.prefs.GetInt(Keys.Magnet));
+    }
+
+    [Fact]
     public void TheVolumeSlidersScaleTheirGroupsOnTopOfTheMaster()
     {
         var r = Race.Start("Home");
