@@ -249,6 +249,18 @@ public sealed class DesktopRaceTests
     }
 
     [Fact]
+    public void TheRaceHintsNameTheBoundKeys()
+    {
+        var r = Race.Start("Endless");
+        ControlBindings.Assign(r.e.settings, BindDevice.Keyboard, RaceAction.Brake, 'J');
+        ControlBindings.Assign(r.e.settings, BindDevice.Pad, RaceAction.Brake, (int)PadButton.B);
+        r.e.LoadSceneImmediate(r.e.scenes.IndexOf("Endless"));
+        r.Step(2);
+        var hint = r.e.AllObjects.First(o => o.name == "TapToBrake").GetComponentInChildren<ControlHintText>(true);
+        Assert.Equal(("HOLD J\nTO BRAKE", "HOLD B\nTO BRAKE"), (hint.keys, hint.pad));
+    }
+
+    [Fact]
     public void TheVolumeSlidersScaleTheirGroupsOnTopOfTheMaster()
     {
         var r = Race.Start("Home");

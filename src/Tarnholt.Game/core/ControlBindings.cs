@@ -118,6 +118,15 @@ public static class ControlBindings
         return Name(p) + " / " + Name(s);
     }
 
+    /// <summary>The first input of an action on a device, in capitals, for the race's hints ("DOWN", "LT").</summary>
+    public static string FirstName(BindDevice d, RaceAction a)
+    {
+        var store = Store;
+        int c = Code(store, d, a, 0);
+        if (c == 0) c = Code(store, d, a, 1);
+        return (d == BindDevice.Keyboard ? KeyCodes.NameOf(c) : PadName((PadButton)c)).ToUpperInvariant();
+    }
+
     public static string PadName(PadButton b) => b switch
     {
         PadButton.Up => "D-pad up", PadButton.Down => "D-pad down", PadButton.Left => "D-pad left", PadButton.Right => "D-pad right",

@@ -38,9 +38,12 @@ public static class PauseScreen
     public static HideControlNotification Hints(Hud.Parts hud, GameObject root)
     {
         var h = root.AddComponent<HideControlNotification>();
-        h.tapToBrake = Hint("TapToBrake", hud.bottomLeft, 170, 250, "HOLD DOWN\nTO BRAKE", "HOLD LT\nTO BRAKE", Ui.Bad);
-        h.tapToAccelerate = Hint("TapToAccelerate", hud.bottomRight, -170, 250, "HOLD UP\nTO ACCELERATE", "HOLD RT\nTO ACCELERATE", Ui.Good);
-        h.tapToControl = Hint("TapToControl", hud.bottom, 0, 250, "LEFT / RIGHT TO STEER", "LEFT STICK TO STEER", Ui.Accent);
+        // the hints name the player's own bindings
+        string K(RaceAction a) => ControlBindings.FirstName(BindDevice.Keyboard, a);
+        string P(RaceAction a) => ControlBindings.FirstName(BindDevice.Pad, a);
+        h.tapToBrake = Hint("TapToBrake", hud.bottomLeft, 170, 250, $"HOLD {K(RaceAction.Brake)}\nTO BRAKE", $"HOLD {P(RaceAction.Brake)}\nTO BRAKE", Ui.Bad);
+        h.tapToAccelerate = Hint("TapToAccelerate", hud.bottomRight, -170, 250, $"HOLD {K(RaceAction.Accelerate)}\nTO ACCELERATE", $"HOLD {P(RaceAction.Accelerate)}\nTO ACCELERATE", Ui.Good);
+        h.tapToControl = Hint("TapToControl", hud.bottom, 0, 250, $"{K(RaceAction.Left)} / {K(RaceAction.Right)} TO STEER", "LEFT STICK TO STEER", Ui.Accent);
         return h;
     }
 
