@@ -142,6 +142,7 @@ public static class DesktopSettings
             Log.Info($"settings: {e.Message}; keeping the settings for this run only");
             store = PrefStore.InMemory();
         }
+        store.noticeRow = 1;
         Check(store);
         return store;
     }

@@ -54,6 +54,8 @@ public sealed class PrefStore
     public string savingOff { get; private set; }
     /// <summary>Why the last save failed, or null when it worked.</summary>
     public string lastFailure { get { lock (_gate) return _failure; } }
+    /// <summary>Which strip the notice takes (0 the first; a second store's notice sits under the first).</summary>
+    public int noticeRow;
     /// <summary>The notice on screen right now, or null.</summary>
     public string notice { get; private set; }
 
@@ -398,7 +400,7 @@ public sealed class PrefStore
         var (color, font) = (gui.color, gui.font);
         gui.color = Color32.White;
         gui.font = null;
-        gui.Box((w - bw) * 0.5f, h * 0.098f, bw, bh, new Color32(150, 28, 28, 230), new Color32(110, 18, 18, 230), notice, (int)MathF.Max(14f, bh * 0.5f));
+        gui.Box((w - bw) * 0.5f, h * 0.098f + noticeRow * (bh + 4f), bw, bh, new Color32(150, 28, 28, 230), new Color32(110, 18, 18, 230), notice, (int)MathF.Max(14f, bh * 0.5f));
         (gui.color, gui.font) = (color, font);
     }
 }
