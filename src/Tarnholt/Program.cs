@@ -37,8 +37,8 @@ public static class Program
         public bool dump;
         public bool fullscreen;
         public int width = 1280, height = 720;
-        /// <summary>The window was chosen on the command line (it then overrides the settings for this run).</summary>
-        public bool windowGiven;
+        /// <summary>What the command line chose of the window (it overrides the settings for this run).</summary>
+        public bool modeGiven, widthGiven, heightGiven;
         public bool noAds;
     }
 
@@ -80,7 +80,7 @@ public static class Program
 
         // the desktop settings size the window; the command line wins for this run only
         var settings = DesktopSettings.Open(DesktopSettings.PathBeside(prefsPath));
-        var video = DesktopSettings.VideoOf(settings, o.windowGiven ? (o.fullscreen, o.width, o.height) : null);
+        var video = DesktopSettings.VideoOf(settings, (o.modeGiven ? o.fullscreen : null, o.widthGiven ? o.width : null, o.heightGiven ? o.height : null));
 
         IBackend backend;
         HeadlessBackend headless = null;
@@ -93,7 +93,7 @@ public static class Program
                 var switches = Switches();
                 if (Switch("TARNHOLT_MSAA") == null) switches.msaa = DesktopSettings.Get(settings, DesktopSettings.Antialiasing) > 0;
                 DesktopSettings.RunningAntialiasing = switches.msaa ? DesktopSettings.Get(settings, DesktopSettings.Antialiasing) : 0;
-                backend = window = new RaylibBackend(o.width, o.height, false, WindowTitle, switches);
+                backend = window = new RaylibBackend(video.width > 0 ? video.width : o.width, video.height > 0 ? video.height : o.height, false, WindowTitle, switches);
                 window.ApplyVideo(video);
                 DesktopSettings.NoteVideoApplied(settings);
             }
@@ -214,10 +214,10 @@ public static class Program
                 case "--input": o.input = Value(); if (o.input == null) { error = "--input needs a script such as up@0-700,right@100-130"; return null; } break;
                 case "--screenshot": o.screenshot = Value(); if (string.IsNullOrEmpty(o.screenshot)) { error = "--screenshot needs a PNG path"; return null; } break;
                 case "--dump": o.dump = true; break;
-                case "--windowed": o.fullscreen = false; o.windowGiven = true; break;
-                case "--fullscreen": o.fullscreen = true; o.windowGiven = true; break;
-                case "--width": { var n = IntValue(320); if (n == null) { error = "--width needs a number of pixels ≥ 320"; return null; } o.width = n.Value; o.windowGiven = true; break; }
-                case "--height": { var n = IntValue(240); if (n == null) { error = "--height needs a number of pixels ≥ 240"; return null; } o.height = n.Value; o.windowGiven = true; break; }
+                case "--windowed": o.fullscreen = false; o.modeGiven = true; break;
+                case "--fullscreen": o.fullscreen = true; o.modeGiven = true; break;
+                case "--width": { var n = IntValue(320); if (n == null) { error = "--width needs a number of pixels ≥ 320"; return null; } o.width = n.Value; o.widthGiven = true; break; }
+                case "--height": { var n = IntValue(240); if (n == null) { error = "--height needs a number of pixels ≥ 240"; return null; } o.height = n.Value; o.heightGiven = true; break; }
                 case "--no-ads": o.noAds = true; break;
                 case "--help": case "-h": error = null; return null;
                 default: error = $"unknown option {opt} (--help lists the options)"; return null;

@@ -37,6 +37,14 @@ public sealed class DesktopSettingsTests : IDisposable
         // the command line replaces the window for one run; the file keeps what the player chose
         var cl = DesktopSettings.VideoOf(again, (false, 800, 600));
         Assert.Equal((WindowMode.Windowed, 800, 600), (cl.mode, cl.width, cl.height));
+        var modeOnly = DesktopSettings.VideoOf(again, (true, null, null)); // --fullscreen keeps the stored size
+        Assert.Equal((WindowMode.Borderless, 1024, 768), (modeOnly.mode, modeOnly.width, modeOnly.height));
+        var sizeOnly = DesktopSettings.VideoOf(again, (null, 1600, 900)); // --width/--height ask for a window
+        Assert.Equal((WindowMode.Windowed, 1600, 900), (sizeOnly.mode, sizeOnly.width, sizeOnly.height));
+        var desk = PrefStore.InMemory();
+        desk.SetInt(DesktopSettings.WindowWidth, 0); desk.SetInt(DesktopSettings.WindowHeight, 0);
+        var none = DesktopSettings.VideoOf(desk, (null, null, null)); // nothing given: the desktop's size stays
+        Assert.Equal((0, 0), (none.width, none.height));
         Assert.Equal(1024, again.GetInt(DesktopSettings.WindowWidth));
     }
 

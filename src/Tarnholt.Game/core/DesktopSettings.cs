@@ -149,9 +149,9 @@ public static class DesktopSettings
 
     // ---------------------------------------------------------------- applying
 
-    /// <summary>The window the settings ask for; <paramref name="commandLine"/> (fullscreen, width, height), when
-    /// given, replaces the mode and size for this run without touching the file.</summary>
-    public static VideoMode VideoOf(PrefStore store, (bool fullscreen, int w, int h)? commandLine = null)
+    /// <summary>The window the settings ask for; what the command line gives (fullscreen or not, a size) replaces
+    /// the mode or the size for this run without touching the file.</summary>
+    public static VideoMode VideoOf(PrefStore store, (bool? fullscreen, int? w, int? h)? commandLine = null)
     {
         var (w, h) = Resolution(store);
         var v = new VideoMode
@@ -163,8 +163,13 @@ public static class DesktopSettings
         };
         if (commandLine is var (fs, cw, ch))
         {
-            v.mode = fs ? Platform.WindowMode.Borderless : Platform.WindowMode.Windowed;
-            v.width = cw; v.height = ch;
+            if (fs is bool full) v.mode = full ? Platform.WindowMode.Borderless : Platform.WindowMode.Windowed;
+            if (cw is int ww) v.width = ww;
+            if (ch is int hh) v.height = hh;
+            // a size alone asks for a window of that size
+            if (fs == null && (cw != null || ch != null)) v.mode = Platform.WindowMode.Windowed;
+            // one side given over the desktop's own size: the other from the default window
+            if ((cw != null || ch != null) && (v.width == 0 || v.height == 0)) (v.width, v.height) = (cw ?? DefaultWidth, ch ?? DefaultHeight);
         }
         return v;
     }
