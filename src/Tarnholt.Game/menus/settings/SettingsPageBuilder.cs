@@ -111,9 +111,12 @@ public static class SettingsPageBuilder
             d => SettingsPages.Change(DesktopSettings.UiScale, SettingsPages.StepRange(DesktopSettings.Get(DesktopSettings.UiScale), d, 5, DesktopSettings.MinUiScale, DesktopSettings.MaxUiScale)));
         var note = MenuKit.Text("VideoNote", box, 0, Y(5) - 48, "", 19, Ui.Muted, D, null, 700);
         note.gameObject.AddComponent<LiveText>().text = () =>
-            DesktopSettings.RunningAntialiasing >= 0 && DesktopSettings.Get(DesktopSettings.Antialiasing) != DesktopSettings.RunningAntialiasing
-                ? "Anti-aliasing changes at the next start of the game."
-                : "F11 switches fullscreen. The command line overrides these for one run.";
+        {
+            int aa = DesktopSettings.Get(DesktopSettings.Antialiasing);
+            bool later = DesktopSettings.RunningAntialiasing >= 0 && aa != DesktopSettings.RunningAntialiasing;
+            if (aa == 2) return later ? "2x draws as 4x (the only level the window offers), from the next start." : "2x draws as 4x (the only level the window offers).";
+            return later ? "Anti-aliasing changes at the next start of the game." : "F11 switches fullscreen. The command line overrides these for one run.";
+        };
         Done(panel, pages, "VideoDoneButton", 200f + rows * RowH + extra);
         return panel.animator;
     }
