@@ -38,6 +38,8 @@ public static class Program
         public bool dump;
         public bool fullscreen;
         public int width = 1280, height = 720;
+        /// <summary>What the command line chose of the window (it overrides the settings for this run).</summary>
+        public bool modeGiven, widthGiven, heightGiven;
         public bool noAds;
         public int maxFps = -1;
         public string replay;
@@ -85,20 +87,32 @@ public static class Program
             if (noDisplay != null) { Console.Error.WriteLine(noDisplay); return 2; }
         }
 
+        // the desktop settings size the window; the command line wins for this run only
+        var settings = DesktopSettings.Open(DesktopSettings.PathBeside(prefsPath));
+        var video = DesktopSettings.VideoOf(settings, (o.modeGiven ? o.fullscreen : null, o.widthGiven ? o.width : null, o.heightGiven ? o.height : null));
+
         IBackend backend;
         HeadlessBackend headless = null;
         RaylibBackend window = null;
         try
         {
             if (o.headless) backend = headless = new HeadlessBackend();
-            else backend = window = new RaylibBackend(o.width, o.height, o.fullscreen, WindowTitle, Switches());
+            else
+            {
+                var switches = Switches();
+                if (Switch("TARNHOLT_MSAA") == null) switches.msaa = DesktopSettings.Get(settings, DesktopSettings.Antialiasing) > 0;
+                DesktopSettings.RunningAntialiasing = switches.msaa ? DesktopSettings.Get(settings, DesktopSettings.Antialiasing) : 0;
+                backend = window = new RaylibBackend(video.width > 0 ? video.width : o.width, video.height > 0 ? video.height : o.height, false, WindowTitle, switches);
+                window.ApplyVideo(video);
+                DesktopSettings.NoteVideoApplied(settings);
+            }
         }
         catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 2; }
 
         Engine engine;
         // a replay plays on the preferences it started from and keeps nothing: without --prefs the player's file is not even read
         bool prefsInMemory = replay != null && o.prefs == null;
-        try { engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = prefsPath, appFolder = AppFolder, prefsInMemory = prefsInMemory, fixedStep = GameSetup.FixedStep }, backend); }
+        try { engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = prefsPath, appFolder = AppFolder, prefsInMemory = prefsInMemory, fixedStep = GameSetup.FixedStep, settings = settings }, backend); }
         catch (PrefPathException e) { Console.Error.WriteLine($"preferences: {e.Message}"); backend.Shutdown(); return 2; }
         GameSetup.NoAds = o.noAds;
         GameContent.Register(engine);
@@ -179,6 +193,7 @@ public static class Program
                     if (Interlocked.CompareExchange(ref _signalExit, code, 0) != 0) return;
                     if (_savedAndDone.Wait(3000)) return;
                     engine.prefs.Save();
+                    engine.settings.Save();
                     Environment.Exit(code);
                 }));
             }
@@ -233,10 +248,10 @@ public static class Program
                 case "--input": o.input = Value(); if (o.input == null) { error = "--input needs a script such as up@0-700,right@100-130"; return null; } break;
                 case "--screenshot": o.screenshot = Value(); if (string.IsNullOrEmpty(o.screenshot)) { error = "--screenshot needs a PNG path"; return null; } break;
                 case "--dump": o.dump = true; break;
-                case "--windowed": o.fullscreen = false; break;
-                case "--fullscreen": o.fullscreen = true; break;
-                case "--width": { var n = IntValue(320); if (n == null) { error = "--width needs a number of pixels ≥ 320"; return null; } o.width = n.Value; break; }
-                case "--height": { var n = IntValue(240); if (n == null) { error = "--height needs a number of pixels ≥ 240"; return null; } o.height = n.Value; break; }
+                case "--windowed": o.fullscreen = false; o.modeGiven = true; break;
+                case "--fullscreen": o.fullscreen = true; o.modeGiven = true; break;
+                case "--width": { var n = IntValue(320); if (n == null) { error = "--width needs a number of pixels ≥ 320"; return null; } o.width = n.Value; o.widthGiven = true; break; }
+                case "--height": { var n = IntValue(240); if (n == null) { error = "--height needs a number of pixels ≥ 240"; return null; } o.height = n.Value; o.heightGiven = true; break; }
                 case "--no-ads": o.noAds = true; break;
                 case "--replay": o.replay = Value(); if (string.IsNullOrEmpty(o.replay)) { error = "--replay needs a replay file (replays/SCENE.json beside the preference file)"; return null; } break;
                 case "--max-fps": { var n = IntValue(0); if (n == null) { error = "--max-fps needs a whole number ≥ 0 (0: no cap)"; return null; } o.maxFps = n.Value; break; }

@@ -146,16 +146,18 @@ public class ReplayTests
             new object[] { "", "not a replay file" },
             new object[] { "{\"version\": 1, \"scene\": ", "not a replay file" },
             new object[] { "[1, 2]", "not a replay file" },
-            new object[] { good.Replace("\"version\": 1", "\"version\": 7"), "replay format 7" },
-            new object[] { good.Replace("\"version\": 1,", ""), "no version" },
+            new object[] { good.Replace($"\"version\": {Replay.FormatVersion}", "\"version\": 7"), "replay format 7" },
+            new object[] { good.Replace($"\"version\": {Replay.FormatVersion},", ""), "no version" },
             new object[] { good.Replace("\"frames\": 200", "\"frames\": 150"), "runs past its 150 frames" },
             new object[] { good.Replace("\"frames\": 200", "\"frames\": 900"), "covers 200 of its 900 frames" },
-            new object[] { good.Replace("k1\"", "kzz\""), "bad keys" },
-            new object[] { good.Replace("k1\"", "q1\""), "unknown entry" },
+            new object[] { System.Text.RegularExpressions.Regex.Replace(good, "\\*k1\\b", "*kzz"), "bad keys" },
+            new object[] { System.Text.RegularExpressions.Regex.Replace(good, "\\*k1\\b", "*q1"), "unknown entry" },
+            new object[] { System.Text.RegularExpressions.Regex.Replace(good, "\\*k1\\b", "*k1 c9999"), "bad key code" },
             new object[] { good.Replace("\"random\"", "\"chance\""), "no random" },
             new object[] { good.Replace("\"scene\": \"Endless\"", "\"scene\": 4"), "no scene" },
             new object[] { good.Replace("\"frames\": 200", "\"frames\": -3"), "no frames" },
-            new object[] { good.Replace("\"prefs\": {", "\"prefs\": {\"x\": \"a\","), "pref x" },
+            new object[] { good.Replace("\"prefs\": {", "\"prefs\": {\"x\": \"a\","), "prefs x" },
+            new object[] { good.Replace("\"settings\": {}", "\"settings\": {\"vsync\": 0.5}"), "settings vsync" },
         };
     }
 

@@ -89,6 +89,9 @@ public class WindowTests
         Assert.Equal(frames, wv["frames"]);
         foreach (var key in new[] { "SpeedoMeter::distance", "ClosePass::countClosePass", "PlayerController::thisLevelCoins", "GameController::isLevelFailed", "GameController::isLevelComplete" })
             Assert.True(hv[key] == wv[key], $"{key}: headless {hv[key]}, window {wv[key]}");
+        // everything else of the race alike too; the window's own settings (its multisampling) are no part of it
+        foreach (var d in new[] { hv, wv })
+            foreach (var k in d.Keys.Where(k => k.StartsWith("DesktopSettings::")).ToList()) d.Remove(k);
         Assert.Equal(hv, wv);
     }
 

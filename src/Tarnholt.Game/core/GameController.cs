@@ -52,6 +52,7 @@ public sealed class GameController : Component
         playBgMusicClip = Resources.Load<AudioClip>("sound/play_area");
         audiosource = gameObject.AddComponent<AudioSource>();
         audiosource.volume = 0.18f;
+        audiosource.group = AudioGroup.Music;
         audiosource.loop = true;
         App.targetFrameRate = 35;
         App.keepScreenOn = true;

@@ -26,8 +26,6 @@ public sealed class SpeedoMeter : Component
     public float time_duration;
     public SceneLoad ao;
 
-    static readonly Color32 Red = new(235, 60, 50);
-    static readonly Color32 Green = new(80, 230, 110);
 
     public override void OnLoad()
     {
@@ -58,14 +56,14 @@ public sealed class SpeedoMeter : Component
         if (uiSpeedoMeterSprite != null)
         {
             uiSpeedoMeterSprite.fillAmount = Mathx.InverseLerp(0f, PlayerController.max_player_speed2 + 0.2f, ps);
-            var want = speed_kmph >= 100f ? Red : Green;
+            var want = Palette.Speed(speed_kmph >= 100f);
             if (uiSpeedoMeterSprite.color != want) uiSpeedoMeterSprite.color = want;
         }
         speed_kmph = ps * 240f;
         if (speedLabel != null)
         {
             if (speed_kmph > 0f) speedLabel.text = Mathx.RoundToInt(speed_kmph).ToString();
-            speedLabel.color = speed_kmph >= 100f ? Red : Green;
+            speedLabel.color = Palette.Speed(speed_kmph >= 100f);
         }
         // racing time only: a pause keeps the speed but must not add distance
         if (Scenes.activeName == SceneIds.EndlessName && speed_kmph > 50f && !GameController.isLevelFailed && !GameController.isPaused)

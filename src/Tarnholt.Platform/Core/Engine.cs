@@ -17,6 +17,9 @@ public sealed class EngineOptions
     public bool prefsInMemory;
     /// <summary>The file system the preferences use (tests make it fail); null for the real one.</summary>
     public IPrefDisk prefsDisk;
+    /// <summary>The desktop settings store, opened by the caller (it sizes the window before the engine exists);
+    /// null keeps the settings in memory.</summary>
+    public PrefStore settings;
     /// <summary>Frames a background scene load takes before the switch.</summary>
     public int backgroundLoadFrames = 3;
 }
@@ -37,6 +40,8 @@ public sealed class Engine
     public readonly PrefStore prefs;
     /// <summary>Records scene runs and plays them back.</summary>
     public readonly ReplayTape replays;
+    /// <summary>The desktop settings (window, sound, controls): a second store in a file of its own.</summary>
+    public readonly PrefStore settings;
     public readonly Rng.Source random;
     public readonly GuiPass gui = new();
     public readonly UISystem ui = new();
@@ -77,6 +82,7 @@ public sealed class Engine
         replays = new ReplayTape(this);
         input = new InputState();
         prefs = options.prefsInMemory ? PrefStore.InMemory() : PrefStore.Open(options.prefsPath ?? PrefStore.DefaultPath(options.appFolder ?? throw new ArgumentException("EngineOptions: give prefsPath, appFolder or prefsInMemory")), options.prefsDisk);
+        settings = options.settings ?? PrefStore.InMemory();
         audio = new AudioSystem(backend.Audio);
         App.Reset(backend);
         backend.Attach(this);
@@ -350,6 +356,7 @@ public sealed class Engine
         var builder = scenes.BuilderOf(index);
         if (builder == null) throw new ArgumentException($"scene {index} is not built");
         prefs.Save();
+        settings.Save();
         foreach (var go in objects.ToArray())
             if (!go.keepOnLoad && !go.destroyed) { go.transform._parent?._children.Remove(go.transform); go.transform._parent = null; DestroyNow(go); }
         _destroyQueue.Clear();
@@ -538,6 +545,7 @@ public sealed class Engine
         gui.Begin(this);
         ForEach(ComponentKinds.Gui);
         prefs.OnFrame(gui, dt);
+        settings.OnFrame(gui, dt);
         gui.End();
         frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
@@ -633,6 +641,7 @@ public sealed class Engine
     public void Shutdown()
     {
         prefs.Save();
+        settings.Save();
         backend.Shutdown();
     }
 }

@@ -5,11 +5,11 @@ using System.Text.Json;
 
 namespace Tarnholt.Platform;
 
-/// <summary>One recorded scene run: what it started from (scene, random state, clock, preferences, input memory)
+/// <summary>One recorded scene run: what it started from (scene, random state, clock, preferences, settings, input memory)
 /// and the input of every logic step, run-length coded. Saved as a small versioned JSON file.</summary>
 public sealed class Replay
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     /// <summary>Files larger than this are not read (a replay of an hour's ride is well under it).</summary>
     public const int MaxFileBytes = 8 << 20;
 
@@ -20,6 +20,8 @@ public sealed class Replay
     public int screenWidth, screenHeight;
     public string inputMemory = "";
     public readonly SortedDictionary<string, int> prefs = new(StringComparer.Ordinal);
+    /// <summary>The desktop settings it began with (controls, steering, dead zone: they shape the ride too).</summary>
+    public readonly SortedDictionary<string, int> settings = new(StringComparer.Ordinal);
     /// <summary>Logic steps recorded.</summary>
     public int frames;
     /// <summary>Runs of identical steps: how many steps, and their input coded by <see cref="ReplayInput"/>.</summary>
@@ -41,6 +43,9 @@ public sealed class Replay
             w.WriteString("inputMemory", inputMemory);
             w.WriteStartObject("prefs");
             foreach (var kv in prefs) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteStartObject("settings");
+            foreach (var kv in settings) w.WriteNumber(kv.Key, kv.Value);
             w.WriteEndObject();
             w.WriteNumber("frames", frames);
             w.WriteStartArray("input");
@@ -77,12 +82,8 @@ public sealed class Replay
                 r.screenWidth = Int(root, "screenWidth", 1);
                 r.screenHeight = Int(root, "screenHeight", 1);
                 r.inputMemory = Str(root, "inputMemory");
-                if (!root.TryGetProperty("prefs", out var prefs) || prefs.ValueKind != JsonValueKind.Object) throw new FormatException("no prefs");
-                foreach (var p in prefs.EnumerateObject())
-                {
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int pv)) throw new FormatException($"pref {p.Name} is not a whole number");
-                    r.prefs[p.Name] = pv;
-                }
+                Values(root, "prefs", r.prefs);
+                Values(root, "settings", r.settings);
                 r.frames = Int(root, "frames", 0);
                 if (!root.TryGetProperty("input", out var input) || input.ValueKind != JsonValueKind.Array) throw new FormatException("no input");
                 long steps = 0;
@@ -132,6 +133,16 @@ public sealed class Replay
         }
     }
 
+    static void Values(JsonElement root, string name, SortedDictionary<string, int> into)
+    {
+        if (!root.TryGetProperty(name, out var obj) || obj.ValueKind != JsonValueKind.Object) throw new FormatException($"no {name}");
+        foreach (var p in obj.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v)) throw new FormatException($"{name} {p.Name} is not a whole number");
+            into[p.Name] = v;
+        }
+    }
+
     static string Str(JsonElement root, string name) =>
         root.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : throw new FormatException($"no {name}");
 
@@ -142,7 +153,8 @@ public sealed class Replay
     static string FirstLine(string s) { int i = s.IndexOf('\n'); return (i < 0 ? s : s[..i]).Trim(); }
 }
 
-/// <summary>One step's input as a short text: "k" and the held keys in hex, "m" the pointer (only while it is
+/// <summary>One step's input as a short text: "k" and the held keys in hex, "c" each held physical key code,
+/// "f0" a window without the focus, "m" the pointer (only while it is
 /// down or just let go), "w" the wheel, "a" the tilt, "p" each connected pad, "n" a pressed UI name.</summary>
 public static class ReplayInput
 {
@@ -154,6 +166,8 @@ public static class ReplayInput
         ulong keys = 0;
         for (int i = 0; i < raw.keys.Length; i++) if (raw.keys[i]) keys |= 1UL << i;
         sb.Append('k').Append(keys.ToString("x", Inv));
+        for (int c = 0; c < raw.codes.Length; c++) if (raw.codes[c]) sb.Append(" c").Append(c.ToString(Inv));
+        if (!raw.focused) sb.Append(" f0");
         if (withMouse) sb.Append(" m").Append(F(raw.mouse.X)).Append(',').Append(F(raw.mouse.Y)).Append(',').Append(raw.mouseDown ? '1' : '0');
         if (raw.wheel != 0f) sb.Append(" w").Append(F(raw.wheel));
         if (raw.acceleration != Vector3.Zero) sb.Append(" a").Append(F(raw.acceleration.X)).Append(',').Append(F(raw.acceleration.Y)).Append(',').Append(F(raw.acceleration.Z));
@@ -175,6 +189,8 @@ public static class ReplayInput
     public static string Decode(string s, RawInput raw)
     {
         Array.Clear(raw.keys);
+        Array.Clear(raw.codes);
+        raw.focused = true;
         raw.wheel = 0f; raw.acceleration = Vector3.Zero; raw.mouseDown = false;
         Array.Clear(raw.pads);
         raw.pressNames.Clear(); raw.touches.Clear();
@@ -196,6 +212,14 @@ public static class ReplayInput
                     raw.mouseDown = f[2] != 0f;
                     break;
                 }
+                case 'c':
+                    if (!int.TryParse(body, NumberStyles.None, Inv, out int code) || code >= raw.codes.Length) return "bad key code";
+                    raw.codes[code] = true;
+                    break;
+                case 'f':
+                    if (body.Length != 1 || (body[0] != '0' && body[0] != '1')) return "bad focus";
+                    raw.focused = body[0] == '1';
+                    break;
                 case 'w':
                     if (!float.TryParse(body, NumberStyles.Float, Inv, out raw.wheel) || !float.IsFinite(raw.wheel)) return "bad wheel";
                     break;
@@ -241,6 +265,9 @@ public static class ReplayInput
 internal struct StepInput
 {
     public ulong keys;
+    // the physical keys (codes below 384) as bits, and the window's focus
+    public ulong c0, c1, c2, c3, c4, c5;
+    public bool unfocused;
     public bool withMouse, mouseDown;
     public Vector2 mouse;
     public float wheel;
@@ -250,8 +277,9 @@ internal struct StepInput
 
     public static StepInput Of(RawInput raw, bool withMouse)
     {
-        var s = new StepInput { withMouse = withMouse, wheel = raw.wheel, acceleration = raw.acceleration };
+        var s = new StepInput { withMouse = withMouse, wheel = raw.wheel, acceleration = raw.acceleration, unfocused = !raw.focused };
         for (int i = 0; i < raw.keys.Length && i < 64; i++) if (raw.keys[i]) s.keys |= 1UL << i;
+        for (int c = 0; c < raw.codes.Length && c < 384; c++) if (raw.codes[c]) s.SetCode(c);
         if (withMouse) { s.mouse = raw.mouse; s.mouseDown = raw.mouseDown; }
         int n = raw.pads.Length;
         if (n > 0) s.pad0 = raw.pads[0];
@@ -262,12 +290,22 @@ internal struct StepInput
         return s;
     }
 
+    void SetCode(int c)
+    {
+        ulong bit = 1UL << (c & 63);
+        switch (c >> 6) { case 0: c0 |= bit; break; case 1: c1 |= bit; break; case 2: c2 |= bit; break; case 3: c3 |= bit; break; case 4: c4 |= bit; break; default: c5 |= bit; break; }
+    }
+
+    public readonly ulong CodeWord(int w) => w switch { 0 => c0, 1 => c1, 2 => c2, 3 => c3, 4 => c4, _ => c5 };
+    readonly bool Code(int c) => (CodeWord(c >> 6) >> (c & 63) & 1) != 0;
+
     static bool SamePad(in PadState a, in PadState b) =>
         a.connected == b.connected && (!a.connected || (a.buttons == b.buttons && a.leftX == b.leftX && a.leftY == b.leftY && a.leftTrigger == b.leftTrigger && a.rightTrigger == b.rightTrigger));
 
     public bool Same(RawInput raw, bool withMouse)
     {
-        if (withMouse != this.withMouse || raw.wheel != wheel || raw.acceleration != acceleration) return false;
+        if (withMouse != this.withMouse || raw.wheel != wheel || raw.acceleration != acceleration || raw.focused == unfocused) return false;
+        for (int c = 0; c < raw.codes.Length && c < 384; c++) if (raw.codes[c] != Code(c)) return false;
         if (withMouse && (raw.mouse != mouse || raw.mouseDown != mouseDown)) return false;
         for (int i = 0; i < raw.keys.Length && i < 64; i++) if (raw.keys[i] != ((keys >> i & 1) != 0)) return false;
         int n = raw.pads.Length;
@@ -282,6 +320,8 @@ internal struct StepInput
     {
         raw.Clear();
         for (int i = 0; i < raw.keys.Length && i < 64; i++) raw.keys[i] = (keys >> i & 1) != 0;
+        for (int c = 0; c < raw.codes.Length && c < 384; c++) raw.codes[c] = Code(c);
+        raw.focused = !unfocused;
         raw.mouse = mouse; raw.mouseDown = mouseDown; raw.wheel = wheel; raw.acceleration = acceleration;
         int n = raw.pads.Length;
         if (n > 0) raw.pads[0] = pad0;
@@ -303,7 +343,7 @@ public sealed class ReplayTape
     double _loadTime;
     int _loadFrame;
     string _loadMemory = "";
-    readonly SortedDictionary<string, int> _loadPrefs = new(StringComparer.Ordinal);
+    readonly SortedDictionary<string, int> _loadPrefs = new(StringComparer.Ordinal), _loadSettings = new(StringComparer.Ordinal);
     string _loadScene;
 
     Replay _recording;
@@ -342,6 +382,7 @@ public sealed class ReplayTape
             screenWidth = _engine.backend.ScreenWidth, screenHeight = _engine.backend.ScreenHeight,
         };
         foreach (var kv in _loadPrefs) r.prefs[kv.Key] = kv.Value;
+        foreach (var kv in _loadSettings) r.settings[kv.Key] = kv.Value;
         _recording = r;
         _steps.Clear();
         _lastMouseDown = false;
@@ -397,6 +438,7 @@ public sealed class ReplayTape
             _engine.SetClock(r.time, r.frameCount);
             _engine.input.RestoreMemory(r.inputMemory);
             _engine.prefs.BeginSandbox(r.prefs);
+            _engine.settings.BeginSandbox(r.settings);
             _playing = r;
             _run = 0; _inRun = 0; _played = 0; _runDecoded = null;
             InReplay = true;
@@ -404,7 +446,7 @@ public sealed class ReplayTape
         else
         {
             _playing = null;
-            if (InReplay) _engine.prefs.EndSandbox();
+            if (InReplay) { _engine.prefs.EndSandbox(); _engine.settings.EndSandbox(); }
             InReplay = false;
         }
         _loadScene = _engine.scenes.NameOf(index);
@@ -414,6 +456,8 @@ public sealed class ReplayTape
         _loadMemory = _engine.input.SaveMemory();
         _loadPrefs.Clear();
         foreach (var kv in _engine.prefs.All) _loadPrefs[kv.Key] = kv.Value;
+        _loadSettings.Clear();
+        foreach (var kv in _engine.settings.All) _loadSettings[kv.Key] = kv.Value;
     }
 
     /// <summary>Each logic step, after the devices were read: a replay's step replaces them; a recording keeps them.</summary>
@@ -449,6 +493,8 @@ public sealed class ReplayTape
     void CopyStep(RawInput from, RawInput to, Replay r)
     {
         Array.Copy(from.keys, to.keys, from.keys.Length);
+        Array.Copy(from.codes, to.codes, from.codes.Length);
+        to.focused = from.focused;
         // the pointer as recorded, moved to this screen's size when it differs
         var m = from.mouse;
         int w = _engine.backend.ScreenWidth, h = _engine.backend.ScreenHeight;

@@ -114,6 +114,8 @@ public sealed class UILabel : UIWidget
     public TextAlign align = TextAlign.Center;
     public bool outline = true;
     public Color32 outlineColor = new(0, 0, 0, 180);
+    /// <summary>Break the text into lines that fit the label's width when it is drawn (the text itself stays).</summary>
+    public bool wrap;
 }
 
 public sealed class UISprite : UIWidget

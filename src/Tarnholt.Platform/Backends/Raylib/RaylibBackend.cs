@@ -22,7 +22,7 @@ public sealed class WindowSwitches
 
 /// <summary>The desktop window: raylib (OpenGL 3.3) for drawing, input and sound.
 /// Check <see cref="DisplayProbe"/> before making one: raylib cannot open a window without a display.</summary>
-public sealed class RaylibBackend : IBackend
+public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
 {
     readonly RaylibAudio _audio;
     readonly RaylibWorld _world;
@@ -98,7 +98,8 @@ public sealed class RaylibBackend : IBackend
         _open = true;
         SetWindowMinSize(320, 180);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
-        if (fullscreen) ToggleBorderlessWindowed();
+        _video = new VideoMode { mode = WindowMode.Windowed, width = width, height = height, vsync = false };
+        if (fullscreen) ToggleFullscreenKey();
         UpdateSize();
         _showFps = switches.showFps;
         // measuring only: draw as fast as the machine allows
@@ -120,7 +121,7 @@ public sealed class RaylibBackend : IBackend
 
     static void Open(int width, int height, string title, bool msaa)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
         SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         InitWindow(width, height, title ?? "");
     }
@@ -188,7 +189,7 @@ public sealed class RaylibBackend : IBackend
     public void SampleInput()
     {
         if (!_open) return;
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenKey();
         _now.Clear();
         ReadDevices(_now);
         if (!_sampledSinceStep)
@@ -198,6 +199,8 @@ public sealed class RaylibBackend : IBackend
             return;
         }
         for (int i = 0; i < _now.keys.Length; i++) _sinceStep.keys[i] |= _now.keys[i];
+        for (int i = 0; i < _now.codes.Length; i++) _sinceStep.codes[i] |= _now.codes[i];
+        _sinceStep.focused = _now.focused;
         _sinceStep.mouseDown |= _now.mouseDown;
         _sinceStep.wheel += _now.wheel;
         _sinceStep.mouse = _now.mouse;
@@ -227,6 +230,8 @@ public sealed class RaylibBackend : IBackend
     static void Copy(RawInput from, RawInput to)
     {
         Array.Copy(from.keys, to.keys, from.keys.Length);
+        Array.Copy(from.codes, to.codes, from.codes.Length);
+        to.focused = from.focused;
         to.mouse = from.mouse;
         to.mouseDown = from.mouseDown;
         to.wheel = from.wheel;
@@ -250,6 +255,7 @@ public sealed class RaylibBackend : IBackend
         k[(int)Key.Num1] = IsKeyDown(KeyboardKey.One) || IsKeyDown(KeyboardKey.Kp1);
         k[(int)Key.Num2] = IsKeyDown(KeyboardKey.Two) || IsKeyDown(KeyboardKey.Kp2);
         k[(int)Key.Num3] = IsKeyDown(KeyboardKey.Three) || IsKeyDown(KeyboardKey.Kp3);
+        ReadCodes(raw);
 
         ReadPads(raw.pads);
 
@@ -293,8 +299,8 @@ public sealed class RaylibBackend : IBackend
     public void Render(Engine engine)
     {
         if (!_open) return;
-        // the logic keeps its own rate; frames are drawn as often as the cap allows
-        int fps = _uncapped ? 0 : maxFps;
+        // the logic keeps its own rate; frames are drawn as often as the display and the frame cap allow
+        int fps = CappedRate(_uncapped ? 0 : maxFps);
         if (fps != _fps) { SetTargetFPS(fps); _fps = fps; }
 
         BeginDrawing();

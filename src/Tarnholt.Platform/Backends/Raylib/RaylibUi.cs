@@ -36,8 +36,10 @@ internal sealed unsafe class RaylibUi : IDisposable
     /// <summary>A widget's kept geometry and text.</summary>
     sealed class WidgetCache
     {
-        public readonly Tris fill = new(), outline = new(), rimOuter = new(), rimInner = new(), press = new();
+        public readonly Tris fill = new(), outline = new(), rimOuter = new(), rimInner = new(), press = new(), hoverRim = new(), hoverFill = new();
         public TextBytes text;
+        public string wrapIn, wrapOut;
+        public float wrapPx, wrapW;
     }
 
     /// <summary>A text's lines as zero-terminated UTF-8, made once per text.</summary>
@@ -322,7 +324,7 @@ internal sealed unsafe class RaylibUi : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>Hovered or focused: a soft white rim; pressed: a little brighter.</summary>
+    /// <summary>Focused: a soft white rim; hovered: a thin faint one; pressed: a little brighter.</summary>
     void DrawButtonState(UIWidget w, UIButton b, float alpha)
     {
         if (!b.isEnabled) return;
@@ -337,10 +339,16 @@ internal sealed unsafe class RaylibUi : IDisposable
         float start = (s != null && s.outlineColor.a > 0 ? s.outlineWidth : 0f) + 1f;
         var rim = shape == SpriteShape.Ring ? SpriteShape.Circle : shape;
         var cache = CacheOf(w);
-        if (b.hovered || b.focused)
+        if (b.focused)
         {
             EmitSolid(f, BandOf(cache.rimOuter, rim, f.w, f.h, radius, ring, start + 3f, start + 8f, segs), new Color32(255, 255, 255, A(60, alpha)));
             EmitSolid(f, BandOf(cache.rimInner, rim, f.w, f.h, radius, ring, start, start + 3f, segs), new Color32(255, 255, 255, A(170, alpha)));
+        }
+        else if (b.hovered)
+        {
+            // the pointer's look is lighter than the focus ring: a thin faint rim and a slight lift
+            EmitSolid(f, BandOf(cache.hoverRim, rim, f.w, f.h, radius, ring, start, start + 1.5f, segs), new Color32(255, 255, 255, A(90, alpha)));
+            EmitSolid(f, FillOf(cache.hoverFill, shape, f.w, f.h, radius, ring, FillKind.None, 1f, false, segs), new Color32(255, 255, 255, A(18, alpha)));
         }
         if (b.pressed)
             EmitSolid(f, FillOf(cache.press, shape, f.w, f.h, radius, ring, FillKind.None, 1f, false, segs), new Color32(255, 255, 255, A(50, alpha)));
@@ -360,7 +368,8 @@ internal sealed unsafe class RaylibUi : IDisposable
         var font = FontFor(l.font, px);
         Color32? outline = l.outline && l.outlineColor.a > 0 ? l.outlineColor.WithAlpha(A(l.outlineColor.a, alpha)) : null;
         var cache = CacheOf(l);
-        DrawText(font, TextBytes.Of(ref cache.text, l.text), px, l.align, f, col, outline);
+        string text = l.wrap ? Wrapped(font, l.text, px, f.w * _scale, cache) : l.text;
+        DrawText(font, TextBytes.Of(ref cache.text, text), px, l.align, f, col, outline);
     }
 
     /// <summary>The bytes of an immediate-mode text; the kept set is emptied when it grows large (changing texts).</summary>
@@ -371,6 +380,29 @@ internal sealed unsafe class RaylibUi : IDisposable
         TextBytes.Of(ref tb, text);
         _guiTexts[text] = tb;
         return tb;
+    }
+
+    /// <summary>The text broken at spaces into lines no wider than <paramref name="width"/> screen pixels, kept
+    /// with the label until its text, size or width changes.</summary>
+    string Wrapped(Font font, string text, float px, float width, WidgetCache c)
+    {
+        if (ReferenceEquals(text, c.wrapIn) && px == c.wrapPx && width == c.wrapW) return c.wrapOut;
+        float spacing = px * Spacing;
+        var sb = new System.Text.StringBuilder();
+        foreach (var para in text.Split('\n'))
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            string line = "";
+            foreach (var word in para.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                string tryLine = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && MeasureTextEx(font, tryLine, px, spacing).X > width) { sb.Append(line).Append('\n'); line = word; }
+                else line = tryLine;
+            }
+            sb.Append(line);
+        }
+        (c.wrapIn, c.wrapPx, c.wrapW, c.wrapOut) = (text, px, width, sb.ToString());
+        return c.wrapOut;
     }
 
     /// <summary>Lines centred vertically on the widget's rectangle and aligned in its width.</summary>
