@@ -1,66 +1,250 @@
-// Headless race stepping: frames per second, managed bytes allocated per frame in steady state,
-// and the physics step's share of the frame, over long Endless rides.
 using System.Diagnostics;
+using System.Globalization;
 using Tarnholt.Game;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
+// Benchmarks, printed as one table. Every scenario runs in its own process (so one scenario's JIT tiering and
+// heap do not colour the next) and warms up for two seconds of wall time before it is measured.
+//   dotnet run -c Release --project bench/Tarnholt.Bench              all scenarios (the window ones need a display)
+//   dotnet run -c Release --project bench/Tarnholt.Bench -- NAME      one scenario, one result line
 Log.echo = false;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 // the save trials: kill-loop, soak (see SaveTrials)
 if (SaveTrials.Run(args)) return;
-int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 35 * 60 * 5;
+if (args.Length > 0) { Console.WriteLine(Bench.RunOne(args[0])); return; }
 
-Run("endless ride, one-way traffic", frames, fullTraffic: false);
-Run("endless ride, full traffic (every lane at its cap), no pickups", frames, fullTraffic: true, pickups: false);
-Run("endless ride, full traffic and pickups at their budgets", frames, fullTraffic: true);
-
-static void Run(string title, int frames, bool fullTraffic, bool pickups = true)
+var names = new List<string> { "oneway", "full", "full-nopickups", "level" };
+foreach (var n in new[] { 8, 32, 64, 128, 256 }) names.Add($"traffic{n}");
+names.Add("loads");
+if (DisplayProbe.Check(out _, out _) == null) names.AddRange(new[] { "window-msaa", "window-nomsaa", "startup" });
+var rows = new List<string>();
+foreach (var name in names)
 {
-    var backend = new HeadlessBackend();
-    var engine = new Engine(new EngineOptions { prefsInMemory = true, seed = 7, fixedStep = GameSetup.FixedStep }, backend);
-    GameContent.Register(engine);
-    engine.prefs.SetInt("sound", 2);
-    engine.prefs.SetInt("music_on", 1);
-    // hold the accelerator and weave across the lanes
-    backend.script.custom = (f, raw) =>
+    var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    var entry = System.Reflection.Assembly.GetEntryAssembly()!.Location;
+    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(entry);
+    psi.ArgumentList.Add(name);
+    using var p = Process.Start(psi)!;
+    var err = p.StandardError.ReadToEndAsync();
+    string line = p.StandardOutput.ReadToEnd().Trim();
+    p.WaitForExit();
+    if (p.ExitCode != 0 || line.Length == 0) line = $"{name,-16} | failed: {err.Result.Split('\n').FirstOrDefault(l => l.Length > 0)}";
+    rows.Add(line);
+    Console.Error.WriteLine(line);
+}
+Console.WriteLine();
+Console.WriteLine($"{"scenario",-16} | result");
+Console.WriteLine(new string('-', 100));
+foreach (var r in rows) Console.WriteLine(r);
+
+static class Bench
+{
+    const double WarmSeconds = 2.0;
+
+    public static string RunOne(string name)
+    {
+        if (name == "oneway") return Headless(name, SceneIds.Endless, fullTraffic: false, extra: 0, frames: 20000);
+        if (name == "full") return Headless(name, SceneIds.Endless, fullTraffic: true, extra: 0, frames: 20000);
+        if (name == "full-nopickups") return Headless(name, SceneIds.Endless, fullTraffic: true, extra: 0, frames: 20000, pickups: false);
+        if (name == "level") return Headless(name, SceneIds.FirstLevel, fullTraffic: false, extra: 0, frames: 20000);
+        if (name.StartsWith("traffic")) return Headless(name, SceneIds.Endless, fullTraffic: true, extra: int.Parse(name[7..]), frames: 4000);
+        if (name == "loads") return Loads();
+        if (name == "window-msaa") return Window(name, msaa: true);
+        if (name == "window-nomsaa") return Window(name, msaa: false);
+        if (name == "startup") return Startup();
+        throw new ArgumentException($"unknown scenario {name}");
+    }
+
+    static (Engine e, HeadlessBackend b) NewEngine(IBackend backend = null)
+    {
+        var b = backend as HeadlessBackend;
+        var engine = new Engine(new EngineOptions { prefsInMemory = true, seed = 7, fixedStep = GameSetup.FixedStep }, backend ?? (b = new HeadlessBackend()));
+        GameContent.Register(engine);
+        GameSettings.SetSound(true);
+        GameSettings.SetMusic(true);
+        return (engine, b);
+    }
+
+    /// <summary>Hold the accelerator and weave across the lanes.</summary>
+    static void Weave(int f, RawInput raw)
     {
         raw.keys[(int)Key.Up] = true;
         int phase = (f / 90) % 4;
         if (phase == 1) raw.keys[(int)Key.Right] = true;
         if (phase == 3) raw.keys[(int)Key.Left] = true;
-    };
-    engine.LoadSceneImmediate(SceneIds.Endless);
-    engine.Step();
-    if (!pickups) engine.FindFirst<InstantiateController>().enabled = false;
-    // the rider is a ghost for the benchmark: the traffic passes through
-    foreach (var c in GameObject.FindWithTag("Player").GetComponents<Collider>()) c.enabled = false;
-    if (fullTraffic)
-    {
-        // the traffic keeps its distance to the bike, so the lanes fill up to their cap
-        engine.Run(35 * 3);
-        PlayerController.player_speed = 0.2f;
-        engine.FindFirst<PlayerController>().enabled = false;
-        engine.FindFirst<SpeedoMeter>().enabled = false;
-        SpeedoMeter.speed_kmph = 90f;
     }
-    // warm up past the countdown and the first road recycles
-    engine.Run(35 * 20);
-    GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
 
-    long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-    long phys0 = engine.physicsTicks, frame0 = engine.frameTicks;
-    var sw = Stopwatch.StartNew();
-    engine.Run(frames);
-    sw.Stop();
-    long alloc1 = GC.GetAllocatedBytesForCurrentThread();
-    int vehicles = 0;
-    for (int l = 1; l <= 4; l++) vehicles += GameObject.Find($"Lane{l}")?.transform.childCount ?? 0;
+    /// <summary>A race with the rider as a ghost (the traffic passes through). Full traffic keeps its distance to a
+    /// crawling bike, so the lanes fill up to their cap; <paramref name="extra"/> puts that many more vehicles on the road.</summary>
+    static void StartRace(Engine engine, int scene, bool fullTraffic, int extra, Action step)
+    {
+        engine.LoadSceneImmediate(scene);
+        step();
+        foreach (var c in GameObject.FindWithTag(Tags.Player).GetComponents<Collider>()) c.enabled = false;
+        if (fullTraffic)
+        {
+            for (int i = 0; i < 35 * 3; i++) step();
+            PlayerController.player_speed = 0.2f;
+            engine.FindFirst<PlayerController>().enabled = false;
+            engine.FindFirst<SpeedoMeter>().enabled = false;
+            SpeedoMeter.speed_kmph = 90f;
+        }
+        if (extra > 0) AddVehicles(extra);
+    }
 
-    Console.WriteLine($"{title}: {frames} frames in {sw.Elapsed.TotalSeconds:0.00} s, {vehicles} vehicles at the end, race failed: {GameController.isLevelFailed}");
-    Console.WriteLine($"  frames per second: {frames / sw.Elapsed.TotalSeconds:0} frames/s");
-    Console.WriteLine($"  allocated per frame: {(alloc1 - alloc0) / (double)frames:0} bytes/frame");
-    Console.WriteLine($"  physics share of the frame: {100.0 * (engine.physicsTicks - phys0) / Math.Max(1, engine.frameTicks - frame0):0.0} %");
-    Console.WriteLine($"  live objects at the end: {engine.LiveObjectCount} objects");
-    var ic = engine.FindFirst<InstantiateController>();
-    if (pickups) Console.WriteLine($"  coins made for the whole ride: {ic.Coins.Made} (coin budget left: {ic.coinsTobeGenerated}, rows of 4 after it)");
+    /// <summary>Vehicles spread over the four lanes between the bike and the spawn points, driving at the bike's
+    /// speed so that they stay on the road.</summary>
+    static void AddVehicles(int count)
+    {
+        var lanes = new GameObject[4];
+        for (int l = 0; l < 4; l++) lanes[l] = GameObject.Find($"Lane{l + 1}");
+        var paths = RaceGeometry.VehiclePaths;
+        int rows = (count + 3) / 4;
+        for (int i = 0; i < count; i++)
+        {
+            int lane = i % 4;
+            var tpl = Resources.Load<GameObject>(paths[i % paths.Length]);
+            var x = lanes[lane] != null ? lanes[lane].transform.position.X : RaceGeometry.LaneX[lane];
+            float z = 2f + 18f * (i / 4) / Math.Max(1, rows);
+            var v = GameObject.Instantiate(tpl, new System.Numerics.Vector3(x, RaceGeometry.SpawnHeight, z), System.Numerics.Quaternion.Identity);
+            if (lanes[lane] != null) v.transform.SetParent(lanes[lane].transform, true);
+            var vc = v.GetComponent<VehicleConroller>();
+            if (vc != null) _held.Add(vc);
+        }
+    }
+
+    static readonly List<VehicleConroller> _held = new();
+
+    /// <summary>One step with the added vehicles held at the bike's speed (their gap keeping would slow them
+    /// down behind each other until they fall behind the bike and are removed).</summary>
+    static void HeldStep(Engine engine)
+    {
+        for (int i = 0; i < _held.Count; i++) if (!_held[i].IsDestroyed) _held[i].vehicle_speed = PlayerController.player_speed;
+        engine.Step();
+    }
+
+    static int Vehicles()
+    {
+        int n = 0;
+        for (int l = 1; l <= 4; l++) n += GameObject.Find($"Lane{l}")?.transform.childCount ?? 0;
+        return n;
+    }
+
+    static string Headless(string name, int scene, bool fullTraffic, int extra, int frames, bool pickups = true)
+    {
+        var (engine, backend) = NewEngine();
+        backend.script.custom = Weave;
+        StartRace(engine, scene, fullTraffic, extra, engine.Step);
+        if (!pickups && engine.FindFirst<InstantiateController>() is { } spawner) spawner.enabled = false;
+        int v0 = Vehicles();
+        var warm = Stopwatch.StartNew();
+        int warmFrames = 0;
+        while (warm.Elapsed.TotalSeconds < WarmSeconds || warmFrames < 35 * 20) { HeldStep(engine); warmFrames++; }
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long phys0 = engine.physicsTicks, frame0 = engine.frameTicks;
+        int gc0 = GC.CollectionCount(0);
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) HeldStep(engine);
+        sw.Stop();
+        long alloc1 = GC.GetAllocatedBytesForCurrentThread();
+        double fps = frames / sw.Elapsed.TotalSeconds;
+        var (quiet, quietBytes, spawnBytes) = SteadyBytes(engine, frames);
+        return $"{name,-16} | {fps,8:0} frames/s | {1e6 / fps,7:0.0} µs/frame | {(alloc1 - alloc0) / (double)frames,6:0} B/frame | steady {quietBytes / (double)Math.Max(1, quiet),5:0} B/frame over {100.0 * quiet / frames:0} % of frames, spawning ones {spawnBytes / (double)Math.Max(1, frames - quiet),6:0} B | gen0 {GC.CollectionCount(0) - gc0} | physics {100.0 * (engine.physicsTicks - phys0) / Math.Max(1, engine.frameTicks - frame0),4:0} % | vehicles {v0}→{Vehicles()}";
+    }
+
+    /// <summary>Bytes allocated in the frames that make or destroy no object (the steady race) and in those that do.</summary>
+    static (int quiet, long quietBytes, long spawnBytes) SteadyBytes(Engine engine, int frames)
+    {
+        int quiet = 0; long quietBytes = 0, spawnBytes = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long made = engine.objectsMade, gone = engine.objectsDestroyed, woke = engine.componentsStarted;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            HeldStep(engine);
+            long d = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (engine.objectsMade == made && engine.objectsDestroyed == gone && engine.componentsStarted == woke) { quiet++; quietBytes += d; }
+            else spawnBytes += d;
+        }
+        return (quiet, quietBytes, spawnBytes);
+    }
+
+    static string Loads()
+    {
+        var (engine, _) = NewEngine();
+        double Ms(Action a, out long bytes)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            a();
+            sw.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            return sw.Elapsed.TotalMilliseconds;
+        }
+        double home = Ms(() => { engine.LoadSceneImmediate(SceneIds.Home); engine.Step(); }, out long homeBytes);
+        double firstRace = Ms(() => { engine.LoadSceneImmediate(SceneIds.Endless); engine.Step(); }, out long firstBytes);
+        var toRace = new List<double>(); var toHome = new List<double>(); long raceBytes = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            toHome.Add(Ms(() => { engine.LoadSceneImmediate(SceneIds.Home); engine.Step(); }, out _));
+            toRace.Add(Ms(() => { engine.LoadSceneImmediate(SceneIds.Endless); engine.Step(); }, out raceBytes));
+        }
+        toRace.Sort(); toHome.Sort();
+        return $"{"loads",-16} | home page {home:0} ms ({homeBytes / 1e6:0.0} MB) | first home→race {firstRace:0} ms ({firstBytes / 1e6:0.0} MB) | later home→race {toRace[0]:0}–{toRace[^1]:0} ms ({raceBytes / 1e6:0.0} MB) | race→home {toHome[0]:0}–{toHome[^1]:0} ms";
+    }
+
+    static string Window(string name, bool msaa)
+    {
+        var window = new RaylibBackend(1280, 720, false, "Tarnholt bench", new WindowSwitches { msaa = msaa, msaaOnSoftware = msaa });
+        window.maxFps = 0;
+        var (engine, _) = NewEngine(window);
+        window.script = new InputScript { custom = Weave };
+        StartRace(engine, SceneIds.Endless, fullTraffic: true, extra: 0, () => engine.Frame());
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < WarmSeconds) engine.Frame();
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long drawn0 = engine.drawnFrames; int steps0 = engine.StepCount;
+        var sw = Stopwatch.StartNew();
+        int quiet = 0, all = 0; long quietBytes = 0;
+        while (sw.Elapsed.TotalSeconds < 6.0)
+        {
+            long made = engine.objectsMade, gone = engine.objectsDestroyed, woke = engine.componentsStarted, a0 = GC.GetAllocatedBytesForCurrentThread();
+            engine.Frame();
+            all++;
+            if (engine.objectsMade == made && engine.objectsDestroyed == gone && engine.componentsStarted == woke) { quiet++; quietBytes += GC.GetAllocatedBytesForCurrentThread() - a0; }
+        }
+        sw.Stop();
+        long alloc1 = GC.GetAllocatedBytesForCurrentThread();
+        long drawn = engine.drawnFrames - drawn0;
+        int steps = engine.StepCount - steps0;
+        string msaaOn = window.MsaaOn ? "on" : "off";
+        double bare = window.BareFramesPerSecond(4.0);
+        double ratio = bare > 0 ? drawn / sw.Elapsed.TotalSeconds / bare : 0;
+        engine.Shutdown();
+        return $"{name,-16} | {drawn / sw.Elapsed.TotalSeconds,6:0.0} drawn frames/s | {1000.0 * sw.Elapsed.TotalSeconds / drawn,5:0.0} ms/frame | {steps / sw.Elapsed.TotalSeconds,5:0.0} logic steps/s | {(alloc1 - alloc0) / (double)drawn,6:0} B/drawn frame, steady {quietBytes / (double)Math.Max(1, quiet),4:0} B over {100.0 * quiet / Math.Max(1, all):0} % of frames | MSAA {msaaOn} | {window.DrawCalls} draw calls | bare raylib {bare,6:0.0} frames/s, ratio {ratio:0.00}";
+    }
+
+    /// <summary>Process start to the first drawn frame, home page and Endless, as the executable reports it.</summary>
+    static string Startup()
+    {
+        string Once(params string[] extra)
+        {
+            var exe = Path.Combine(AppContext.BaseDirectory, "Tarnholt.dll");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(exe);
+            foreach (var a in new[] { "--frames", "2", "--prefs", Path.Combine(Path.GetTempPath(), $"tarnholt-bench-{Guid.NewGuid():N}.json") }.Concat(extra)) psi.ArgumentList.Add(a);
+            psi.Environment["TARNHOLT_FPS"] = "1";
+            using var p = Process.Start(psi)!;
+            var so = p.StandardOutput.ReadToEndAsync();
+            var err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            var line = err.Split('\n').FirstOrDefault(l => l.StartsWith("first frame drawn"));
+            return line == null ? "?" : line.Split(' ')[3];
+        }
+        var home = new List<string>(); var race = new List<string>();
+        for (int i = 0; i < 3; i++) { home.Add(Once()); race.Add(Once("--scene", "Endless")); }
+        return $"{"startup",-16} | process start to first drawn frame: home page {string.Join("/", home)} ms, --scene Endless {string.Join("/", race)} ms";
+    }
 }

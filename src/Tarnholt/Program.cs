@@ -19,6 +19,7 @@ public static class Program
     static WindowSwitches Switches() => new()
     {
         msaa = Switch("TARNHOLT_MSAA") != "0",
+        msaaOnSoftware = Switch("TARNHOLT_MSAA") == "1",
         showFps = Switch("TARNHOLT_FPS") == "1",
         uncapped = Switch("TARNHOLT_UNCAPPED") == "1",
         fixedStep = Switch("TARNHOLT_FIXED_STEP") == "1",
@@ -37,11 +38,15 @@ public static class Program
         public bool dump;
         public bool fullscreen;
         public int width = 1280, height = 720;
+        /// <summary>What the command line chose of the window (it overrides the settings for this run).</summary>
+        public bool modeGiven, widthGiven, heightGiven;
         public bool noAds;
+        public int maxFps = -1;
+        public string replay;
         public bool autopilot;
     }
 
-    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads] [--autopilot]";
+    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads] [--max-fps N] [--replay FILE] [--autopilot]";
 
     /// <summary>Exit code chosen by a termination signal (128 + its number), 0 while none came.</summary>
     static int _signalExit;
@@ -62,6 +67,12 @@ public static class Program
             script = InputScript.Parse(o.input, out var err);
             if (script == null) { Console.Error.WriteLine($"--input: {err}"); return 2; }
         }
+        Replay replay = null;
+        if (o.replay != null)
+        {
+            replay = Replay.Load(o.replay, out var err);
+            if (replay == null) { Console.Error.WriteLine($"--replay: {err}"); return 2; }
+        }
         if (o.screenshot != null && o.headless)
         {
             Console.Error.WriteLine("--screenshot needs the window (drop --headless)");
@@ -77,18 +88,32 @@ public static class Program
             if (noDisplay != null) { Console.Error.WriteLine(noDisplay); return 2; }
         }
 
+        // the desktop settings size the window; the command line wins for this run only
+        var settings = DesktopSettings.Open(DesktopSettings.PathBeside(prefsPath));
+        var video = DesktopSettings.VideoOf(settings, (o.modeGiven ? o.fullscreen : null, o.widthGiven ? o.width : null, o.heightGiven ? o.height : null));
+
         IBackend backend;
         HeadlessBackend headless = null;
         RaylibBackend window = null;
         try
         {
             if (o.headless) backend = headless = new HeadlessBackend();
-            else backend = window = new RaylibBackend(o.width, o.height, o.fullscreen, WindowTitle, Switches());
+            else
+            {
+                var switches = Switches();
+                if (Switch("TARNHOLT_MSAA") == null) switches.msaa = DesktopSettings.Get(settings, DesktopSettings.Antialiasing) > 0;
+                DesktopSettings.RunningAntialiasing = switches.msaa ? DesktopSettings.Get(settings, DesktopSettings.Antialiasing) : 0;
+                backend = window = new RaylibBackend(video.width > 0 ? video.width : o.width, video.height > 0 ? video.height : o.height, false, WindowTitle, switches);
+                window.ApplyVideo(video);
+                DesktopSettings.NoteVideoApplied(settings);
+            }
         }
         catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 2; }
 
         Engine engine;
-        try { engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = prefsPath, appFolder = AppFolder, fixedStep = GameSetup.FixedStep }, backend); }
+        // a replay plays on the preferences it started from and keeps nothing: without --prefs the player's file is not even read
+        bool prefsInMemory = replay != null && o.prefs == null;
+        try { engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = prefsPath, appFolder = AppFolder, prefsInMemory = prefsInMemory, fixedStep = GameSetup.FixedStep, settings = settings }, backend); }
         catch (PrefPathException e) { Console.Error.WriteLine($"preferences: {e.Message}"); backend.Shutdown(); return 2; }
         GameSetup.NoAds = o.noAds;
         GameContent.Register(engine);
@@ -106,31 +131,54 @@ public static class Program
             else window.script = script;
         }
 
-        int index = ResolveScene(engine, o.scene ?? GameSetup.StartScene, out error);
+        int index = replay != null ? 0 : ResolveScene(engine, o.scene ?? GameSetup.StartScene, out error);
         if (index < 0) { Console.Error.WriteLine(error); backend.Shutdown(); return 2; }
         var signals = TrapExitSignals(engine);
-        engine.LoadSceneImmediate(index);
+        if (replay != null)
+        {
+            error = engine.replays.Play(replay, now: true);
+            if (error != null) { Console.Error.WriteLine($"--replay: {error}"); backend.Shutdown(); return 2; }
+        }
+        else engine.LoadSceneImmediate(index);
 
+        // --frames counts logic steps; the window draws as often as its frame cap allows in between
+        if (window != null && o.maxFps >= 0) window.maxFps = o.maxFps;
         // a screenshot needs one drawn frame, even with --frames 0
         int frames = o.frames;
+        // a replay runs headless for its own steps; the window stays open on where it ends
+        if (replay != null && frames < 0 && window == null) frames = replay.frames;
         if (window != null && o.screenshot != null && frames == 0) frames = 1;
-        int shotAt = Math.Max(0, frames - 2);
-        int frame = 0;
+        bool shotAsked = false;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long drawn0 = engine.drawnFrames;
+        int step0 = engine.StepCount;
         while (!engine.quitRequested && !backend.CloseRequested && Volatile.Read(ref _signalExit) == 0)
         {
-            if (frames >= 0 && frame >= frames) break;
-            if (window != null && o.screenshot != null && frames >= 0 && frame == shotAt) window.RequestScreenshot(o.screenshot);
-            engine.Step();
-            frame++;
+            int done = engine.StepCount - step0;
+            if (frames >= 0 && done >= frames) break;
+            if (window != null && o.screenshot != null && frames >= 0 && !shotAsked && done >= frames - 2) { window.RequestScreenshot(o.screenshot); shotAsked = true; }
+            if (window != null) engine.Frame(frames >= 0 ? frames - done : int.MaxValue);
+            else engine.Step();
         }
-        if (window != null && o.screenshot != null && frames < 0)
+        int frame = engine.StepCount - step0;
+        if (window != null && o.screenshot != null && (frames < 0 || !window.ScreenshotWritten))
         {
             window.RequestScreenshot(o.screenshot);
-            engine.Step(); engine.Step();
+            engine.Frame(0);
         }
+        // the race under way is kept as the scene's replay
+        engine.replays.Stop();
         if (o.dump) Console.Out.WriteLine(RaceStateDump.Json(engine));
         if (Switch("TARNHOLT_FPS") == "1" && engine.frameTicks > 0)
-            Console.Error.WriteLine($"average frame: {engine.frameTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, frame):0.00} ms over {frame} frames, {(window?.DrawCalls ?? 0)} draw calls in the last frame");
+        {
+            if (window != null) Console.Error.WriteLine($"first frame drawn {window.FirstFrameAfterStartMs:0} ms after the process started");
+            if (engine.loadTimes.Count > 0)
+                Console.Error.WriteLine("scene loads: " + string.Join(", ", engine.loadTimes.Select(l => $"{(string.IsNullOrEmpty(l.from) ? "start" : l.from)} → {l.to} {l.ms:0} ms")));
+            double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency, secs = Math.Max(1e-6, clock.Elapsed.TotalSeconds);
+            long drawn = engine.drawnFrames - drawn0;
+            Console.Error.WriteLine($"average logic step: {engine.frameTicks * ms / Math.Max(1, frame):0.00} ms over {frame} steps ({frame / secs:0.0} steps/s); "
+                + $"average drawn frame: {engine.drawTicks * ms / Math.Max(1, engine.drawnFrames):0.00} ms over {drawn} frames ({drawn / secs:0.0} frames/s), {(window?.DrawCalls ?? 0)} draw calls in the last frame");
+        }
         engine.Shutdown();
         _savedAndDone.Set();
         foreach (var r in signals) r.Dispose();
@@ -154,6 +202,7 @@ public static class Program
                     if (Interlocked.CompareExchange(ref _signalExit, code, 0) != 0) return;
                     if (_savedAndDone.Wait(3000)) return;
                     engine.prefs.Save();
+                    engine.settings.Save();
                     Environment.Exit(code);
                 }));
             }
@@ -208,17 +257,20 @@ public static class Program
                 case "--input": o.input = Value(); if (o.input == null) { error = "--input needs a script such as up@0-700,right@100-130"; return null; } break;
                 case "--screenshot": o.screenshot = Value(); if (string.IsNullOrEmpty(o.screenshot)) { error = "--screenshot needs a PNG path"; return null; } break;
                 case "--dump": o.dump = true; break;
-                case "--windowed": o.fullscreen = false; break;
-                case "--fullscreen": o.fullscreen = true; break;
-                case "--width": { var n = IntValue(320); if (n == null) { error = "--width needs a number of pixels ≥ 320"; return null; } o.width = n.Value; break; }
-                case "--height": { var n = IntValue(240); if (n == null) { error = "--height needs a number of pixels ≥ 240"; return null; } o.height = n.Value; break; }
+                case "--windowed": o.fullscreen = false; o.modeGiven = true; break;
+                case "--fullscreen": o.fullscreen = true; o.modeGiven = true; break;
+                case "--width": { var n = IntValue(320); if (n == null) { error = "--width needs a number of pixels ≥ 320"; return null; } o.width = n.Value; o.widthGiven = true; break; }
+                case "--height": { var n = IntValue(240); if (n == null) { error = "--height needs a number of pixels ≥ 240"; return null; } o.height = n.Value; o.heightGiven = true; break; }
                 case "--no-ads": o.noAds = true; break;
                 case "--autopilot": o.autopilot = true; break;
+                case "--replay": o.replay = Value(); if (string.IsNullOrEmpty(o.replay)) { error = "--replay needs a replay file (replays/SCENE.json beside the preference file)"; return null; } break;
+                case "--max-fps": { var n = IntValue(0); if (n == null) { error = "--max-fps needs a whole number ≥ 0 (0: no cap)"; return null; } o.maxFps = n.Value; break; }
                 case "--help": case "-h": error = null; return null;
                 default: error = $"unknown option {opt} (--help lists the options)"; return null;
             }
         }
         if (o.headless && !o.seedGiven) o.seed = 1;
+        if (o.replay != null && (o.scene != null || o.input != null)) { error = "--replay plays its own scene and input (drop --scene and --input)"; return null; }
         return o;
     }
 }

@@ -24,6 +24,8 @@ public class AdvertTests
         Assert.Equal(1, svc.shownInterstitials);
         Assert.True(HouseAdOverlay.Showing);
         Assert.True(r.e.ui.modal); // the card takes every click
+        r.Step();
+        Assert.Contains(r.e.gui.commands, c => c.text == HouseAdOverlay.AdMark); // marked as an advert
         m.showInterstitial();
         Assert.Equal(1, svc.shownInterstitials);
         r.Step(35 * 3);

@@ -61,6 +61,40 @@ public class WindowTests
         File.Delete(png);
     }
 
+    /// <summary>The race values of a <c>--dump</c>: distance, close passes, coins, end flags and the rest.</summary>
+    internal static Dictionary<string, string> RaceValues(string stdout)
+    {
+        var line = stdout.Split('\n').Last(l => l.StartsWith('{'));
+        using var doc = System.Text.Json.JsonDocument.Parse(line);
+        var d = new Dictionary<string, string>();
+        foreach (var p in doc.RootElement.GetProperty("statics").EnumerateObject()) d[p.Name] = p.Value.GetRawText();
+        d["frames"] = doc.RootElement.GetProperty("frames").GetRawText();
+        return d;
+    }
+
+    [SkippableTheory]
+    [InlineData("Endless", "9", "up@0-1400,right@100-200,left@300-500,right@700-900", "0", "1400")]
+    [InlineData("TimeAttack", "4", "up@0-700,left@200-260,c@400,down@600-640", "90", "700")]
+    public void AWindowRunAndAHeadlessRunOfOneScriptEndAlike(string scene, string seed, string script, string maxFps, string frames)
+    {
+        Skip.IfNot(HasDisplay, "no display: run the tests under xvfb-run to include the window");
+        string Prefs() => Path.Combine(Path.GetTempPath(), $"tarnholt-{Guid.NewGuid():N}.json");
+        var common = new[] { "--scene", scene, "--frames", frames, "--seed", seed, "--input", script, "--dump" };
+        var h = Run(common.Concat(new[] { "--headless", "--prefs", Prefs() }).ToArray());
+        var w = Run(common.Concat(new[] { "--prefs", Prefs(), "--max-fps", maxFps }).ToArray());
+        Assert.True(h.code == 0, h.stderr);
+        Assert.True(w.code == 0, w.stderr);
+        var hv = RaceValues(h.stdout);
+        var wv = RaceValues(w.stdout);
+        Assert.Equal(frames, wv["frames"]);
+        foreach (var key in new[] { "SpeedoMeter::distance", "ClosePass::countClosePass", "PlayerController::thisLevelCoins", "GameController::isLevelFailed", "GameController::isLevelComplete" })
+            Assert.True(hv[key] == wv[key], $"{key}: headless {hv[key]}, window {wv[key]}");
+        // everything else of the race alike too; the window's own settings (its multisampling) are no part of it
+        foreach (var d in new[] { hv, wv })
+            foreach (var k in d.Keys.Where(k => k.StartsWith("DesktopSettings::")).ToList()) d.Remove(k);
+        Assert.Equal(hv, wv);
+    }
+
     [Fact]
     public void WithoutADisplayTheGameSaysSoAndExitsWithTwo()
     {

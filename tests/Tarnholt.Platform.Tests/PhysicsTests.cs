@@ -130,6 +130,76 @@ public class PhysicsTests
         Assert.Equal("far", traffic.gameObject.name);
     }
 
+    /// <summary>The nearest box a ray meets, by the slab rule for axis-aligned boxes (ties to the earlier box).</summary>
+    static string Nearest(List<(string name, Vector3 min, Vector3 max)> boxes, Vector3 o, Vector3 d, float max)
+    {
+        string best = null; float bestT = max;
+        foreach (var (name, mn, mx) in boxes)
+        {
+            if (o.X >= mn.X && o.X <= mx.X && o.Y >= mn.Y && o.Y <= mx.Y && o.Z >= mn.Z && o.Z <= mx.Z) continue; // starts inside
+            float t0 = 0f, t1 = max;
+            bool miss = false;
+            for (int a = 0; a < 3 && !miss; a++)
+            {
+                float oa = a == 0 ? o.X : a == 1 ? o.Y : o.Z, da = a == 0 ? d.X : a == 1 ? d.Y : d.Z;
+                float lo = a == 0 ? mn.X : a == 1 ? mn.Y : mn.Z, hi = a == 0 ? mx.X : a == 1 ? mx.Y : mx.Z;
+                if (MathF.Abs(da) < 1e-9f) { if (oa < lo || oa > hi) miss = true; continue; }
+                float ta = (lo - oa) / da, tb = (hi - oa) / da;
+                if (ta > tb) (ta, tb) = (tb, ta);
+                t0 = MathF.Max(t0, ta); t1 = MathF.Min(t1, tb);
+                if (t0 > t1) miss = true;
+            }
+            if (!miss && t0 < bestT - 1e-4f) { bestT = t0; best = name; }
+        }
+        return best;
+    }
+
+    [Fact]
+    public void RayCastsFindTheNearestBoxAmongManyWhateverItsLengthOrWhenItCameOrWokeUp()
+    {
+        var rng = new Random(5);
+        var boxes = new List<(string name, Vector3 min, Vector3 max)>();
+        var objects = new List<GameObject>();
+        var (e, _) = TestEngine.With(() =>
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                // traffic-sized boxes over a long stretch of road, and a few long ones (road pieces, wide triggers)
+                bool longOne = i % 40 == 0;
+                var size = longOne ? new Vector3(1.5f, 0.4f, 9f + (float)rng.NextDouble() * 6f) : new Vector3(0.15f + (float)rng.NextDouble() * 0.2f, 0.2f, 0.3f + (float)rng.NextDouble() * 0.8f);
+                var pos = new Vector3((float)rng.NextDouble() * 6f - 3f, 0.1f, (float)rng.NextDouble() * 80f);
+                objects.Add(Box($"b{i}", pos, size));
+                boxes.Add(($"b{i}", pos - size / 2, pos + size / 2));
+            }
+        });
+        objects[9].GetComponent<BoxCollider>().enabled = false;
+        e.Step();
+        // after the step: one box switched off (it no longer counts), one that was off is on again, and new ones
+        objects[9].GetComponent<BoxCollider>().enabled = true;
+        objects[7].GetComponent<BoxCollider>().enabled = false;
+        boxes.RemoveAt(7);
+        var late = new List<(string name, Vector3 min, Vector3 max)>();
+        for (int i = 0; i < 20; i++)
+        {
+            var size = new Vector3(0.3f, 0.2f, 0.6f);
+            var pos = new Vector3((float)rng.NextDouble() * 6f - 3f, 0.1f, (float)rng.NextDouble() * 80f);
+            Box($"late{i}", pos, size);
+            late.Add(($"late{i}", pos - size / 2, pos + size / 2));
+        }
+        boxes.AddRange(late);
+        for (int ray = 0; ray < 400; ray++)
+        {
+            var o = new Vector3((float)rng.NextDouble() * 8f - 4f, 0.1f, (float)rng.NextDouble() * 90f - 5f);
+            // along the road both ways, across it, and at angles
+            float ang = (float)(rng.NextDouble() * Math.PI * 2);
+            var d = ray % 4 == 0 ? new Vector3(MathF.Sign(MathF.Cos(ang)), 0, 0) : new Vector3(MathF.Cos(ang), 0, MathF.Sin(ang));
+            float reach = ray % 3 == 0 ? float.PositiveInfinity : 0.5f + (float)rng.NextDouble() * 6f;
+            string want = Nearest(boxes, o, Vector3.Normalize(d), MathF.Min(reach, 1e4f));
+            bool got = Physics.Raycast(o, d, out var hit, reach);
+            Assert.True(want == (got ? hit.gameObject.name : null), $"ray {ray} from {o} along {d}: want {want ?? "nothing"}, got {(got ? hit.gameObject.name : "nothing")}");
+        }
+    }
+
     [Fact]
     public void DynamicBodiesFallToTheGroundAndComeToRest()
     {

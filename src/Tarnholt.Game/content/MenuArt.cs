@@ -53,6 +53,10 @@ public static class MenuArt
     public static Texture Check() => Make("check", 64, (x, y) =>
         Inside(MathF.Min(Seg(x, y, -0.62f, 0.02f, -0.18f, -0.45f), Seg(x, y, -0.18f, -0.45f, 0.66f, 0.5f)) - 0.14f));
 
+    /// <summary>Two upright bars: the pause sign.</summary>
+    public static Texture PauseBars() => Make("pause", 64, (x, y) =>
+        Inside(MathF.Min(Box(x + 0.3f, y, 0.14f, 0.55f, 0.05f), Box(x - 0.3f, y, 0.14f, 0.55f, 0.05f))));
+
     public static Texture Cross() => Make("cross", 64, (x, y) =>
         Inside(MathF.Min(Seg(x, y, -0.5f, -0.5f, 0.5f, 0.5f), Seg(x, y, -0.5f, 0.5f, 0.5f, -0.5f)) - 0.13f));
 

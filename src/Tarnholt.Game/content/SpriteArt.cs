@@ -22,11 +22,11 @@ public static class SpriteArt
     }
 
     /// <summary>A foot pedal: green with ribs and an up arrow (accelerator) or red with ribs (brake).</summary>
-    public static Texture Pedal(bool accelerator)
+    public static Texture Pedal(bool accelerator, bool safe = false)
     {
         const int N = 128;
         var tex = new Texture(N, N) { name = accelerator ? "accelerator" : "brake" };
-        var baseC = accelerator ? new Color32(60, 200, 90) : new Color32(220, 60, 50);
+        var baseC = accelerator ? (safe ? Palette.AcceleratorSafe : Palette.AcceleratorNormal) : (safe ? Palette.BrakeSafe : Palette.BrakeNormal);
         for (int y = 0; y < N; y++)
             for (int x = 0; x < N; x++)
             {

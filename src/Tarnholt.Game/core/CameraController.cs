@@ -157,6 +157,6 @@ public sealed class CameraKey : Component
 {
     public override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.C) || Input.GetKeyDown(Key.PadY)) GetComponent<CameraController>()?.CameraButtonClick();
+        if (ControlBindings.Down(RaceAction.Camera)) GetComponent<CameraController>()?.CameraButtonClick();
     }
 }

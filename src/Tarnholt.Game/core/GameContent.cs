@@ -13,6 +13,7 @@ public static class GameContent
     public static void Register(Engine e)
     {
         RegisterResources();
+        DesktopSettings.ApplyRuntime(e);
         var t = e.scenes;
         for (int i = 0; i < SceneIds.MenuNames.Length; i++) t.Name(i, SceneIds.MenuNames[i]);
         t.Name(SceneIds.SpinWheelAfterRace, SceneIds.SpinWheelAfterRaceName);
@@ -25,6 +26,7 @@ public static class GameContent
         }
         MenuScenes.Register(e);
         SpinWheelScenes.Register(e);
+        RaceReplays.Attach(e);
     }
 
     public static void RegisterResources()
@@ -47,6 +49,8 @@ public static class GameContent
         }
         Resources.Register("Brake", () => new Sprite("Brake", SpriteArt.Pedal(false)));
         Resources.Register("Accelerator", () => new Sprite("Accelerator", SpriteArt.Pedal(true)));
+        Resources.Register("BrakeSafe", () => new Sprite("BrakeSafe", SpriteArt.Pedal(false, safe: true)));
+        Resources.Register("AcceleratorSafe", () => new Sprite("AcceleratorSafe", SpriteArt.Pedal(true, safe: true)));
         Resources.Register("Left", () => new Sprite("Left", SpriteArt.Arrow(false)));
         Resources.Register("Right", () => new Sprite("Right", SpriteArt.Arrow(true)));
     }

@@ -52,9 +52,12 @@ public sealed class GameController : Component
         playBgMusicClip = Resources.Load<AudioClip>("sound/play_area");
         audiosource = gameObject.AddComponent<AudioSource>();
         audiosource.volume = 0.18f;
+        audiosource.group = AudioGroup.Music;
         audiosource.loop = true;
         App.targetFrameRate = 35;
         App.keepScreenOn = true;
+        // every race is recorded from its first step, so that it can be watched again
+        Engine.Current.replays.Record();
         maxAllowedVehiclesInLane = 4;
         lanes?.SetActive(false);
 

@@ -31,34 +31,38 @@ public static class Hud
         p.countdownRing = ring.gameObject;
 
         // objective pop-up (scale tween)
-        var obj = Ui.Node("TargetLabel", p.center, 0, 170);
+        // a card in the top left corner, over the roadside: the rider and the road ahead stay in sight
+        var obj = Ui.Node("TargetLabel", p.topLeft, 178, -100);
         // the objective line comes first: the race controller writes into the first label it finds
-        Ui.Label("TargetText", obj.transform, 0, -12, "", 26, Ui.Text, 10, null, 780, 110);
-        var objBg = Ui.Sprite("TargetPanel", obj.transform, 0, 0, 820, 170, Ui.Panel, SpriteShape.Rounded, 8);
+        Ui.Label("TargetText", obj.transform, 0, -16, "", 19, Ui.Text, 10, null, 300, 84).wrap = true;
+        var objBg = Ui.Sprite("TargetPanel", obj.transform, 0, 0, 330, 140, Ui.Panel, SpriteShape.Rounded, 8);
         objBg.outlineColor = Ui.Accent; objBg.outlineWidth = 3;
         bool endless = scene == SceneIds.EndlessName;
-        Ui.Label("TargetTitle", obj.transform, 0, endless ? 22 : 55, endless ? "ENDLESS" : scene == SceneIds.TimeAttackName ? "TIME ATTACK" : "LEVEL " + scene, endless ? 64 : 30, Ui.Accent, 10, Ui.Display, 780, endless ? 70 : 36);
-        if (endless) Ui.Label("TargetHint", obj.transform, 0, -40, "Ride as far as you can. Don't hit the traffic.", 24, Ui.Muted, 10, null, 780, 30);
+        Ui.Label("TargetTitle", obj.transform, 0, endless ? 24 : 46, endless ? "ENDLESS" : scene == SceneIds.TimeAttackName ? "TIME ATTACK" : "LEVEL " + scene, endless ? 40 : 26, Ui.Accent, 10, Ui.Display, 300, endless ? 44 : 30);
+        if (endless) Ui.Label("TargetHint", obj.transform, 0, -30, "Ride as far as you can.\nDon't hit the traffic.", 18, Ui.Muted, 10, null, 300, 48);
         var ts = obj.AddComponent<TweenScale>();
         ts.from = new Vector3(0.01f, 0.01f, 1); ts.to = Vector3.One; ts.duration = 0.35f;
         obj.transform.localScale = ts.from;
         p.objective = obj;
 
         // speedometer
-        Ui.Sprite("DialBack", p.bottom, 0, 96, 170, 170, new Color32(10, 14, 24, 190), SpriteShape.Circle, 3);
-        var dialTrack = Ui.Sprite("DialTrack", p.bottom, 0, 96, 150, 150, new Color32(255, 255, 255, 40), SpriteShape.Ring, 4);
+        // (it moves aside in the close camera view, which brings the bike's rear wheel down to it)
+        var speedo = Ui.Node("Speedo", p.bottom);
+        speedo.AddComponent<SpeedoDodge>();
+        Ui.Sprite("DialBack", speedo.transform, 0, 96, 170, 170, new Color32(10, 14, 24, 190), SpriteShape.Circle, 3);
+        var dialTrack = Ui.Sprite("DialTrack", speedo.transform, 0, 96, 150, 150, new Color32(255, 255, 255, 40), SpriteShape.Ring, 4);
         dialTrack.ringThickness = 12;
-        var dial = Ui.Sprite("SpeedoMeter", p.bottom, 0, 96, 150, 150, Ui.Good, SpriteShape.Ring, 5);
+        var dial = Ui.Sprite("SpeedoMeter", speedo.transform, 0, 96, 150, 150, Ui.Good, SpriteShape.Ring, 5);
         dial.ringThickness = 12; dial.fill = FillKind.Radial360; dial.fillAmount = 0f;
         p.dial = dial.gameObject;
-        var speed = Ui.Label("SpeedLabel", p.bottom, 0, 104, "0", 64, Ui.Good, 6, Ui.Display, 160, 70);
+        var speed = Ui.Label("SpeedLabel", speedo.transform, 0, 104, "0", 64, Ui.Good, 6, Ui.Display, 160, 70);
         p.speedLabel = speed.gameObject;
-        Ui.Label("KmhLabel", p.bottom, 0, 62, "KM/H", 22, Ui.Muted, 6, Ui.Display, 120, 26);
+        Ui.Label("KmhLabel", speedo.transform, 0, 62, "KM/H", 22, Ui.Muted, 6, Ui.Display, 120, 26);
 
         // power-up bars
-        p.shieldBar = Bar("ShieldBar", p.topLeft, 150, -40, "SHIELD", new Color32(90, 200, 255));
-        p.boosterBar = Bar("BoosterBar", p.topLeft, 150, -80, "BOOST", new Color32(255, 150, 40));
-        p.magnetBar = Bar("MagnetBar", p.topLeft, 150, -120, "MAGNET", new Color32(235, 80, 200));
+        p.shieldBar = Bar("ShieldBar", p.topLeft, 150, -40, "SHIELD", new Color32(90, 200, 255), Palette.ShieldSafe);
+        p.boosterBar = Bar("BoosterBar", p.topLeft, 150, -80, "BOOST", new Color32(255, 150, 40), Palette.BoostSafe);
+        p.magnetBar = Bar("MagnetBar", p.topLeft, 150, -120, "MAGNET", new Color32(235, 80, 200), Palette.MagnetSafe);
 
         // camera button (C)
         p.cameraButton = Ui.Button("CameraButton", p.topRight, -70, -44, 104, 52, "CAM", (Component)null, null, new Color32(230, 235, 245), 30, 28);
@@ -79,12 +83,14 @@ public static class Hud
         return p;
     }
 
-    static GameObject Bar(string name, Transform parent, float x, float y, string caption, Color32 c)
+    static GameObject Bar(string name, Transform parent, float x, float y, string caption, Color32 c, Color32 safe)
     {
         var bar = Ui.Node(name, parent, x, y);
         Ui.Sprite(name + "Back", bar.transform, 0, 0, 240, 30, new Color32(10, 14, 24, 190), SpriteShape.Rounded, 3);
         var fill = Ui.Sprite(name + "Fill", bar.transform, 0, 0, 232, 22, c, SpriteShape.Rounded, 4);
         fill.fill = FillKind.Horizontal; fill.fillAmount = 1f;
+        var tint = fill.gameObject.AddComponent<PaletteTint>();
+        tint.normal = c; tint.safe = safe;
         var l = Ui.Label(name + "Caption", bar.transform, 0, 0, caption, 22, Ui.Text, 5, Ui.Display, 220, 26);
         l.outline = true;
         return bar;

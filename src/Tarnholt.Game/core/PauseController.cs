@@ -26,12 +26,15 @@ public sealed class PauseController : Component
     public override void OnUpdate()
     {
         // Start toggles the pause; Escape pauses (the open panel itself takes Escape and B to resume)
-        if (Input.GetKeyUp(Key.PadStart))
+        if (ControlBindings.PadUp(RaceAction.Pause))
         {
             if (GameController.isPaused && pauseContainer != null && pauseContainer.activeSelf) OnResumeClick();
             else OnPauseClick();
         }
         else if (App.hasBackKey && Input.GetKeyUp(Key.Escape) && !Engine.Current.ui.backTaken) OnPauseClick();
+        else if (ControlBindings.KeyUpExceptEscape(RaceAction.Pause)) OnPauseClick();
+        // alt-tab and the like pause the race, as the pause button does (a setting turns it off)
+        if (Input.focusLost && DesktopSettings.On(DesktopSettings.PauseOnFocusLoss)) OnPauseClick();
         // a pad that goes away mid-race pauses it, so the bike does not ride on alone
         if (Input.padLost) OnPauseClick();
     }

@@ -10,9 +10,12 @@ public static class PauseScreen
 {
     public static PauseController Pause(Hud.Parts hud)
     {
-        var btn = Ui.Button("PauseButton", hud.topRight, -186, -44, 104, 52, "II", (Component)null, null, new Color32(230, 235, 245), 30, 30);
+        var btn = Ui.Button("PauseButton", hud.topRight, -186, -44, 104, 52, "", (Component)null, null, new Color32(230, 235, 245), 30, 30);
         var pc = btn.gameObject.AddComponent<PauseController>();
-        pc.pauseSprite = btn.GetComponent<UISprite>();
+        // the sign inside the button is what goes while paused; the button keeps its frame
+        var sign = Ui.Sprite("PauseSign", btn.transform, 0, 0, 30, 30, new Color32(20, 24, 32), SpriteShape.Texture, 31);
+        sign.texture = MenuArt.PauseBars();
+        pc.pauseSprite = sign;
         btn.onClick.Add(new EventDelegate(pc, nameof(PauseController.OnPauseClick)));
 
         var panel = Ui.Node("PauseContainer", hud.center, 0, 0);
@@ -35,9 +38,12 @@ public static class PauseScreen
     public static HideControlNotification Hints(Hud.Parts hud, GameObject root)
     {
         var h = root.AddComponent<HideControlNotification>();
-        h.tapToBrake = Hint("TapToBrake", hud.bottomLeft, 170, 250, "HOLD DOWN\nTO BRAKE", "HOLD LT\nTO BRAKE", Ui.Bad);
-        h.tapToAccelerate = Hint("TapToAccelerate", hud.bottomRight, -170, 250, "HOLD UP\nTO ACCELERATE", "HOLD RT\nTO ACCELERATE", Ui.Good);
-        h.tapToControl = Hint("TapToControl", hud.bottom, 0, 250, "LEFT / RIGHT TO STEER", "LEFT STICK TO STEER", Ui.Accent);
+        // the hints name the player's own bindings
+        string K(RaceAction a) => ControlBindings.FirstName(BindDevice.Keyboard, a);
+        string P(RaceAction a) => ControlBindings.FirstName(BindDevice.Pad, a);
+        h.tapToBrake = Hint("TapToBrake", hud.bottomLeft, 170, 250, $"HOLD {K(RaceAction.Brake)}\nTO BRAKE", $"HOLD {P(RaceAction.Brake)}\nTO BRAKE", Ui.Bad);
+        h.tapToAccelerate = Hint("TapToAccelerate", hud.bottomRight, -170, 250, $"HOLD {K(RaceAction.Accelerate)}\nTO ACCELERATE", $"HOLD {P(RaceAction.Accelerate)}\nTO ACCELERATE", Ui.Good);
+        h.tapToControl = Hint("TapToControl", hud.bottom, 0, 250, $"{K(RaceAction.Left)} / {K(RaceAction.Right)} TO STEER", "LEFT STICK TO STEER", Ui.Accent);
         return h;
     }
 

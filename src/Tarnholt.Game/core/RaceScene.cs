@@ -190,6 +190,7 @@ public static class RaceScene
         var bc = go.AddComponent<BoxCollider>();
         bc.size = new Vector3(5, 3, 0.2f);
         go.AddComponent<AdjustBrakePostion>();
+        go.AddComponent<PedalLook>();
     }
 
     static GameObject HintSprite(string name, Transform cam, string sprite)

@@ -26,8 +26,6 @@ public sealed class SpeedoMeter : Component
     public float time_duration;
     public SceneLoad ao;
 
-    static readonly Color32 Red = new(235, 60, 50);
-    static readonly Color32 Green = new(80, 230, 110);
 
     public override void OnLoad()
     {
@@ -58,14 +56,14 @@ public sealed class SpeedoMeter : Component
         if (uiSpeedoMeterSprite != null)
         {
             uiSpeedoMeterSprite.fillAmount = Mathx.InverseLerp(0f, PlayerController.max_player_speed2 + 0.2f, ps);
-            var want = speed_kmph >= 100f ? Red : Green;
+            var want = Palette.Speed(speed_kmph >= 100f);
             if (uiSpeedoMeterSprite.color != want) uiSpeedoMeterSprite.color = want;
         }
         speed_kmph = ps * 240f;
         if (speedLabel != null)
         {
             if (speed_kmph > 0f) speedLabel.text = Mathx.RoundToInt(speed_kmph).ToString();
-            speedLabel.color = speed_kmph >= 100f ? Red : Green;
+            speedLabel.color = Palette.Speed(speed_kmph >= 100f);
         }
         // racing time only: a pause keeps the speed but must not add distance
         if (Scenes.activeName == SceneIds.EndlessName && speed_kmph > 50f && !GameController.isLevelFailed && !GameController.isPaused)
@@ -80,7 +78,17 @@ public sealed class SpeedoMeter : Component
     public static string DistanceText(int metres)
     {
         int tenths = Math.Max(0, metres) / 100;
-        return $"{tenths / 10}.{tenths % 10} KM";
+        // the texts of the first 300 km are made at once, so the readout allocates nothing as it counts up
+        var table = _distanceTexts ??= BuildDistanceTexts();
+        return tenths < table.Length ? table[tenths] : $"{tenths / 10}.{tenths % 10} KM";
+    }
+
+    static string[] _distanceTexts;
+    static string[] BuildDistanceTexts()
+    {
+        var t = new string[3000];
+        for (int i = 0; i < t.Length; i++) t[i] = $"{i / 10}.{i % 10} KM";
+        return t;
     }
 
     /// <summary>Use-booster button.</summary>

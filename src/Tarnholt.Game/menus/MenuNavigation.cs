@@ -6,10 +6,10 @@ namespace Tarnholt.Game;
 /// <summary>Fixed values of the menus: the two outside pages of the exit panel.</summary>
 public static class MenuConfig
 {
-    /// <summary>The game's own page (the exit panel's "rate" button).</summary>
-    public const string RateUrl = "https://tarnholt.example/game";
+    /// <summary>The game's own page (the exit panel's "rate" button); see <see cref="GameLinks"/>.</summary>
+    public static string RateUrl => GameLinks.StoreUrl;
     /// <summary>The maker's page with the other games (the exit panel's "more games" button).</summary>
-    public const string MoreGamesUrl = "https://tarnholt.example/more";
+    public static string MoreGamesUrl => GameLinks.MoreGamesUrl;
 }
 
 /// <summary>The back key of the menus: Escape (or the gamepad's B) released this frame, where the platform has one.

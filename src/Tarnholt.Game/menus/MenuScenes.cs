@@ -97,7 +97,18 @@ public static class MenuScenes
     }
 
     /// <summary>The current bike and rider written out (bottom right of the model pages).</summary>
-    public static void RideCaption(MenuKit.Page p, float x = -250, float y = 64)
+    /// <summary>A node that shrinks what is under it when the window is narrower than <paramref name="contentWidth"/>
+    /// reference pixels and a margin each side (4:3 windows).</summary>
+    public static Transform FitNode(string name, Transform parent, float contentWidth, float margin = 24f)
+    {
+        var n = Ui.Node(name, parent);
+        var fit = n.AddComponent<UIFitWidth>();
+        fit.contentWidth = contentWidth; fit.reserve = 2f * margin;
+        return n.transform;
+    }
+
+    /// <summary>The bike and rider card; it sits above the page's footer line.</summary>
+    public static void RideCaption(MenuKit.Page p, float x = -250, float y = 84)
     {
         var card = MenuKit.Card("RideCard", p.bottomRight, x, y, 420, 84, 2);
         var bike = MenuKit.Text("RideBike", card.transform, 0, 14, "", 36, Ui.Text, 4, Ui.Display, 400);

@@ -24,6 +24,8 @@ public sealed class LevelComplete : Component
     public UILabel totalCashLabel, totalCoinLabel, spinWheelLabel, positionLabel;
     public GameObject spinWheelSprite;
 
+    int _shownCoin = int.MinValue;
+
     GameObject[] Containers => new[] { totalCashContainer, totalCoinContainer, spinWheelContainer, positionContainer, completeContainer };
 
     public override void OnStart()
@@ -61,8 +63,9 @@ public sealed class LevelComplete : Component
     public override void OnLateUpdate()
     {
         if (reasonLabel != null && reasonLabel.text != reasonText) reasonLabel.text = reasonText;
-        string coin = Prefs.GetInt(Keys.Coin).ToString();
-        if (totalCoinLabel != null && totalCoinLabel.text != coin) totalCoinLabel.text = coin;
+        // the coin wallet's text is made only when the count changes (the race steps allocate nothing)
+        int coin = Prefs.GetInt(Keys.Coin);
+        if (totalCoinLabel != null && coin != _shownCoin) { _shownCoin = coin; totalCoinLabel.text = coin.ToString(); }
         if (!GameController.isLevelComplete) return;
 
         // a collected gift box opens first; the screen follows once it has closed
@@ -112,6 +115,14 @@ public sealed class LevelComplete : Component
         if (reverseTitle) completeContainer?.GetComponent<TweenRotation>()?.PlayReverse();
         request();
         Sfx.Play("sound/click");
+    }
+
+    /// <summary>Play the race just won again from its start; it ends on this screen.</summary>
+    public void WatchReplayPressed()
+    {
+        if (!GameController.isTouchEnable) return;
+        var r = RaceReplays.TakeForWatching();
+        if (r != null) Press(() => RaceReplays.Watch(r));
     }
 
     public void ReplayPressed() => Press(() => SpeedoMeter.reloadNow = true, guarded: false);
@@ -164,6 +175,7 @@ public sealed class LevelComplete : Component
         });
         lc.levelBestCah = p.levelBestCah; lc.earnedCash = p.earnedCash; lc.collectedCoin = p.collectedCoin; lc.levelBestCoin = p.levelBestCoin;
         lc.bestContainer = p.bestContainer; lc.bestCoinContainer = p.bestCoinContainer;
+        Ui.Button("WatchReplayButton", p.root.transform, -230, -40, 260, 50, "Watch replay", lc, nameof(WatchReplayPressed), new Color32(200, 200, 215), 75, 28);
         return lc;
     }
 }

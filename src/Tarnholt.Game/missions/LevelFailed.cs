@@ -66,11 +66,14 @@ public sealed class LevelFailed : Component
         if (l != null) l.text = text;
     }
 
+    int _coinsShown = int.MinValue;
+
     public override void OnUpdate()
     {
         if (PlayerController.isDestroyPlayer) reasonText = "You died. Complete the race";
-        string coin = Prefs.GetInt(Keys.Coin).ToString();
-        if (totalCoinLabel != null && totalCoinLabel.text != coin) totalCoinLabel.text = coin;
+        // the wallet's text is made only when the count changes (not every step of the race)
+        int coins = Prefs.GetInt(Keys.Coin);
+        if (totalCoinLabel != null && (coins != _coinsShown || totalCoinLabel.text == null)) { _coinsShown = coins; totalCoinLabel.text = coins.ToString(); }
         if (reasonLabel != null && reasonLabel.text != reasonText) reasonLabel.text = reasonText;
         if (!GameController.isLevelFailed) return;
         // a race that is also won shows the level complete screen only
@@ -161,6 +164,14 @@ public sealed class LevelFailed : Component
         if (reverseTitle) failContainer?.GetComponent<TweenRotation>()?.PlayReverse();
         request();
         Sfx.Play("sound/click");
+    }
+
+    /// <summary>Watch the race just ridden from its start; it ends on this screen again.</summary>
+    public void WatchReplayPressed()
+    {
+        if (!GameController.isTouchEnable) return;
+        var r = RaceReplays.TakeForWatching();
+        if (r != null) Press(() => RaceReplays.Watch(r));
     }
 
     public void ReplayPressed() => Press(() => SpeedoMeter.reloadNow = true);

@@ -21,6 +21,8 @@ public static class LevelFailedScreen
         });
         lf.levelBestCah = p.levelBestCah; lf.earnedCash = p.earnedCash; lf.collectedCoin = p.collectedCoin; lf.levelBestCoin = p.levelBestCoin;
         lf.bestContainer = p.bestContainer; lf.bestCoinContainer = p.bestCoinContainer;
+        // the replay of the race just lost, beside the place
+        Ui.Button("WatchReplayButton", p.root.transform, -230, -40, 260, 50, "Watch replay", lf, nameof(LevelFailed.WatchReplayPressed), new Color32(200, 200, 215), 75, 28);
         // the screen holds the focus from the moment it starts to slide in (not while the wreck still flies,
         // when a hammered key would replay unseen); the back key does nothing here
         PauseScreen.TakeFocus(p.root, p.buttons[0], null,

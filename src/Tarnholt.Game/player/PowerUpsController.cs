@@ -122,9 +122,9 @@ public sealed class PowerUpsController : Component
         // once the race is over (or paused) the d-pad moves through the panels on screen and spends nothing
         if (!ended && !GameController.isPaused)
         {
-            if (Input.GetKeyDown(Key.Num1) || Input.GetKeyDown(Key.PadLeft)) OnMagnetClick();
-            if (Input.GetKeyDown(Key.Num2) || Input.GetKeyDown(Key.PadUp)) OnBoosterClick();
-            if (Input.GetKeyDown(Key.Num3) || Input.GetKeyDown(Key.PadRight)) OnShieldClick();
+            if (ControlBindings.Down(RaceAction.Magnet)) OnMagnetClick();
+            if (ControlBindings.Down(RaceAction.Booster)) OnBoosterClick();
+            if (ControlBindings.Down(RaceAction.Shield)) OnShieldClick();
         }
         if (ended && _tween != null && _tween.delay != 0.1f)
         {

@@ -238,20 +238,23 @@ public sealed class AccelerometerInput : Component
 public sealed class TouchScript : Component
 {
     MultiTouchScript _mts;
+    SteerAxis _axis;
     public override void OnStart() => _mts = GetComponent<MultiTouchScript>();
 
     public override void OnUpdate()
     {
         if (App.supportsAccelerometer || _mts == null) return;
         // a stick past its dead zone leans like a held key (road-edge sparks and penalty included)
-        bool leftHeld = Input.GetKey(Key.Left) || Input.stickSide < 0;
-        bool rightHeld = Input.GetKey(Key.Right) || Input.stickSide > 0;
+        bool leftKey = ControlBindings.Held(RaceAction.Left), rightKey = ControlBindings.Held(RaceAction.Right);
+        bool leftHeld = leftKey || Input.stickSide < 0;
+        bool rightHeld = rightKey || Input.stickSide > 0;
+        _axis.Step(leftKey, rightKey, Input.pad.steer, Time.deltaTime);
         if (!GameController.isPaused && GameController.isStartNow)
         {
             PedalsUnderPointer(out bool brakePedal, out bool accelPedal);
-            _mts.moveFactor = Input.GetAxis("Horizontal");
-            bool down = Input.GetKey(Key.Down) || Input.GetKey(Key.PadLT) || brakePedal;
-            bool up = Input.GetKey(Key.Up) || Input.GetKey(Key.PadRT) || Input.GetKey(Key.PadA) || accelPedal;
+            _mts.moveFactor = _axis.value * DesktopSettings.SteerFactor;
+            bool down = ControlBindings.Held(RaceAction.Brake) || brakePedal;
+            bool up = ControlBindings.Held(RaceAction.Accelerate) || accelPedal;
             PlayerController.isBrakePressed = down;
             if (rightHeld && !_mts.isMoveToLeft) { _mts.isMoveToRight = true; _mts.isMoveToLeft = false; }
             if (leftHeld && !_mts.isMoveToRight) { _mts.isMoveToLeft = true; _mts.isMoveToRight = false; }
@@ -374,5 +377,26 @@ public sealed class AdjustSpriteRight : Component
     {
         var cam = Camera.main;
         if (cam != null) transform.position = cam.ViewportToWorldPoint(new Vector3(0.35f, 0.15f, 0.2f));
+    }
+}
+
+/// <summary>The steering axis from the bound keys and the stick: the stick as it stands past its dead zone;
+/// keys ease towards ±1 at 3/s while held and back to 0 at 3/s, snapping to 0 on a reversal.</summary>
+public struct SteerAxis
+{
+    public float value;
+    bool _stick;
+
+    public void Step(bool left, bool right, float stick, float dt)
+    {
+        int dir = (right ? 1 : 0) - (left ? 1 : 0);
+        if (stick != 0f) { value = stick; _stick = true; return; }
+        if (_stick) { value = 0f; _stick = false; }
+        if (dir != 0)
+        {
+            if (value != 0 && MathF.Sign(value) != dir) value = 0;
+            value = Mathx.MoveTowards(value, dir, 3f * dt);
+        }
+        else value = Mathx.MoveTowards(value, 0f, 3f * dt);
     }
 }

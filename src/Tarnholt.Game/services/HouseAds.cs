@@ -90,6 +90,8 @@ public sealed class HouseAdOverlay : Component
     public static bool Showing => _instance != null && _instance.gameObject.IsAlive && _instance.isOpen;
 
     float Wait => _rewarded ? 5f : 2f;
+    /// <summary>The badge every advert card carries.</summary>
+    public const string AdMark = "Ad";
 
     public override void OnUpdate()
     {
@@ -119,6 +121,11 @@ public sealed class HouseAdOverlay : Component
         Gui.Box(0, h * 0.12f, w, h * 0.16f, new Color32(0, 0, 0, 1), default, "TARNHOLT", Math.Max(24, w / 9));
         Gui.color = Color32.White;
         Gui.Box(0, h * 0.34f, w, h * 0.3f, new Color32(0, 0, 0, 1), default, _text, Math.Max(16, w / 30));
+        // marked plainly as an advert, across from its close button
+        float bh = MathF.Max(22f, h * 0.05f);
+        Gui.font = null; Gui.color = new Color32(20, 20, 24);
+        Gui.Box(20, 20 + (h / 10f - bh) / 2f, bh * 1.8f, bh, new Color32(255, 210, 60), default, AdMark, (int)(bh * 0.62f));
+        Gui.font = "FasterOne-Regular";
         float left = Wait - (Time.time - _openedAt);
         Gui.buttonFontSize = Math.Max(14, w / 48);
         Gui.color = Color32.White;

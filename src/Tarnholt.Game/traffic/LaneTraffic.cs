@@ -60,7 +60,8 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
     public IEnumerator SpawnWaves()
     {
         var cfg = Settings;
-        yield return new Delay(startWait);
+        var wait = new Delay(startWait);
+        yield return wait;
         while (true)
         {
             for (int i = 0; i < cfg.passLength; i++)
@@ -73,9 +74,9 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
                     Spawn(pick, Quaternion.Identity);
                     spawnWait = SameDirectionWait(cfg, SpeedoMeter.speed_kmph);
                 }
-                yield return new Delay(spawnWait);
+                yield return wait.For(spawnWait);
             }
-            yield return new Delay(waveWait);
+            yield return wait.For(waveWait);
         }
     }
 
@@ -121,21 +122,22 @@ public abstract class LaneTrafficController<TSelf> : Component where TSelf : Lan
     public IEnumerator SpawnWaves2()
     {
         var cfg = Settings;
-        yield return new Delay(startWait);
+        var wait = new Delay(startWait);
+        yield return wait;
         while (true)
         {
             for (int i = 0; i < 12; i++)
             {
                 if (transform.childCount > GameController.maxAllowedVehiclesInLane || !isInstantiateVehicle || !CanPlace())
                 {
-                    yield return new Delay(spawnWait);
+                    yield return wait.For(spawnWait);
                     continue;
                 }
                 Spawn(PickOtherThan(ref index2), Mathx.Euler(0, 180, 0));
                 spawnWait = cfg.oncomingWait();
                 break;
             }
-            yield return new Delay(waveWait);
+            yield return wait.For(waveWait);
         }
     }
 }

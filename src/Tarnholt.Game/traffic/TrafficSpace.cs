@@ -21,16 +21,20 @@ public static class TrafficSpace
     /// <paramref name="stepZ"/> a frame. With <paramref name="bike"/>, the bike (which stays put along z) counts too.</summary>
     public static bool Taken(Transform lanes, float x0, float x1, float z0, float z1, float stepZ, float frames, GameObject self, GameObject bike = null)
     {
+        // by index: a foreach over the read-only child lists would box their enumerators on every call
         if (lanes != null)
-            foreach (var lane in lanes.children)
-                foreach (var ch in lane.children)
+            for (int l = 0; l < lanes.childCount; l++)
+            {
+                var lane = lanes.GetChild(l);
+                for (int v = 0; v < lane.childCount; v++)
                 {
-                    var go = ch.gameObject;
+                    var go = lane.GetChild(v).gameObject;
                     if (go == self || go.tag != "Vehicle" || !go.activeSelf) continue;
                     var box = go.GetComponent<BoxCollider>();
                     if (box == null) continue;
                     if (Meets(box.bounds, x0, x1, z0, z1, StepZ(go.GetComponent<VehicleConroller>()) - stepZ, frames)) return true;
                 }
+            }
         if (bike != null)
         {
             var box = bike.GetComponent<BoxCollider>();

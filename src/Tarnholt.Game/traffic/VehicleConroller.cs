@@ -293,6 +293,8 @@ public sealed class AutoContollTraffic : Component
         other?.SetActive(false);
     }
 
+    static GameObject OnLine(GameObject lane, float x) => lane != null && MathF.Abs(lane.transform.position.X - x) < 1e-4f ? lane : null;
+
     /// <summary>Seconds a lane change takes from lane to lane.</summary>
     public float moveDuration = 0.9f;
     /// <summary>Largest turn of the heading during the move, degrees.</summary>
@@ -334,8 +336,8 @@ public sealed class AutoContollTraffic : Component
         {
             transform.position = new Vector3(target.X, p.Y, p.Z);
             transform.rotation = Mathx.Euler(0f, baseYaw, 0f);
-            foreach (var lane in new[] { lane1, lane2, lane3, lane4 })
-                if (lane != null && MathF.Abs(lane.transform.position.X - target.X) < 1e-4f) { transform.SetParent(lane.transform, true); break; }
+            var lane = OnLine(lane1, target.X) ?? OnLine(lane2, target.X) ?? OnLine(lane3, target.X) ?? OnLine(lane4, target.X);
+            if (lane != null) transform.SetParent(lane.transform, true);
             canChangeLane = false;
             isMoving = false;
             isTurnLeft = isTurnRight = false;

@@ -7,6 +7,8 @@ public sealed class AudioSource : Component
 {
     public AudioClip clip;
     public float volume = 1f;
+    /// <summary>Which volume slider the source follows.</summary>
+    public AudioGroup group = AudioGroup.Effects;
     /// <summary>Playback speed: 1 as made, 2 an octave up (and twice as fast).</summary>
     public float pitch = 1f;
     /// <summary>Seconds the sound takes to fade away when the source stops, pauses or is switched off.</summary>
@@ -100,18 +102,26 @@ public sealed class NullAudio : IAudioBackend
     public void Update(float dt) { }
 }
 
+/// <summary>The volume groups of the settings page. One-shots are effects.</summary>
+public enum AudioGroup { Effects = 0, Music = 1 }
+
 /// <summary>Keeps every audio source's logical state and mirrors it on the device.</summary>
 public sealed class AudioSystem
 {
     readonly IAudioBackend _dev;
     readonly List<AudioSource> _sources = new();
     public float masterVolume = 1f;
+    /// <summary>The level of each group (music, effects), on top of the master volume.</summary>
+    public readonly float[] groupVolume = { 1f, 1f };
     /// <summary>One-shots played, and repeats of one merged into the first (see <see cref="MergeWindow"/>).</summary>
     public int oneShots, mergedShots;
     /// <summary>A one-shot started again within this many seconds is heard once, not doubled.</summary>
     public const float MergeWindow = 0.05f;
     readonly Dictionary<AudioClip, double> _lastShot = new();
     double _clock;
+
+    /// <summary>What a source plays at: its own volume under its group's and the master volume.</summary>
+    public float Level(AudioSource s) => s.volume * masterVolume * groupVolume[(int)s.group];
 
     public AudioSystem(IAudioBackend dev) { _dev = dev ?? new NullAudio(); }
     public bool DeviceReady => _dev.Ready;
@@ -136,7 +146,7 @@ public sealed class AudioSystem
     {
         _dev.SetFade(s.voice, s.fadeOut);
         _dev.SetPitch(s.voice, s.pitch);
-        _dev.Play(s.voice, s.clip, s.volume * masterVolume, s.loop);
+        _dev.Play(s.voice, s.clip, Level(s), s.loop);
         s.voiceClip = s.clip;
     }
 
@@ -148,7 +158,7 @@ public sealed class AudioSystem
         if (_lastShot.TryGetValue(c, out double at) && _clock - at < MergeWindow) { mergedShots++; return; }
         _lastShot[c] = _clock;
         oneShots++;
-        if (_dev.Ready) _dev.OneShot(c, vol * masterVolume);
+        if (_dev.Ready) _dev.OneShot(c, vol * masterVolume * groupVolume[(int)AudioGroup.Effects]);
     }
 
     void EnsureVoice(AudioSource s)
@@ -189,7 +199,7 @@ public sealed class AudioSystem
             }
             if (s.voice != null)
             {
-                _dev.SetVolume(s.voice, s.volume * masterVolume);
+                _dev.SetVolume(s.voice, Level(s));
                 _dev.SetPitch(s.voice, s.pitch);
                 if (audible && s.loop && !_dev.IsPlaying(s.voice)) Start(s);
                 if (!audible && _dev.IsPlaying(s.voice) && (!s.gameObject.Live || !s.enabled)) _dev.Pause(s.voice);

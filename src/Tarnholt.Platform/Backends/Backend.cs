@@ -10,15 +10,18 @@ public interface IBackend
     IAudioBackend Audio { get; }
     bool CloseRequested { get; }
     void Attach(Engine engine);
-    /// <summary>Seconds since the previous frame (the fixed step headless).</summary>
+    /// <summary>Seconds since the previous drawn frame (the fixed step headless).</summary>
     float NextFrameTime();
+    /// <summary>Read the devices once a drawn frame; what happens between two logic steps is kept for the next one.</summary>
+    void SampleInput() { }
+    /// <summary>Fill the input of the logic step about to run (devices since the last step, then any script).</summary>
     void PollInput(RawInput raw);
     void Render(Engine engine);
     void Shutdown();
 }
 
 /// <summary>No window, no sound, a fixed frame time and scripted input.</summary>
-public sealed class HeadlessBackend : IBackend
+public sealed class HeadlessBackend : IBackend, IDesktopWindow
 {
     public bool IsHeadless => true;
     public int ScreenWidth { get; set; } = 1280;
@@ -37,7 +40,26 @@ public sealed class HeadlessBackend : IBackend
         if (frameTime <= 0) frameTime = engine.options.fixedStep;
     }
     public float NextFrameTime() => frameTime;
-    public void PollInput(RawInput raw) => script.Apply(Time.frameCount, raw, this);
+    public void PollInput(RawInput raw)
+    {
+        script.Apply(Time.frameCount, raw, this);
+        raw.focused = focused;
+    }
+
+    /// <summary>Whether the pretend window has the keyboard focus; <see cref="RaiseFocusLost"/> takes it away.</summary>
+    public bool focused = true;
+    public void RaiseFocusLost() => focused = false;
+    public void RaiseFocusGained() => focused = true;
+
+    // a pretend desktop: the video settings are only remembered
+    public (int w, int h) DesktopSize { get; set; } = (1920, 1080);
+    public VideoMode Video { get; private set; } = new() { width = 1280, height = 720, vsync = true };
+    public readonly List<VideoMode> applied = new();
+    public void ApplyVideo(VideoMode v)
+    {
+        Video = v;
+        applied.Add(v);
+    }
     public void Render(Engine engine) { renders++; }
     public void Shutdown() { }
 }

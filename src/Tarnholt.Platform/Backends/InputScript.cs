@@ -144,6 +144,8 @@ public sealed class InputScript
     public void Apply(int frameCount, RawInput raw, IBackend screen)
     {
         int f = frameCount - 1;
+        Span<bool> before = stackalloc bool[(int)Key.Count];
+        raw.keys.CopyTo(before);
         foreach (var (key, from, to) in _keys) if (f >= from && f <= to) raw.keys[(int)key] = true;
         foreach (var (name, frame) in _presses) if (frame == f) raw.pressNames.Add(name);
         foreach (var (p, frame) in _taps)
@@ -156,6 +158,9 @@ public sealed class InputScript
         raw.acceleration = acceleration;
         ApplyPads(f, raw);
         custom?.Invoke(f, raw);
+        // a scripted key presses its physical key too, so the race's key bindings see it
+        for (int k = 0; k < before.Length; k++)
+            if (raw.keys[k] && !before[k]) { int code = KeyCodes.PrimaryOf((Key)k); if (code > 0) raw.codes[code] = true; }
     }
 
     void ApplyPads(int f, RawInput raw)

@@ -15,7 +15,13 @@ public static class App
     /// <summary>Escape acts as the phone's back key on the desktop.</summary>
     public static bool hasBackKey = true;
     public static readonly List<string> openedUrls = new();
-    internal static void Reset(IBackend b) { _backend = b; targetFrameRate = -1; supportsAccelerometer = false; openedUrls.Clear(); }
+    /// <summary>The system clipboard (a remembering one without a window); tests may put their own.</summary>
+    public static IClipboard clipboard = new MemoryClipboard();
+    /// <summary>The share sheet: on the desktop, the clipboard.</summary>
+    public static IShareSheet shareSheet = new ClipboardShareSheet();
+    /// <summary>The desktop window's controls, or null.</summary>
+    public static IDesktopWindow window => _backend as IDesktopWindow;
+    internal static void Reset(IBackend b) { _backend = b; targetFrameRate = -1; supportsAccelerometer = false; openedUrls.Clear(); clipboard = b as IClipboard ?? new MemoryClipboard(); UISystem.userScale = 1f; }
     public static void Quit() { if (Engine.Current != null) Engine.Current.quitRequested = true; }
 
     /// <summary>Open an http(s) page in the user's browser; any other scheme is refused.</summary>

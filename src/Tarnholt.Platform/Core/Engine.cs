@@ -17,6 +17,9 @@ public sealed class EngineOptions
     public bool prefsInMemory;
     /// <summary>The file system the preferences use (tests make it fail); null for the real one.</summary>
     public IPrefDisk prefsDisk;
+    /// <summary>The desktop settings store, opened by the caller (it sizes the window before the engine exists);
+    /// null keeps the settings in memory.</summary>
+    public PrefStore settings;
     /// <summary>Frames a background scene load takes before the switch.</summary>
     public int backgroundLoadFrames = 3;
 }
@@ -35,6 +38,10 @@ public sealed class Engine
     public readonly PhysicsWorld physics = new();
     public readonly AudioSystem audio;
     public readonly PrefStore prefs;
+    /// <summary>Records scene runs and plays them back.</summary>
+    public readonly ReplayTape replays;
+    /// <summary>The desktop settings (window, sound, controls): a second store in a file of its own.</summary>
+    public readonly PrefStore settings;
     public readonly Rng.Source random;
     public readonly GuiPass gui = new();
     public readonly UISystem ui = new();
@@ -60,6 +67,9 @@ public sealed class Engine
     public bool quitRequested { get; set; }
     /// <summary>Stopwatch ticks spent in the physics step and in the whole frame (for the benchmark).</summary>
     public long physicsTicks, frameTicks;
+    /// <summary>Objects and components made, objects destroyed and components started so far (the benchmark tells
+    /// the steps that spawn or wake something from steady ones).</summary>
+    public long objectsMade, objectsDestroyed, componentsStarted;
 
     public Engine(EngineOptions options, IBackend backend)
     {
@@ -69,8 +79,10 @@ public sealed class Engine
         Time.Reset();
         Time.fixedDeltaTime = options.fixedStep;
         random = new Rng.Source(options.seed);
+        replays = new ReplayTape(this);
         input = new InputState();
         prefs = options.prefsInMemory ? PrefStore.InMemory() : PrefStore.Open(options.prefsPath ?? PrefStore.DefaultPath(options.appFolder ?? throw new ArgumentException("EngineOptions: give prefsPath, appFolder or prefsInMemory")), options.prefsDisk);
+        settings = options.settings ?? PrefStore.InMemory();
         audio = new AudioSystem(backend.Audio);
         App.Reset(backend);
         backend.Attach(this);
@@ -85,6 +97,7 @@ public sealed class Engine
     {
         if (go.registered) return;
         go.registered = true;
+        objectsMade++;
         go.owner = this;
         go.sceneSerial = _sceneSerial;
         go.creationOrder = _order++;
@@ -96,6 +109,7 @@ public sealed class Engine
     {
         if (c.order != 0 || c.destroyed) return;
         c.order = ++_order;
+        objectsMade++;
         c.kinds = KindsOf(c.GetType());
         components.Add(c);
         if (c.gameObject.Live) LoadComponent(c);
@@ -120,8 +134,16 @@ public sealed class Engine
     {
         if (nowActive)
         {
-            foreach (var c in go._components.ToArray())
-                if (c.order != 0 && !c.destroyed) LoadComponent(c);
+            // a snapshot (loading may add components), in a pooled array: lamps that blink do this often
+            int n = go._components.Count;
+            var snap = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            go._components.CopyTo(snap);
+            try
+            {
+                for (int i = 0; i < n; i++)
+                    if (snap[i].order != 0 && !snap[i].destroyed) LoadComponent(snap[i]);
+            }
+            finally { Array.Clear(snap, 0, n); System.Buffers.ArrayPool<Component>.Shared.Return(snap); }
         }
         else
         {
@@ -253,6 +275,7 @@ public sealed class Engine
     void DestroyNow(GameObject go)
     {
         if (go.destroyed) return;
+        objectsDestroyed++;
         foreach (var ch in go.transform._children.ToArray()) DestroyNow(ch.gameObject);
         foreach (var c in go._components)
         {
@@ -316,17 +339,35 @@ public sealed class Engine
     }
 
     /// <summary>Replace the scene immediately (start-up and tests).</summary>
+    /// <summary>The scene loads so far: from which scene to which, and how long each took (the last 32).</summary>
+    public readonly List<(string from, string to, double ms)> loadTimes = new();
+
     public void LoadSceneImmediate(int index)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        string from = activeSceneName;
+        LoadSceneNow(index);
+        if (loadTimes.Count >= 32) loadTimes.RemoveAt(0);
+        loadTimes.Add((from, activeSceneName, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds));
+    }
+
+    void LoadSceneNow(int index)
     {
         var builder = scenes.BuilderOf(index);
         if (builder == null) throw new ArgumentException($"scene {index} is not built");
         prefs.Save();
+        settings.Save();
         foreach (var go in objects.ToArray())
             if (!go.keepOnLoad && !go.destroyed) { go.transform._parent?._children.Remove(go.transform); go.transform._parent = null; DestroyNow(go); }
         _destroyQueue.Clear();
         Compact();
         physics.ResetContacts();
+        // a replay restores the random state, the clock and the input memory its run started from
+        replays.OnSceneLoading(index);
         _sceneSerial++;
+        _freshScene = true;
+        // each scene asks for its own step rate while it builds
+        App.targetFrameRate = -1;
         activeSceneIndex = index;
         activeSceneName = scenes.NameOf(index);
         _building = true;
@@ -338,42 +379,181 @@ public sealed class Engine
 
     // ---------------- the frame ----------------
 
-    /// <summary>One frame: physics, frame steps, timers, late steps, drawing, GUI pass, end of frame.</summary>
+    /// <summary>One logic step drawn once: physics, frame steps, timers, late steps, the GUI pass, drawing, end of
+    /// step. Its length is the backend's frame time (the fixed step headless).</summary>
     public void Step()
     {
         MakeCurrent();
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         float dt = backend.NextFrameTime();
+        _freshScene = false;
+        Remember();
+        Logic(dt);
+        Draw(1f);
+        EndOfStep();
+    }
+
+    /// <summary>Seconds of logic time so far (the clock <see cref="Time.time"/> reads).</summary>
+    public double ClockSeconds => _timeD;
+
+    /// <summary>Set the logic clock and the step count (a replay starts where its run started).</summary>
+    internal void SetClock(double seconds, int frameCount)
+    {
+        _timeD = seconds;
+        Time.time = (float)seconds;
+        Time.frameCount = frameCount;
+    }
+
+    /// <summary>Logic steps run so far (the frame count the scripts and <c>--frames</c> go by).</summary>
+    public int StepCount => Time.frameCount;
+    /// <summary>Where the last drawn frame sat between the last two logic steps (1 = on the latest).</summary>
+    public float drawAlpha { get; private set; } = 1f;
+    /// <summary>Frames drawn so far.</summary>
+    public long drawnFrames { get; private set; }
+    /// <summary>Stopwatch ticks spent drawing (for the benchmark).</summary>
+    public long drawTicks;
+
+    double _accumulator;
+    bool _freshScene = true;
+    int _rememberedStep = -1;
+    readonly List<Transform> _posed = new();
+
+    /// <summary>Seconds of one logic step in a scene that asks for a fixed rate (<see cref="App.targetFrameRate"/>):
+    /// the engine's fixed step, the same as every headless step; 0 when the scene steps with the drawn frames.</summary>
+    public float FixedStep => App.targetFrameRate > 0 ? options.fixedStep : 0f;
+
+    /// <summary>One drawn frame of the window. Input is sampled every frame and handed to the next logic step.
+    /// A scene with a fixed rate runs as many whole logic steps as the time since the last frame holds (at most
+    /// <paramref name="maxSteps"/>) and is drawn between the last two of them; any other scene runs one step of the
+    /// frame's length. Returns the logic steps run.</summary>
+    public int Frame(int maxSteps = int.MaxValue)
+    {
+        MakeCurrent();
+        float real = backend.NextFrameTime();
+        backend.SampleInput();
+        int n = 0;
+        float step = FixedStep;
+        if (step <= 0f || _freshScene)
+        {
+            // the first step of a scene has a step's length, whatever the load cost
+            float dt = _freshScene ? (step > 0f ? step : Math.Min(real, options.fixedStep)) : real;
+            _freshScene = false;
+            _accumulator = 0;
+            if (maxSteps > 0)
+            {
+                Remember();
+                Logic(dt);
+                n = 1;
+            }
+            drawAlpha = 1f;
+            Draw(1f);
+            if (n > 0) EndOfStep();
+            return n;
+        }
+        // a stall (a load, a dragged window) is not caught up: at most a quarter second of steps
+        _accumulator = Math.Min(_accumulator + real, Math.Max(0.25, step * 2));
+        while (_accumulator >= step && n < maxSteps && !quitRequested)
+        {
+            _accumulator -= step;
+            Remember();
+            Logic(step);
+            n++;
+            bool last = _accumulator < step || n >= maxSteps || quitRequested || LoadPending;
+            if (last) break;
+            EndOfStep();
+        }
+        float alpha = n >= maxSteps && maxSteps != int.MaxValue ? 1f : (float)Math.Clamp(_accumulator / step, 0.0, 1.0);
+        drawAlpha = alpha;
+        Draw(alpha);
+        if (n > 0) EndOfStep();
+        return n;
+    }
+
+    bool LoadPending => _pendingSyncLoad >= 0 || (_pendingAsync != null && _pendingAsync.framesLeft <= 1);
+
+    /// <summary>Keep every object's pose before a logic step, so a frame drawn after it can sit between the two.
+    /// Headless runs draw nothing, so they skip it.</summary>
+    void Remember()
+    {
+        if (backend.IsHeadless) return;
+        _rememberedStep = Time.frameCount + 1;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.destroyed) go.transform.Remember(_rememberedStep);
+        }
+    }
+
+    /// <summary>Draw the current state, <paramref name="alpha"/> of the way from the pose before the last step.</summary>
+    void Draw(float alpha)
+    {
+        long d0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool pose = alpha < 1f && !backend.IsHeadless && _rememberedStep == Time.frameCount;
+        if (pose)
+        {
+            _posed.Clear();
+            // parents first (creation order), so a child's world pose builds on its parent's drawn pose
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var go = objects[i];
+                if (go.destroyed || !go.Live) continue;
+                var t = go.transform;
+                t.Pose(_rememberedStep, alpha);
+                if (t._posed) _posed.Add(t);
+            }
+        }
+        try { backend.Render(this); }
+        finally
+        {
+            if (pose)
+            {
+                for (int i = 0; i < _posed.Count; i++) _posed[i].Unpose();
+                _posed.Clear();
+            }
+        }
+        drawnFrames++;
+        drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - d0;
+    }
+
+    /// <summary>The logic of one step, without drawing.</summary>
+    void Logic(float dt)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (dt > 0.1f) dt = 0.1f;
         Time.deltaTime = dt;
         _timeD += dt;
         Time.time = (float)_timeD;
         Time.frameCount++;
-        input.BeginFrame(backend, dt);
+        input.BeginFrame(backend, dt, replays);
 
         RunStarts();
         // 1. physics
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ForEach(ComponentKinds.Physics, c => c.OnPhysicsStep());
+        ForEach(ComponentKinds.Physics);
         physics.Step(dt);
         physicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - p0;
         // 2. frame steps (UI clicks are delivered first)
         RunStarts();
         ui.Update(this);
-        ForEach(ComponentKinds.Update, c => c.OnUpdate());
+        ForEach(ComponentKinds.Update);
         // 3. delayed calls and routines
         Timers.Tick();
         // 4. late steps
-        ForEach(ComponentKinds.LateUpdate, c => c.OnLateUpdate());
+        ForEach(ComponentKinds.LateUpdate);
         audio.Update(dt);
         ParticleSystem.StepAll(this, dt);
-        // 5./6. drawing and the immediate-mode pass
+        // 5. the immediate-mode pass
         gui.Begin(this);
-        ForEach(ComponentKinds.Gui, c => c.OnGui());
+        ForEach(ComponentKinds.Gui);
         prefs.OnFrame(gui, dt);
+        settings.OnFrame(gui, dt);
         gui.End();
-        backend.Render(this);
-        // end of frame
+        frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    /// <summary>End of a step: queued destroys, then a due scene load.</summary>
+    void EndOfStep()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         ProcessDestroyQueue();
         if (_pendingSyncLoad >= 0)
         {
@@ -395,22 +575,43 @@ public sealed class Engine
         frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
+    // the batch being started; components that cannot start yet (inactive, disabled) go back to the pending list
+    readonly List<Component> _startBatch = new();
+
     void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
+        var batch = _startBatch;
+        if (batch.Count > 0) { RunStartsNested(); return; }
+        batch.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        try { StartBatch(batch); }
+        finally { batch.Clear(); }
+    }
+
+    /// <summary>An on-start step that starts others (rare): a fresh array for the inner batch.</summary>
+    void RunStartsNested()
+    {
         var batch = _pendingStart.ToArray();
         _pendingStart.Clear();
-        foreach (var c in batch)
+        StartBatch(batch);
+    }
+
+    void StartBatch(IReadOnlyList<Component> batch)
+    {
+        for (int i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
             if (c.destroyed || c.started) continue;
             if (!c.gameObject.Live) { _pendingStart.Add(c); continue; }
             if (!c.enabled) { _pendingStart.Add(c); continue; }
             c.started = true;
+            componentsStarted++;
             c.OnStart();
         }
     }
 
-    void ForEach(ComponentKinds kind, Action<Component> call)
+    void ForEach(ComponentKinds kind)
     {
         int n = components.Count;
         if (_iter.Length < n) _iter = new Component[n * 2];
@@ -421,7 +622,13 @@ public sealed class Engine
             _iter[i] = null;
             if ((c.kinds & kind) == 0 || c.destroyed || !c.enabled || !c.started) continue;
             if (!c.gameObject.Live) continue;
-            call(c);
+            switch (kind)
+            {
+                case ComponentKinds.Physics: c.OnPhysicsStep(); break;
+                case ComponentKinds.Update: c.OnUpdate(); break;
+                case ComponentKinds.LateUpdate: c.OnLateUpdate(); break;
+                case ComponentKinds.Gui: c.OnGui(); break;
+            }
         }
     }
 
@@ -434,6 +641,7 @@ public sealed class Engine
     public void Shutdown()
     {
         prefs.Save();
+        settings.Save();
         backend.Shutdown();
     }
 }

@@ -20,6 +20,8 @@ public sealed class GameObject
     internal bool destroyed;
     internal bool destroyQueued;
     internal bool keepOnLoad;
+    /// <summary>The object outlives scene loads.</summary>
+    public bool KeptAcrossLoads => keepOnLoad;
     internal int sceneSerial;
     internal long creationOrder;
     internal Engine owner;
@@ -164,6 +166,13 @@ public sealed class GameObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>The components of type T here and below, into <paramref name="list"/> (emptied first).</summary>
+    internal void GetComponentsInChildren<T>(List<T> list, bool includeInactive = false) where T : class
+    {
+        list.Clear();
+        CollectInChildren(list, includeInactive);
     }
 
     void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

@@ -86,11 +86,15 @@ public static class GamepadMapping
     public static float Travel(float axis) => Math.Clamp((axis + 1f) * 0.5f, 0f, 1f);
 
     /// <summary>A stick axis rescaled past the dead zone: 0 at its edge, ±1 at full deflection.</summary>
-    public static float PastDeadZone(float v)
+    public static float PastDeadZone(float v) => PastDeadZone(v, DeadZone);
+
+    /// <summary>A stick axis rescaled past a dead zone of <paramref name="zone"/>.</summary>
+    public static float PastDeadZone(float v, float zone)
     {
+        zone = Math.Clamp(zone, 0f, 0.95f);
         float a = MathF.Abs(v);
-        if (a <= DeadZone) return 0f;
-        return MathF.Sign(v) * MathF.Min(1f, (a - DeadZone) / (1f - DeadZone));
+        if (a <= zone) return 0f;
+        return MathF.Sign(v) * MathF.Min(1f, (a - zone) / (1f - zone));
     }
 
     /// <summary>Buttons plus the axis bits of one slot.</summary>
@@ -104,7 +108,10 @@ public static class GamepadMapping
     }
 
     /// <summary>One frame: <paramref name="pads"/> are the slots as read, <paramref name="memory"/> what the last frame left.</summary>
-    public static PadReading Map(ReadOnlySpan<PadState> pads, ref PadMemory memory, float dt)
+    public static PadReading Map(ReadOnlySpan<PadState> pads, ref PadMemory memory, float dt) => Map(pads, ref memory, dt, DeadZone);
+
+    /// <summary>As <see cref="Map(ReadOnlySpan{PadState}, ref PadMemory, float)"/>, steering past a dead zone of <paramref name="deadZone"/>.</summary>
+    public static PadReading Map(ReadOnlySpan<PadState> pads, ref PadMemory memory, float dt, float deadZone)
     {
         var r = new PadReading { slot = -1 };
         int n = Math.Min(pads.Length, MaxPads);
@@ -143,7 +150,7 @@ public static class GamepadMapping
         r.buttons = Bits(p);
         r.accelerator = Travel(p.rightTrigger);
         r.brake = Travel(p.leftTrigger);
-        r.steer = PastDeadZone(p.leftX);
+        r.steer = PastDeadZone(p.leftX, deadZone);
         r.navX = Nav(p.leftX, ref memory.navX, ref memory.repeatX, dt);
         r.navY = Nav(p.leftY, ref memory.navY, ref memory.repeatY, dt);
         return r;

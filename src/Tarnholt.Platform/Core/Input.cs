@@ -27,6 +27,10 @@ public struct Touch
 public sealed class RawInput
 {
     public readonly bool[] keys = new bool[(int)Key.Count];
+    /// <summary>Physical keys by <see cref="KeyCodes"/> code, for the remappable race controls.</summary>
+    public readonly bool[] codes = new bool[KeyCodes.Max];
+    /// <summary>The window has the keyboard focus (a backend without one always has it).</summary>
+    public bool focused = true;
     /// <summary>Pointer in screen pixels, origin at the bottom left.</summary>
     public Vector2 mouse;
     public bool mouseDown;
@@ -41,6 +45,8 @@ public sealed class RawInput
     public void Clear()
     {
         Array.Clear(keys);
+        Array.Clear(codes);
+        focused = true;
         mouseDown = false; wheel = 0; acceleration = default;
         Array.Clear(pads);
         touches.Clear(); pressNames.Clear();
@@ -52,6 +58,10 @@ public sealed class InputState
 {
     readonly bool[] _held = new bool[(int)Key.Count];
     readonly bool[] _prev = new bool[(int)Key.Count];
+    readonly bool[] _codes = new bool[KeyCodes.Max], _prevCodes = new bool[KeyCodes.Max];
+    bool _focused = true, _prevFocused = true, _focusKnown;
+    /// <summary>The pad's dead zone (fraction of the stick's travel), set by the game's settings.</summary>
+    public float padDeadZone = GamepadMapping.DeadZone;
     internal readonly RawInput raw = new();
     float _horizontal;
     bool _stickSteers;
@@ -69,12 +79,19 @@ public sealed class InputState
     public bool mouseHeld, mouseDownThisFrame, mouseUpThisFrame;
     public IReadOnlyList<string> pressNames => raw.pressNames;
 
-    internal void BeginFrame(IBackend backend, float dt)
+    internal void BeginFrame(IBackend backend, float dt, ReplayTape tape = null)
     {
         Array.Copy(_held, _prev, _held.Length);
         raw.Clear();
         backend.PollInput(raw);
+        tape?.OnInput(raw);
         Array.Copy(raw.keys, _held, _held.Length);
+        Array.Copy(_codes, _prevCodes, _codes.Length);
+        Array.Copy(raw.codes, _codes, _codes.Length);
+        // the first reading is where focus starts, not a change (a window may open without it)
+        _prevFocused = _focusKnown ? _focused : raw.focused;
+        _focused = raw.focused;
+        _focusKnown = true;
         ReadPads(dt);
         mousePosition = raw.mouse;
         wheel = raw.wheel;
@@ -117,7 +134,8 @@ public sealed class InputState
     /// <summary>Fold the driving pad onto the pad keys and note which device was used last.</summary>
     void ReadPads(float dt)
     {
-        pad = GamepadMapping.Map(raw.pads, ref _padMemory, dt);
+        _padPrev = pad.slot >= 0 ? pad.buttons : PadButton.None;
+        pad = GamepadMapping.Map(raw.pads, ref _padMemory, dt, padDeadZone);
         var b = pad.buttons;
         void Or(Key k, PadButton pb) { if ((b & pb) != 0) _held[(int)k] = true; }
         Or(Key.PadA, PadButton.A); Or(Key.PadB, PadButton.B); Or(Key.PadX, PadButton.X); Or(Key.PadY, PadButton.Y);
@@ -129,6 +147,77 @@ public sealed class InputState
             for (int k = 0; k < (int)Key.PadA; k++)
                 if (_held[k] && !_prev[k]) { padUsedLast = false; break; }
     }
+
+    /// <summary>What the next step's edges and smoothing build on, as one line of text.</summary>
+    internal string SaveMemory()
+    {
+        ulong held = 0;
+        for (int i = 0; i < _held.Length; i++) if (_held[i]) held |= 1UL << i;
+        var codes = new System.Text.StringBuilder();
+        for (int c = 0; c < _codes.Length; c++) if (_codes[c]) { if (codes.Length > 0) codes.Append('+'); codes.Append(c); }
+        var m = _padMemory;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return string.Join(",",
+            held.ToString("x", inv), _horizontal.ToString("R", inv), _stickSteers ? "1" : "0", padUsedLast ? "1" : "0",
+            _mousePrev ? "1" : "0", _mousePrevPos.X.ToString("R", inv), _mousePrevPos.Y.ToString("R", inv),
+            m.driver.ToString(inv), m.slot0.ToString(inv), m.slot1.ToString(inv), m.slot2.ToString(inv), m.slot3.ToString(inv),
+            m.navX.ToString(inv), m.navY.ToString(inv), m.repeatX.ToString("R", inv), m.repeatY.ToString("R", inv),
+            codes.ToString(), _focused ? "1" : "0", _focusKnown ? "1" : "0", ((int)_padPrev).ToString(inv));
+    }
+
+    internal static bool MemoryIsValid(string text) => Parse(text, out _, null);
+
+    static bool Parse(string text, out (ulong held, float h, bool stick, bool padLast, bool mPrev, Vector2 mPos, PadMemory pad, bool focused, bool focusKnown, int padPrev) v, bool[] codes)
+    {
+        v = default;
+        var p = text.Split(',');
+        if (p.Length != 20) return false;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var fl = System.Globalization.NumberStyles.Float;
+        bool ok = ulong.TryParse(p[0], System.Globalization.NumberStyles.HexNumber, inv, out v.held)
+            & float.TryParse(p[1], fl, inv, out v.h) & float.TryParse(p[5], fl, inv, out float mx) & float.TryParse(p[6], fl, inv, out float my)
+            & int.TryParse(p[7], inv, out v.pad.driver) & uint.TryParse(p[8], inv, out v.pad.slot0) & uint.TryParse(p[9], inv, out v.pad.slot1)
+            & uint.TryParse(p[10], inv, out v.pad.slot2) & uint.TryParse(p[11], inv, out v.pad.slot3)
+            & int.TryParse(p[12], inv, out v.pad.navX) & int.TryParse(p[13], inv, out v.pad.navY)
+            & float.TryParse(p[14], fl, inv, out v.pad.repeatX) & float.TryParse(p[15], fl, inv, out v.pad.repeatY)
+            & int.TryParse(p[19], inv, out v.padPrev);
+        if (p[16].Length > 0)
+            foreach (var part in p[16].Split('+'))
+            {
+                if (!int.TryParse(part, System.Globalization.NumberStyles.None, inv, out int c) || c >= KeyCodes.Max) return false;
+                if (codes != null) codes[c] = true;
+            }
+        v.stick = p[2] == "1"; v.padLast = p[3] == "1"; v.mPrev = p[4] == "1"; v.mPos = new Vector2(mx, my);
+        v.focused = p[17] == "1"; v.focusKnown = p[18] == "1";
+        return ok && float.IsFinite(v.h) && float.IsFinite(mx) && float.IsFinite(my);
+    }
+
+    /// <summary>Put back what <see cref="SaveMemory"/> kept (an empty or unreadable text forgets everything).</summary>
+    internal void RestoreMemory(string text)
+    {
+        Array.Clear(_codes);
+        if (!Parse(text ?? "", out var v, _codes)) { v = (0, 0f, false, false, false, Vector2.Zero, PadMemory.Fresh, true, false, 0); Array.Clear(_codes); }
+        for (int i = 0; i < _held.Length; i++) _held[i] = (v.held >> i & 1) != 0;
+        _horizontal = v.h; _stickSteers = v.stick; padUsedLast = v.padLast;
+        _mousePrev = v.mPrev; _mousePrevPos = v.mPos; _padMemory = v.pad;
+        _focused = v.focused; _focusKnown = v.focusKnown; _padPrev = (PadButton)v.padPrev;
+    }
+
+    PadButton _padPrev;
+    public bool PadDown(PadButton b) => b != 0 && pad.Held(b) && (_padPrev & b) == 0;
+    public bool PadUp(PadButton b) => b != 0 && !pad.Held(b) && (_padPrev & b) != 0;
+    public bool CodeUp(int code) => code > 0 && code < _codes.Length && !_codes[code] && _prevCodes[code];
+    public bool CodeHeld(int code) => code > 0 && code < _codes.Length && _codes[code];
+    public bool CodeDown(int code) => CodeHeld(code) && !_prevCodes[code];
+    /// <summary>The first physical key pressed this frame, or 0.</summary>
+    public int FirstCodeDown()
+    {
+        foreach (int c in KeyCodes.All) if (_codes[c] && !_prevCodes[c]) return c;
+        return 0;
+    }
+    public bool Focused => _focused;
+    /// <summary>The window lost the keyboard focus this frame.</summary>
+    public bool FocusLost => _prevFocused && !_focused;
 
     public bool Held(Key k) => _held[(int)k];
     public bool Down(Key k) => _held[(int)k] && !_prev[(int)k];
@@ -163,4 +252,15 @@ public static class Input
     public static bool padUsedLast => S.padUsedLast;
     /// <summary>The stick is past its dead zone: −1 left, 1 right, 0 neither.</summary>
     public static int stickSide => S.StickSide;
+    /// <summary>A physical key (a <see cref="KeyCodes"/> code) is held / went down this frame.</summary>
+    public static bool GetCode(int code) => S.CodeHeld(code);
+    public static bool GetCodeDown(int code) => S.CodeDown(code);
+    public static bool GetCodeUp(int code) => S.CodeUp(code);
+    /// <summary>A button of the driving pad went down / up this frame.</summary>
+    public static bool GetPadDown(PadButton b) => S.PadDown(b);
+    public static bool GetPadUp(PadButton b) => S.PadUp(b);
+    /// <summary>The first physical key pressed this frame (0: none): what a key-binding page waits for.</summary>
+    public static int anyCodeDown => S.FirstCodeDown();
+    /// <summary>The window lost the keyboard focus this frame (alt-tab, a click elsewhere).</summary>
+    public static bool focusLost => S.FocusLost;
 }

@@ -54,10 +54,22 @@ public sealed class PrefStore
     public string savingOff { get; private set; }
     /// <summary>Why the last save failed, or null when it worked.</summary>
     public string lastFailure { get { lock (_gate) return _failure; } }
+    /// <summary>Which strip the notice takes (0 the first; a second store's notice sits under the first).</summary>
+    public int noticeRow;
     /// <summary>The notice on screen right now, or null.</summary>
     public string notice { get; private set; }
 
-    PrefStore(string path, IPrefDisk disk) { this.path = path; _disk = disk ?? PrefDisk.Instance; }
+    /// <summary>The word that opens this store's log lines ("preferences", "settings").</summary>
+    readonly string _label;
+    readonly string _noticePrefix;
+
+    PrefStore(string path, IPrefDisk disk, string label = "preferences", string noticePrefix = NoticePrefix)
+    {
+        this.path = path;
+        _disk = disk ?? PrefDisk.Instance;
+        _label = label;
+        _noticePrefix = noticePrefix;
+    }
 
     public static string DefaultPath(string appFolder)
     {
@@ -74,6 +86,9 @@ public sealed class PrefStore
 
     /// <summary>An in-memory store that never touches the disk (path null).</summary>
     public static PrefStore InMemory() => new(null, null);
+
+    /// <summary>The file beside a store's file: "settings.json" next to "prefs.json".</summary>
+    public static string Beside(string storePath, string fileName) => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(storePath)) ?? "", fileName);
 
     /// <summary>Null when the path can hold the store (a regular file, or nothing yet), else one line saying why not.
     /// Nothing is read or written.</summary>
@@ -102,9 +117,12 @@ public sealed class PrefStore
 
     /// <summary>Open the store at <paramref name="path"/> (null: in memory). Throws <see cref="PrefPathException"/>
     /// when the path names anything but a regular file or nothing.</summary>
-    public static PrefStore Open(string path, IPrefDisk disk = null)
+    public static PrefStore Open(string path, IPrefDisk disk = null) => Open(path, disk, "preferences", NoticePrefix);
+
+    /// <summary>A second store of its own (the desktop settings): the same file handling, its own log word and notice.</summary>
+    public static PrefStore Open(string path, IPrefDisk disk, string label, string noticePrefix)
     {
-        var s = new PrefStore(path, disk);
+        var s = new PrefStore(path, disk, label, noticePrefix);
         if (path == null) return s;
         string why = Check(path, s._disk, out string file, out var kind);
         if (why != null) throw new PrefPathException(why);
@@ -139,13 +157,13 @@ public sealed class PrefStore
             {
                 case ReadResult.Whole:
                     Take(values, bak);
-                    Log.Info($"preferences: recovered {values.Count} values from the backup {bak}");
+                    Log.Info($"{_label}: recovered {values.Count} values from the backup {bak}");
                     return;
                 case ReadResult.Unreadable: SwitchSavingOff(bak, why); return;
-                default: Log.Info($"preferences: the backup {bak} is damaged too ({why}); starting from defaults"); return;
+                default: Log.Info($"{_label}: the backup {bak} is damaged too ({why}); starting from defaults"); return;
             }
         }
-        if (damaged) Log.Info($"preferences: no backup at {bak}; starting from defaults");
+        if (damaged) Log.Info($"{_label}: no backup at {bak}; starting from defaults");
     }
 
     ReadResult Read(string f, out Dictionary<string, int> values, out string why)
@@ -156,7 +174,7 @@ public sealed class PrefStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = Reason(e); return ReadResult.Unreadable; }
         var notes = new List<string>();
         values = PrefFormat.Parse(bytes, notes, out why);
-        foreach (var n in notes) Log.Info($"preferences: {f}: {n}");
+        foreach (var n in notes) Log.Info($"{_label}: {f}: {n}");
         return values == null ? ReadResult.Damaged : ReadResult.Whole;
     }
 
@@ -169,7 +187,7 @@ public sealed class PrefStore
     void SwitchSavingOff(string f, string why)
     {
         savingOff = $"{Path.GetFileName(f)} can't be read ({why})";
-        Log.Info($"preferences: cannot read {f} ({why}); playing without saving and leaving the file as it is");
+        Log.Info($"{_label}: cannot read {f} ({why}); playing without saving and leaving the file as it is");
         lock (_gate) { _failure = savingOff; _noticeWanted = savingOff; }
     }
 
@@ -185,12 +203,12 @@ public sealed class PrefStore
             {
                 if (!_disk.RenameNoReplace(file, name)) continue;
                 setAsideAs = name;
-                Log.Info($"preferences: {file} is damaged ({why}); moved it to {name}");
+                Log.Info($"{_label}: {file} is damaged ({why}); moved it to {name}");
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = Reason(e); break; }
         }
-        Log.Info($"preferences: {file} is damaged ({why}) and could not be moved aside ({failure}); it stays where it is, and this run plays without saving");
+        Log.Info($"{_label}: {file} is damaged ({why}) and could not be moved aside ({failure}); it stays where it is, and this run plays without saving");
         savingOff = $"{Path.GetFileName(file)} is damaged and could not be moved aside";
         lock (_gate) { _failure = savingOff; _noticeWanted = savingOff; }
         return false;
@@ -198,19 +216,32 @@ public sealed class PrefStore
 
     // ---------------------------------------------------------------- values
 
-    public int GetInt(string key, int defaultValue = 0) { lock (_gate) return _values.TryGetValue(key, out var v) ? v : defaultValue; }
-    public bool HasKey(string key) { lock (_gate) return _values.ContainsKey(key); }
+    public int GetInt(string key, int defaultValue = 0) { lock (_gate) return Values.TryGetValue(key, out var v) ? v : defaultValue; }
+    public bool HasKey(string key) { lock (_gate) return Values.ContainsKey(key); }
     public void SetInt(string key, int value)
     {
         lock (_gate)
         {
+            if (_sandbox != null) { _sandbox[key] = value; return; }
             if (_values.TryGetValue(key, out var old) && old == value) return;
             if (_version == _savedVersion) _dirtySince = Stopwatch.GetTimestamp();
             _values[key] = value;
             _version++;
         }
     }
-    public IReadOnlyDictionary<string, int> All => _values;
+    public IReadOnlyDictionary<string, int> All => Values;
+
+    // a replay plays on a copy of the values it started from: nothing it changes reaches the file
+    Dictionary<string, int> _sandbox;
+    Dictionary<string, int> Values => _sandbox ?? _values;
+    /// <summary>Values are read from and written to a copy of <paramref name="values"/> until <see cref="EndSandbox"/>;
+    /// the real values and the file stay as they were.</summary>
+    public void BeginSandbox(IReadOnlyDictionary<string, int> values)
+    {
+        lock (_gate) _sandbox = new Dictionary<string, int>(values, StringComparer.Ordinal);
+    }
+    public void EndSandbox() { lock (_gate) _sandbox = null; }
+    public bool InSandbox => _sandbox != null;
     /// <summary>Whether some change is not on disk yet.</summary>
     public bool HasUnsavedChanges { get { lock (_gate) return _version != _savedVersion; } }
 
@@ -252,7 +283,7 @@ public sealed class PrefStore
             {
                 if (error != null) { Failed(error); return false; }
                 _savedVersion = Math.Max(_savedVersion, version);
-                if (_failure != null) { Log.Info($"preferences: saved {file} again"); _failure = null; }
+                if (_failure != null) { Log.Info($"{_label}: saved {file} again"); _failure = null; }
                 return true;
             }
         }
@@ -261,7 +292,7 @@ public sealed class PrefStore
     void Failed(string reason)
     {
         if (_failure == reason) return;
-        Log.Info($"preferences: could not save {file}: {reason}; trying again at the next save");
+        Log.Info($"{_label}: could not save {file}: {reason}; trying again at the next save");
         _failure = reason;
         _noticeWanted = reason;
     }
@@ -293,7 +324,7 @@ public sealed class PrefStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // the new store is in place; only its survival of a power cut is in doubt
-            if (!_flushWarned) Log.Info($"preferences: saved {file}, but could not flush its folder ({Reason(e)})");
+            if (!_flushWarned) Log.Info($"{_label}: saved {file}, but could not flush its folder ({Reason(e)})");
             _flushWarned = true;
         }
         return null;
@@ -319,7 +350,7 @@ public sealed class PrefStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_backupWarned) Log.Info($"preferences: could not keep the backup {bak} ({Reason(e)}); saving without it");
+            if (!_backupWarned) Log.Info($"{_label}: could not keep the backup {bak} ({Reason(e)}); saving without it");
             _backupWarned = true;
         }
         finally { TryDelete(bakTmp); }
@@ -360,19 +391,22 @@ public sealed class PrefStore
             {
                 _sinceChange = 0f;
                 lock (_gate) _dirtySince = Stopwatch.GetTimestamp();
-                _writing = Task.Run(() => Write(bytes, version));
+                StartWrite(bytes, version);
             }
         }
         else _sinceChange = 0f;
 
         string wanted;
         lock (_gate) { wanted = _noticeWanted; _noticeWanted = null; }
-        if (wanted != null) { notice = NoticePrefix + wanted; _noticeLeft = NoticeSeconds; }
+        if (wanted != null) { notice = _noticePrefix + wanted; _noticeLeft = NoticeSeconds; }
         if (notice == null) return;
         _noticeLeft -= dt;
         if (_noticeLeft <= 0f) { notice = null; return; }
         if (gui != null) DrawNotice(gui);
     }
+
+    // its own method, so that the closure is made only when a write starts, not on every frame
+    void StartWrite(byte[] bytes, long version) => _writing = Task.Run(() => Write(bytes, version));
 
     void DrawNotice(GuiPass gui)
     {
@@ -382,7 +416,7 @@ public sealed class PrefStore
         var (color, font) = (gui.color, gui.font);
         gui.color = Color32.White;
         gui.font = null;
-        gui.Box((w - bw) * 0.5f, h * 0.098f, bw, bh, new Color32(150, 28, 28, 230), new Color32(110, 18, 18, 230), notice, (int)MathF.Max(14f, bh * 0.5f));
+        gui.Box((w - bw) * 0.5f, h * 0.098f + noticeRow * (bh + 4f), bw, bh, new Color32(150, 28, 28, 230), new Color32(110, 18, 18, 230), notice, (int)MathF.Max(14f, bh * 0.5f));
         (gui.color, gui.font) = (color, font);
     }
 }

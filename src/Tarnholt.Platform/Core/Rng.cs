@@ -10,6 +10,8 @@ public static class Rng
     {
         ulong _s;
         public Source(int seed) { Seed(seed); }
+        /// <summary>The generator's whole state (a replay starts from it).</summary>
+        public ulong State { get => _s; set => _s = value; }
         public void Seed(int seed) { _s = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL; Next(); }
         public ulong Next()
         {

@@ -6,8 +6,11 @@ namespace Tarnholt.Platform;
 /// <summary>Yield from a routine to wait this many seconds of game time.</summary>
 public sealed class Delay
 {
-    public readonly float seconds;
+    public float seconds { get; private set; }
     public Delay(float seconds) { this.seconds = seconds; }
+    /// <summary>The same wait object for another length: a routine that waits often keeps one rather than making one
+    /// per wait (the length is read when it is yielded).</summary>
+    public Delay For(float seconds) { this.seconds = seconds; return this; }
 }
 
 /// <summary>Yield from a routine to wait until the condition holds (checked once a frame).</summary>

@@ -15,6 +15,39 @@ public sealed class Transform
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
+    // the pose before the last logic step, for drawing between steps (see Engine.Frame)
+    internal Vector3 _prevPosition, _prevScale, _heldPosition, _heldScale;
+    internal Quaternion _prevRotation, _heldRotation;
+    internal Transform _prevParent;
+    internal int _prevStep = -1;
+    internal bool _prevLive, _posed;
+
+    internal void Remember(int step)
+    {
+        _prevPosition = _localPosition; _prevRotation = _localRotation; _prevScale = _localScale;
+        _prevParent = _parent; _prevLive = gameObject.Live; _prevStep = step;
+    }
+
+    /// <summary>Put the pose between the remembered one and the current one (t = 1 is the current one) until
+    /// <see cref="Unpose"/>. Objects that appeared, switched on or changed parent since are left as they are.</summary>
+    internal void Pose(int step, float t)
+    {
+        if (_prevStep != step || !_prevLive || _prevParent != _parent) return;
+        if (_prevPosition == _localPosition && _prevRotation == _localRotation && _prevScale == _localScale) return;
+        _heldPosition = _localPosition; _heldRotation = _localRotation; _heldScale = _localScale;
+        _localPosition = Vector3.Lerp(_prevPosition, _localPosition, t);
+        _localRotation = Quaternion.Slerp(_prevRotation, _localRotation, t);
+        _localScale = Vector3.Lerp(_prevScale, _localScale, t);
+        _posed = true;
+    }
+
+    internal void Unpose()
+    {
+        if (!_posed) return;
+        _posed = false;
+        _localPosition = _heldPosition; _localRotation = _heldRotation; _localScale = _heldScale;
+    }
+
     public Transform parent
     {
         get => _parent;

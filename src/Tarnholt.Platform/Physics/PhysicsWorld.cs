@@ -12,6 +12,14 @@ public sealed class PhysicsWorld
     readonly List<Collider> _colliders = new();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _active = new();
+    readonly List<Collider> _bodyColliders = new();
+    // for ray casts between steps: colliders added since the last step, and those that were off at it
+    readonly List<Collider> _fresh = new(), _asleep = new();
+    /// <summary>Boxes longer than this along z (road pieces, wide triggers) are tested by every ray rather than
+    /// through the z order, whose look-back is then the longest of the others.</summary>
+    const float LongZ = 2f;
+    readonly List<Collider> _long = new();
+    float _maxLenZ;
     int _nextId = 1;
 
     struct Pair
@@ -20,15 +28,16 @@ public sealed class PhysicsWorld
         public bool trigger;
     }
 
-    Dictionary<long, Pair> _prev = new(), _cur = new();
-    readonly List<long> _orderPrev = new(), _orderCur = new();
-    readonly List<(int kind, Collider self, Collider other)> _events = new();
+    // sized for a busy road from the start, so that a crowded moment does not grow them mid-race
+    Dictionary<long, Pair> _prev = new(512), _cur = new(512);
+    readonly List<long> _orderPrev = new(512), _orderCur = new(512);
+    readonly List<(int kind, Collider self, Collider other)> _events = new(256);
 
     /// <summary>Height of the ground plane that dynamic bodies rest on.</summary>
     public float groundY = 0f;
     public int lastPairTests, lastOverlaps;
 
-    internal void Add(Collider c) { if (c.id == 0) c.id = _nextId++; _colliders.Add(c); }
+    internal void Add(Collider c) { if (c.id == 0) c.id = _nextId++; _colliders.Add(c); _fresh.Add(c); }
     internal void Remove(Collider c) => _colliders.Remove(c);
     internal void Add(Rigidbody b) => _bodies.Add(b);
     internal void Remove(Rigidbody b) => _bodies.Remove(b);
@@ -72,7 +81,8 @@ public sealed class PhysicsWorld
             if ((cons & RigidbodyConstraints.FreezePositionY) == 0)
             {
                 float bottom = float.PositiveInfinity;
-                foreach (var c in b.gameObject.GetComponentsInChildren<Collider>())
+                b.gameObject.GetComponentsInChildren(_bodyColliders);
+                foreach (var c in _bodyColliders)
                 {
                     if (c.isTrigger || !c.enabled || c.attachedRigidbody != b) continue;
                     c.ComputeObb().Aabb(out var mn, out _);
@@ -103,10 +113,17 @@ public sealed class PhysicsWorld
     internal void RefreshBoxes()
     {
         _active.Clear();
+        _asleep.Clear();
+        _fresh.Clear();
+        _long.Clear();
+        _maxLenZ = 0f;
         foreach (var c in _colliders)
         {
-            if (!Usable(c)) { c.obbValid = false; continue; }
+            if (!Usable(c)) { c.obbValid = false; _asleep.Add(c); continue; }
             Box(c);
+            float lenZ = c.aabbMax.Z - c.aabbMin.Z;
+            if (lenZ > LongZ) _long.Add(c);
+            else _maxLenZ = MathF.Max(_maxLenZ, lenZ);
             c.body = c.attachedRigidbody;
             c.listens = Listens(c.gameObject) || (c.body != null && c.body.gameObject != c.gameObject && Listens(c.body.gameObject));
             _active.Add(c);
@@ -242,21 +259,49 @@ public sealed class PhysicsWorld
         Collider bestC = null;
         Vector3 end = origin + dir * MathF.Min(maxDistance, 1e4f);
         Vector3 rmin = Vector3.Min(origin, end), rmax = Vector3.Max(origin, end);
-        foreach (var c in _colliders)
+        // the last step's boxes sorted by their near z: only those over the ray's stretch of z are tested, so the
+        // cost follows the traffic near the ray, not all of it
+        int n = _active.Count;
+        int i = LowerBound(rmin.Z - _maxLenZ - 1e-3f);
+        for (; i < n; i++)
         {
-            if (!Usable(c)) continue;
-            // a collider added since the last step gets its box now
-            if (!c.obbValid) Box(c);
-            if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (c.aabbMax.X < rmin.X || c.aabbMin.X > rmax.X || c.aabbMax.Y < rmin.Y || c.aabbMin.Y > rmax.Y || c.aabbMax.Z < rmin.Z || c.aabbMin.Z > rmax.Z) continue;
-            if (c.obb.Ray(origin, dir, best, out float d) && d <= best)
-            {
-                if (bestC == null || d < best || (d == best && c.id < bestC.id)) { best = d; bestC = c; }
-            }
+            var c = _active[i];
+            if (c.aabbMin.Z > rmax.Z) break;
+            if (c.aabbMax.Z - c.aabbMin.Z > LongZ) continue; // tested below with the other long ones
+            Test(c, origin, dir, layerMask, rmin, rmax, ref best, ref bestC);
         }
+        for (int k = 0; k < _long.Count; k++) Test(_long[k], origin, dir, layerMask, rmin, rmax, ref best, ref bestC);
+        // colliders made since the last step, and those that were off at it and may be on again
+        for (int k = 0; k < _fresh.Count; k++) Test(_fresh[k], origin, dir, layerMask, rmin, rmax, ref best, ref bestC);
+        for (int k = 0; k < _asleep.Count; k++) Test(_asleep[k], origin, dir, layerMask, rmin, rmax, ref best, ref bestC);
         if (bestC == null) return false;
         hit = new RaycastHit { collider = bestC, distance = best, point = origin + dir * best };
         return true;
+    }
+
+    static void Test(Collider c, Vector3 origin, Vector3 dir, int layerMask, Vector3 rmin, Vector3 rmax, ref float best, ref Collider bestC)
+    {
+        if (!Usable(c)) return;
+        // a collider added since the last step gets its box now
+        if (!c.obbValid) Box(c);
+        if ((layerMask & (1 << c.gameObject.layer)) == 0) return;
+        if (c.aabbMax.X < rmin.X || c.aabbMin.X > rmax.X || c.aabbMax.Y < rmin.Y || c.aabbMin.Y > rmax.Y || c.aabbMax.Z < rmin.Z || c.aabbMin.Z > rmax.Z) return;
+        if (c.obb.Ray(origin, dir, best, out float d) && d <= best)
+        {
+            if (bestC == null || d < best || (d == best && c.id < bestC.id)) { best = d; bestC = c; }
+        }
+    }
+
+    /// <summary>The first index of the z order whose box starts at or beyond <paramref name="z"/>.</summary>
+    int LowerBound(float z)
+    {
+        int lo = 0, hi = _active.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_active[mid].aabbMin.Z < z) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
 }

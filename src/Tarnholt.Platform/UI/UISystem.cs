@@ -7,10 +7,23 @@ namespace Tarnholt.Platform;
 public sealed class UISystem
 {
     public const float RefHeightConst = 720f;
-    public static float RefHeight => RefHeightConst;
-    public static float RefWidth => Screen.height > 0 ? RefHeightConst * Screen.width / Screen.height : 1280f;
+    /// <summary>The player's UI size (1 = as designed). Above 1 it is held where the pages still fit: at least
+    /// 600 reference pixels high and 960 wide (a 4:3 window gets no enlargement).</summary>
+    public static float userScale = 1f;
+    public static float EffectiveUserScale
+    {
+        get
+        {
+            if (userScale == 1f) return 1f;
+            float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 16f / 9f;
+            float most = MathF.Max(1f, MathF.Min(RefHeightConst / 600f, aspect * RefHeightConst / 960f));
+            return Math.Clamp(userScale, 0.5f, most);
+        }
+    }
+    public static float RefHeight => RefHeightConst / EffectiveUserScale;
+    public static float RefWidth => Screen.height > 0 ? RefHeight * Screen.width / Screen.height : 1280f;
     /// <summary>Screen pixels per reference pixel.</summary>
-    public static float Scale => Screen.height / RefHeightConst;
+    public static float Scale => Screen.height / RefHeight;
 
     UIButton _pressed;
     public UIButton focus;
@@ -26,7 +39,7 @@ public sealed class UISystem
     int _backDownFrame = -10;
     readonly List<UIButton> _navButtons = new();
 
-    internal void OnSceneLoaded() { _pressed = null; focus = null; keyboardNavigation = false; backTaken = false; _backDownFrame = -10; }
+    internal void OnSceneLoaded() { _pressed = null; focus = null; keyboardNavigation = false; captureKeys = false; _swallowBackRelease = false; backTaken = false; _backDownFrame = -10; }
 
     public static Vector2 ScreenToRef(Vector2 screenBottomLeft) =>
         new((screenBottomLeft.X - Screen.width / 2f) / Scale, (screenBottomLeft.Y - Screen.height / 2f) / Scale);
@@ -85,9 +98,29 @@ public sealed class UISystem
         }
 
         var scope = TopScope(e);
+        if (captureKeys)
+        {
+            // a key-binding page listens: the keys bind, they neither move the focus nor go back
+            _backDownFrame = -10;
+            if (inp.Down(Key.Escape) || inp.Down(Key.PadB)) _swallowBackRelease = true;
+            backTaken = true;
+            return;
+        }
+        if (_swallowBackRelease)
+        {
+            // the back key that ended a capture: its release belongs to the capture too
+            backTaken = true;
+            if (inp.Up(Key.Escape) || inp.Up(Key.PadB) || !(inp.Held(Key.Escape) || inp.Held(Key.PadB))) _swallowBackRelease = false;
+            _backDownFrame = -10;
+            return;
+        }
         if (keyboardNavigation || scope != null) Navigate(e, inp, scope);
         BackKey(inp, scope);
     }
+
+    /// <summary>Set while a page waits for a key or pad button to bind: no focus moves, no back key.</summary>
+    public bool captureKeys;
+    bool _swallowBackRelease;
 
     /// <summary>The open focus scope opened last, or null.</summary>
     public FocusScope TopScope(Engine e)

@@ -43,8 +43,13 @@ public sealed class EventDelegate : ICopyWithOwner
 
     public static void ExecuteAll(List<EventDelegate> list)
     {
-        if (list == null) return;
-        foreach (var d in list.ToArray()) d.Execute();
+        if (list == null || list.Count == 0) return;
+        // a snapshot (a handler may change the list), pooled: tweens finish often
+        int n = list.Count;
+        var snap = System.Buffers.ArrayPool<EventDelegate>.Shared.Rent(n);
+        list.CopyTo(snap);
+        try { for (int i = 0; i < n; i++) snap[i].Execute(); }
+        finally { Array.Clear(snap, 0, n); System.Buffers.ArrayPool<EventDelegate>.Shared.Return(snap); }
     }
 }
 
@@ -62,6 +67,10 @@ public abstract class UIWidget : Component
     public Color32 color = Color32.White;
     public float alpha = 1f;
     public Pivot pivot = Pivot.Center;
+    /// <summary>What the window keeps between frames to draw this widget (its triangles, its text's bytes).</summary>
+    internal object drawCache;
+
+    internal override void AfterClone(Component source) { base.AfterClone(source); drawCache = null; }
 
     /// <summary>Final alpha including every parent panel.</summary>
     public float FinalAlpha
@@ -105,6 +114,8 @@ public sealed class UILabel : UIWidget
     public TextAlign align = TextAlign.Center;
     public bool outline = true;
     public Color32 outlineColor = new(0, 0, 0, 180);
+    /// <summary>Break the text into lines that fit the label's width when it is drawn (the text itself stays).</summary>
+    public bool wrap;
 }
 
 public sealed class UISprite : UIWidget

@@ -110,7 +110,8 @@ public static class MenuGarage
         p.root.AddComponent<LockWhileClosed>().lockImage = lockBlink;
 
         // first visits: a hint
-        var hint = MenuKit.Text("ChooseBike", p.top, 0, -140, "CHOOSE YOUR BIKE", 34, Ui.Text, 3, Ui.Display, 500);
+        // above the bike, clear of the info panel on the right at any width
+        var hint = MenuKit.Text("ChooseBike", p.top, -220, -140, "CHOOSE YOUR BIKE", 34, Ui.Text, 3, Ui.Display, 420);
         hint.gameObject.AddComponent<Pulse>();
         p.root.AddComponent<choose_bikes_char>().ChooseBike = hint.gameObject;
 

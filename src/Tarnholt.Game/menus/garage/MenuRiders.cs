@@ -26,6 +26,7 @@ public static class MenuRiders
         var cam = MenuModels.Stage(charecter_change.OverviewPosition, CentreSpot + new Vector3(0, 1f, 0), 55f, new Vector3(1.5f, 0, -2.5f));
         cam.gameObject.AddComponent<zoom_zoom>();
         var cc = cam.gameObject.AddComponent<charecter_change>();
+        WebSamples.Place(CentreSpot - new Vector3(0, 4f, 0));
         int bike = Math.Clamp(Prefs.GetInt(Keys.BikeNo), 1, 4);
         for (int r = 1; r <= 3; r++)
         {

@@ -22,6 +22,9 @@ public static class MenuHome
         var p = MenuKit.Begin();
         p.root.AddComponent<HomePage_back>();
         var title = MenuKit.Text("GameTitle", p.left, 56, 228, "TARNHOLT", 132, Ui.Accent, 3, Ui.Display, 600, TextAlign.Left);
+        // narrower windows (4:3) shrink the title so that it stays clear of the coin and cash badges
+        var fitTitle = title.gameObject.AddComponent<UIFitWidth>();
+        fitTitle.contentWidth = 1280;
         title.outlineColor = new Color32(0, 0, 0, 200);
         MenuKit.Text("GameTagline", p.left, 62, 148, "HIGHWAY  TRAFFIC  RACING", 28, Ui.Text, 3, Ui.Display, 600, TextAlign.Left);
         Ui.Sprite("TitleRule", p.left, 62 + 170, 124, 340, 4, Ui.Accent, SpriteShape.Rect, 3).pivot = Pivot.Center;
@@ -52,7 +55,7 @@ public static class MenuHome
 
     static void SettingsPanel(MenuKit.Page p)
     {
-        var panel = MenuKit.SlidingPanel("SettingsPanel", p.center, 600, 430, "SETTINGS", "set_trigger");
+        var panel = MenuKit.SlidingPanel("SettingsPanel", p.center, 600, 520, "SETTINGS", "set_trigger");
         panel.root.AddComponent<setting_fir>();
         var box = panel.box.transform;
         int d = MenuKit.PanelDepth + 3;
@@ -82,7 +85,8 @@ public static class MenuHome
         sound.onClick.Add(new EventDelegate(onOff, nameof(bg_music_on_off.OnSoundClick)));
 
         var back = panel.root.AddComponent<setting_back>();
-        MenuKit.Button("SettingsBackButton", box, 0, -150, 260, 72, "DONE", back, nameof(setting_back.Onclick), MenuKit.Style.Accent, 40, d);
+        MenuKit.Button("SettingsBackButton", box, 0, -195, 260, 72, "DONE", back, nameof(setting_back.Onclick), MenuKit.Style.Accent, 40, d);
+        SettingsPageBuilder.AddTo(p, box, -112);
         panel.scope.main = music;
         panel.scope.back = back.Onclick;
     }
@@ -97,8 +101,10 @@ public static class MenuHome
         MenuKit.Text("ExitText", box, 0, 120, "The highway will be here when you come back.", 22, Ui.Muted, d, null, 520);
         panel.scope.main = MenuKit.Button("ResumeButton", box, 0, 48, 420, 74, "KEEP RIDING", page, nameof(Exit_page.Onclick_resume), MenuKit.Style.Accent, 42, d);
         panel.scope.back = page.Onclick_resume;
-        MenuKit.Button("RateButton", box, -108, -44, 204, 66, "RATE US", page, nameof(Exit_page.Onclick_rateit), MenuKit.Style.Dark, 32, d);
-        MenuKit.Button("MoreGamesButton", box, 108, -44, 204, 66, "MORE GAMES", page, nameof(Exit_page.Onclick_moreApp), MenuKit.Style.Dark, 32, d);
+        MenuKit.Button("RateButton", box, -180, -44, 170, 66, "RATE US", page, nameof(Exit_page.Onclick_rateit), MenuKit.Style.Dark, 30, d);
+        MenuKit.Button("MoreGamesButton", box, 0, -44, 170, 66, "MORE GAMES", page, nameof(Exit_page.Onclick_moreApp), MenuKit.Style.Dark, 30, d);
+        var share = MenuKit.Button("ShareButton", box, 180, -44, 170, 66, "SHARE", null, null, MenuKit.Style.Dark, 30, d);
+        share.onClick.Add(new EventDelegate(share.gameObject.AddComponent<shareScript>(), nameof(shareScript.OnshareClick)));
         var quit = MenuKit.Button("QuitButton", box, 0, -150, 420, 70, "QUIT GAME", page, nameof(Exit_page.Onclick_Exit), MenuKit.Style.Dark, 36, d);
         MenuKit.Caption(quit).color = new Color32(255, 120, 110);
         return page;

@@ -119,12 +119,18 @@ public sealed class Exit_page : Component
 
     public void Onclick_rateit()
     {
-        App.OpenURL(MenuConfig.RateUrl);
+        Open(MenuConfig.RateUrl);
         Exit_fir.Exit_animation?.SetTrigger("exit_up");
         rest_button_ThrowExit = false;
     }
 
-    public void Onclick_moreApp() => App.OpenURL(MenuConfig.MoreGamesUrl);
+    public void Onclick_moreApp() => Open(MenuConfig.MoreGamesUrl);
+
+    /// <summary>Open a page in the browser; when that fails (no browser, a bad address), say so on screen.</summary>
+    static void Open(string url)
+    {
+        if (!App.OpenURL(url)) ScreenNotice.Show("Could not open " + url);
+    }
 
     public void Onclick_Exit() => App.Quit();
 }

@@ -180,6 +180,7 @@ public static class MenuKit
         src.clip = Resources.Load<AudioClip>("sound/menu_and_complete_fail");
         src.loop = true;
         src.volume = 0.5f;
+        src.group = AudioGroup.Music;
         src.playOnLoad = true;
     }
 

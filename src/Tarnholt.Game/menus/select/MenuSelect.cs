@@ -195,12 +195,13 @@ public static class MenuSelect
         MenuKit.CashBadge(p);
 
         const float W = 330, H = 310, Y = 60;
-        var one = CardButton("OneWayButton", p.center, -370, Y, W, H, "ONE WAY", "All four lanes ride with you.", MenuArt.Chevron(true), eow, nameof(endless_one_way.on_click_oneway), true);
+        var cards = MenuScenes.FitNode("EndlessCards", p.center, 2 * 370 + W);
+        var one = CardButton("OneWayButton", cards, -370, Y, W, H, "ONE WAY", "All four lanes ride with you.", MenuArt.Chevron(true), eow, nameof(endless_one_way.on_click_oneway), true);
         ValueLine(one, H, Keys.MaxDist, "BEST ", " KM", "NO RECORD YET");
         one.isMain = true;
-        var two = CardButton("TwoWayButton", p.center, 0, Y, W, H, "TWO WAY", "Oncoming traffic on one half\nof the road.", MenuArt.Chevron(false), eow, nameof(endless_one_way.on_click_twoway));
+        var two = CardButton("TwoWayButton", cards, 0, Y, W, H, "TWO WAY", "Oncoming traffic on one half\nof the road.", MenuArt.Chevron(false), eow, nameof(endless_one_way.on_click_twoway));
         ValueLine(two, H, Keys.MaxDist, "BEST ", " KM", "NO RECORD YET");
-        var ta = CardButton("TimeAttackButton", p.center, 370, Y, W, H, "TIME ATTACK", "Reach the finish before\nthe clock runs out.", MenuArt.Flag(), eow, nameof(endless_one_way.TimeAttack));
+        var ta = CardButton("TimeAttackButton", cards, 370, Y, W, H, "TIME ATTACK", "Reach the finish before\nthe clock runs out.", MenuArt.Flag(), eow, nameof(endless_one_way.TimeAttack));
         ValueLine(ta, H, Keys.TimeAttackRecord, "RECORD ", " S", "NO RECORD YET");
 
         // the drive side of two-way traffic
@@ -246,11 +247,12 @@ public static class MenuSelect
         var labels = new GameObject[10];
         var buttons = new UIButton[10];
         const float W = 206, H = 176, GX = 226, GY = 196;
+        var grid = MenuScenes.FitNode("LevelGrid", p.center, 4 * GX + W);
         for (int k = 0; k < 10; k++)
         {
             int level = first + k;
             float x = (k % 5 - 2) * GX, y = 128 - (k / 5) * GY;
-            var b = MenuKit.Button($"Level{k + 1}Button", p.center, x, y, W, H, "", eow, endless_one_way.HandlerOf(level), MenuKit.Style.Dark);
+            var b = MenuKit.Button($"Level{k + 1}Button", grid, x, y, W, H, "", eow, endless_one_way.HandlerOf(level), MenuKit.Style.Dark);
             var s = b.GetComponent<UISprite>();
             s.color = new Color32(24, 32, 50, 235); s.gradient = new Color32(12, 16, 28, 235);
             MenuKit.Text($"Level{k + 1}Caption", b.transform, 0, 62, "LEVEL", 22, Ui.Muted, 7, Ui.Display, 180);
@@ -268,7 +270,7 @@ public static class MenuSelect
         eow.l1 = labels[0]; eow.l2 = labels[1]; eow.l3 = labels[2]; eow.l4 = labels[3]; eow.l5 = labels[4];
         eow.l6 = labels[5]; eow.l7 = labels[6]; eow.l8 = labels[7]; eow.l9 = labels[8]; eow.l10 = labels[9];
 
-        var info = MenuKit.Card("LevelInfo", p.bottom, 0, 88, 1000, 116, 2);
+        var info = MenuKit.Card("LevelInfo", MenuScenes.FitNode("LevelInfoFit", p.bottom, 1000), 0, 88, 1000, 116, 2);
         var infoTitle = MenuKit.Text("LevelInfoTitle", info.transform, -480, 30, "CHOOSE A LEVEL", 30, Ui.Accent, 4, Ui.Display, 400, TextAlign.Left);
         var infoText = MenuKit.Text("LevelInfoText", info.transform, -480, -16, "Point at a level to read its objective.", 19, Ui.Text, 4, null, 960, TextAlign.Left);
         infoText.height = 64;

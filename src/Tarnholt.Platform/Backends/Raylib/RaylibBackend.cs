@@ -8,8 +8,10 @@ namespace Tarnholt.Platform;
 /// <summary>The window's measuring switches, chosen by the executable.</summary>
 public sealed class WindowSwitches
 {
-    /// <summary>4x multisampling.</summary>
+    /// <summary>4x multisampling (left off on a software renderer unless <see cref="msaaOnSoftware"/>).</summary>
     public bool msaa = true;
+    /// <summary>4x multisampling even when the GL renderer draws on the processor.</summary>
+    public bool msaaOnSoftware;
     /// <summary>Draw the frame rate in a corner.</summary>
     public bool showFps;
     /// <summary>No frame-rate cap.</summary>
@@ -20,7 +22,7 @@ public sealed class WindowSwitches
 
 /// <summary>The desktop window: raylib (OpenGL 3.3) for drawing, input and sound.
 /// Check <see cref="DisplayProbe"/> before making one: raylib cannot open a window without a display.</summary>
-public sealed class RaylibBackend : IBackend
+public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
 {
     readonly RaylibAudio _audio;
     readonly RaylibWorld _world;
@@ -47,6 +49,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int DrawCalls => _world?.drawCalls ?? 0;
     bool _uncapped;
+    /// <summary>Drawn frames a second at most (0: as many as the machine draws). The default is the display's
+    /// refresh rate, 60 when it is not known.</summary>
+    public int maxFps = 60;
     /// <summary>Screenshots that repeat: every frame counts as the fixed step, as headless.</summary>
     readonly bool _fixedStep;
 
@@ -63,31 +68,100 @@ public sealed class RaylibBackend : IBackend
         (width, height) = (fitW, fitH);
         RaylibLog.Install();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // 4x multisampling unless switched off (it costs a lot on software OpenGL)
+        // 4x multisampling unless switched off; on a software renderer it costs about half the frame, so there
+        // the window starts without it unless it is asked for outright
         bool msaa = switches.msaa;
-        SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        InitWindow(width, height, title ?? "");
+        Open(width, height, title, msaa);
         if (!IsWindowReady() && msaa)
         {
             Log.Info("window: no 4x multisampling; opening without it");
-            SetConfigFlags(ConfigFlags.ResizableWindow);
-            InitWindow(width, height, title ?? "");
+            msaa = false;
+            Open(width, height, title, false);
         }
         if (!IsWindowReady()) throw new InvalidOperationException("could not open the window (OpenGL 3.3 needed)");
+        Renderer = GlRenderer();
+        if (msaa && !switches.msaaOnSoftware && IsSoftwareRenderer(Renderer))
+        {
+            Log.Info($"window: software OpenGL ({Renderer}): starting without multisampling (TARNHOLT_MSAA=1 turns it on)");
+            CloseWindow();
+            msaa = false;
+            // a display server may still be tidying up after the first window's connection: try again a little later
+            for (int attempt = 0; attempt < 20; attempt++)
+            {
+                Open(width, height, title, false);
+                if (IsWindowReady()) break;
+                Thread.Sleep(50);
+            }
+            if (!IsWindowReady()) throw new InvalidOperationException("could not open the window again without multisampling");
+        }
+        MsaaOn = msaa;
         _open = true;
         SetWindowMinSize(320, 180);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
-        if (fullscreen) ToggleBorderlessWindowed();
+        _video = new VideoMode { mode = WindowMode.Windowed, width = width, height = height, vsync = false };
+        if (fullscreen) ToggleFullscreenKey();
         UpdateSize();
         _showFps = switches.showFps;
         // measuring only: draw as fast as the machine allows
         _uncapped = switches.uncapped;
+        int hz = GetMonitorRefreshRate(GetCurrentMonitor());
+        maxFps = hz >= 30 && hz <= 500 ? hz : 60;
         _world = new RaylibWorld();
         _ui = new RaylibUi(_world);
         _audio = new RaylibAudio();
     }
 
     public void Attach(Engine engine) { _engine = engine; }
+
+    /// <summary>The OpenGL renderer's name ("" when it cannot be asked) and whether frames are multisampled.</summary>
+    public string Renderer { get; private set; } = "";
+    /// <summary>Milliseconds from the process start to the end of the first drawn frame (-1 before it).</summary>
+    public double FirstFrameAfterStartMs { get; private set; } = -1;
+    public bool MsaaOn { get; private set; }
+
+    static void Open(int width, int height, string title, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        InitWindow(width, height, title ?? "");
+    }
+
+    /// <summary>Renderers that draw on the processor (Mesa's llvmpipe and softpipe, Windows' GDI and basic
+    /// renderers, SwiftShader).</summary>
+    public static bool IsSoftwareRenderer(string renderer)
+    {
+        if (string.IsNullOrEmpty(renderer)) return false;
+        foreach (var s in SoftwareRenderers)
+            if (renderer.Contains(s, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    static readonly string[] SoftwareRenderers = { "llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "gdi generic", "basic render" };
+
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Winapi)]
+    delegate IntPtr GetStringFn(uint name);
+
+    /// <summary>GL_RENDERER of the current context, through the system's OpenGL library.</summary>
+    static string GlRenderer()
+    {
+        const uint GL_RENDERER = 0x1F01;
+        string[] libs = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (var lib in libs)
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out var h)) continue;
+            try
+            {
+                if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(h, "glGetString", out var fn)) continue;
+                var get = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GetStringFn>(fn);
+                var p = get(GL_RENDERER);
+                return p == IntPtr.Zero ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(p) ?? "";
+            }
+            catch (Exception) { return ""; }
+        }
+        return "";
+    }
 
     void UpdateSize()
     {
@@ -107,9 +181,65 @@ public sealed class RaylibBackend : IBackend
 
     // ---------------------------------------------------------------- input
 
+    readonly RawInput _now = new(), _sinceStep = new();
+    bool _sampledSinceStep;
+
+    /// <summary>Read the devices (once a drawn frame). Everything pressed since the last logic step is kept for
+    /// the next one, so a tap shorter than a step still counts.</summary>
+    public void SampleInput()
+    {
+        if (!_open) return;
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenKey();
+        _now.Clear();
+        ReadDevices(_now);
+        if (!_sampledSinceStep)
+        {
+            Copy(_now, _sinceStep);
+            _sampledSinceStep = true;
+            return;
+        }
+        for (int i = 0; i < _now.keys.Length; i++) _sinceStep.keys[i] |= _now.keys[i];
+        for (int i = 0; i < _now.codes.Length; i++) _sinceStep.codes[i] |= _now.codes[i];
+        _sinceStep.focused = _now.focused;
+        _sinceStep.mouseDown |= _now.mouseDown;
+        _sinceStep.wheel += _now.wheel;
+        _sinceStep.mouse = _now.mouse;
+        // pads: the sticks and triggers as they stand now, any button pressed since the step
+        for (int i = 0; i < _now.pads.Length; i++)
+        {
+            var held = _sinceStep.pads[i].buttons;
+            _sinceStep.pads[i] = _now.pads[i];
+            if (_now.pads[i].connected) _sinceStep.pads[i].buttons |= held;
+        }
+    }
+
     public void PollInput(RawInput raw)
     {
         if (!_open) return;
+        if (_sampledSinceStep) Copy(_sinceStep, raw);
+        else
+        {
+            // a second step in the same drawn frame: what is held now, no new wheel turns
+            Copy(_now, raw);
+            raw.wheel = 0f;
+        }
+        _sampledSinceStep = false;
+        script?.Apply(Time.frameCount, raw, this);
+    }
+
+    static void Copy(RawInput from, RawInput to)
+    {
+        Array.Copy(from.keys, to.keys, from.keys.Length);
+        Array.Copy(from.codes, to.codes, from.codes.Length);
+        to.focused = from.focused;
+        to.mouse = from.mouse;
+        to.mouseDown = from.mouseDown;
+        to.wheel = from.wheel;
+        Array.Copy(from.pads, to.pads, from.pads.Length);
+    }
+
+    void ReadDevices(RawInput raw)
+    {
         var k = raw.keys;
         k[(int)Key.Up] = IsKeyDown(KeyboardKey.Up) || IsKeyDown(KeyboardKey.W);
         k[(int)Key.Down] = IsKeyDown(KeyboardKey.Down) || IsKeyDown(KeyboardKey.S);
@@ -125,7 +255,7 @@ public sealed class RaylibBackend : IBackend
         k[(int)Key.Num1] = IsKeyDown(KeyboardKey.One) || IsKeyDown(KeyboardKey.Kp1);
         k[(int)Key.Num2] = IsKeyDown(KeyboardKey.Two) || IsKeyDown(KeyboardKey.Kp2);
         k[(int)Key.Num3] = IsKeyDown(KeyboardKey.Three) || IsKeyDown(KeyboardKey.Kp3);
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        ReadCodes(raw);
 
         ReadPads(raw.pads);
 
@@ -136,8 +266,6 @@ public sealed class RaylibBackend : IBackend
         raw.mouse = new Vector2(m.X * sx, _h - m.Y * sy);
         raw.mouseDown = IsMouseButtonDown(MouseButton.Left);
         raw.wheel = GetMouseWheelMove();
-
-        script?.Apply(Time.frameCount, raw, this);
     }
 
     /// <summary>Every gamepad slot as it stands; which one drives is the input mapping's choice.</summary>
@@ -171,8 +299,8 @@ public sealed class RaylibBackend : IBackend
     public void Render(Engine engine)
     {
         if (!_open) return;
-        int fps = App.targetFrameRate <= 0 ? 60 : App.targetFrameRate;
-        if (_uncapped) fps = 0;
+        // the logic keeps its own rate; frames are drawn as often as the display and the frame cap allow
+        int fps = CappedRate(_uncapped ? 0 : maxFps);
         if (fps != _fps) { SetTargetFPS(fps); _fps = fps; }
 
         BeginDrawing();
@@ -181,6 +309,22 @@ public sealed class RaylibBackend : IBackend
         if (_showFps) DrawFPS(8, 8);
         if (_shotPath != null) Capture();
         EndDrawing();
+        if (FirstFrameAfterStartMs < 0)
+            FirstFrameAfterStartMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    }
+
+    /// <summary>Measuring: drawn frames a second when the meshes of the last frame are drawn through bare raylib
+    /// calls for <paramref name="seconds"/> (no scene walk, no interface, no logic).</summary>
+    public double BareFramesPerSecond(double seconds)
+    {
+        _world.RecordBare(true);
+        Render(_engine);
+        _world.RecordBare(false);
+        if (_world.BareDraws == 0) return 0;
+        int frames = 0;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) { _world.DrawBare(); frames++; }
+        return frames / sw.Elapsed.TotalSeconds;
     }
 
     /// <summary>Save the next rendered frame as a PNG at <paramref name="path"/> (its directory is created).</summary>

@@ -17,10 +17,92 @@ internal sealed unsafe class RaylibUi : IDisposable
     readonly RaylibWorld _world;
     readonly Dictionary<string, FontPair> _fonts = new();
     readonly HashSet<string> _missing = new();
+    readonly Dictionary<string, FontPair> _byName = new();
     FontPair _default;
     readonly List<UIWidget> _widgets = new();
-    readonly List<Vector2> _tris = new(), _poly = new();
+    readonly List<Vector2> _poly = new();
     static readonly int[] Codepoints = BuildCodepoints();
+
+    /// <summary>Triangles kept from frame to frame; rebuilt only when the shape they were made for changes.</summary>
+    sealed class Tris
+    {
+        public GeoKey key;
+        public bool valid;
+        public readonly List<Vector2> list = new();
+    }
+
+    readonly record struct GeoKey(int kind, SpriteShape shape, float w, float h, float radius, float ring, FillKind fill, float amount, bool invert, int segs, float from, float to);
+
+    /// <summary>A widget's kept geometry and text.</summary>
+    sealed class WidgetCache
+    {
+        public readonly Tris fill = new(), outline = new(), rimOuter = new(), rimInner = new(), press = new(), hoverRim = new(), hoverFill = new();
+        public TextBytes text;
+        public string wrapIn, wrapOut;
+        public float wrapPx, wrapW;
+    }
+
+    /// <summary>A text's lines as zero-terminated UTF-8, made once per text.</summary>
+    internal sealed class TextBytes
+    {
+        public string source;
+        public byte[] bytes;
+        public int[] starts;
+        public int lines;
+
+        public static TextBytes Of(ref TextBytes cache, string text)
+        {
+            if (cache != null && (ReferenceEquals(cache.source, text) || cache.source == text)) return cache;
+            cache ??= new TextBytes();
+            cache.source = text;
+            int lines = 1;
+            foreach (char ch in text) if (ch == '\n') lines++;
+            cache.lines = lines;
+            // the arrays grow only: a readout that changes often reuses them
+            if (cache.starts == null || cache.starts.Length < lines) cache.starts = new int[lines];
+            int size = System.Text.Encoding.UTF8.GetByteCount(text) + lines;
+            if (cache.bytes == null || cache.bytes.Length < size) cache.bytes = new byte[Math.Max(size, 16)];
+            int at = 0, line = 0, from = 0;
+            for (int i = 0; i <= text.Length; i++)
+            {
+                if (i < text.Length && text[i] != '\n') continue;
+                int end = i;
+                if (end > from && text[end - 1] == '\r') end--;
+                cache.starts[line++] = at;
+                at += System.Text.Encoding.UTF8.GetBytes(text, from, end - from, cache.bytes, at);
+                cache.bytes[at++] = 0;
+                from = i + 1;
+            }
+            return cache;
+        }
+    }
+
+    readonly Dictionary<string, TextBytes> _guiTexts = new();
+
+    static WidgetCache CacheOf(UIWidget w) => w.drawCache as WidgetCache ?? (WidgetCache)(w.drawCache = new WidgetCache());
+
+    static List<Vector2> FillOf(Tris c, SpriteShape shape, float w, float h, float radius, float ring, FillKind fill, float amount, bool invert, int segs)
+    {
+        var key = new GeoKey(0, shape, w, h, radius, ring, fill, fill == FillKind.None ? 1f : amount, invert, segs, 0f, 0f);
+        if (!c.valid || c.key != key)
+        {
+            UiGeometry.Fill(c.list, shape, w, h, radius, ring, fill, amount, invert, segs);
+            c.key = key; c.valid = true;
+        }
+        return c.list;
+    }
+
+    List<Vector2> BandOf(Tris c, SpriteShape shape, float w, float h, float radius, float ring, float from, float to, int segs)
+    {
+        var key = new GeoKey(1, shape, w, h, radius, ring, FillKind.None, 0f, false, segs, from, to);
+        if (!c.valid || c.key != key)
+        {
+            c.list.Clear();
+            OutlineBand(c.list, shape, w, h, radius, ring, from, to, segs);
+            c.key = key; c.valid = true;
+        }
+        return c.list;
+    }
 
     // frame state
     int _sw, _sh;
@@ -40,6 +122,15 @@ internal sealed unsafe class RaylibUi : IDisposable
     // ---------------------------------------------------------------- fonts
 
     FontPair FontsOf(string name)
+    {
+        // the cache by name first: the disk is asked once per font
+        if (_byName.TryGetValue(name ?? "", out var known)) return known;
+        var pair = LoadFontsOf(name);
+        _byName[name ?? ""] = pair;
+        return pair;
+    }
+
+    FontPair LoadFontsOf(string name)
     {
         var file = Fonts.FileOf(name);
         if (file == null || !File.Exists(file))
@@ -165,13 +256,13 @@ internal sealed unsafe class RaylibUi : IDisposable
         var shape = Drawn(s);
         bool textured = s.texture != null && (s.shape == SpriteShape.Texture || s.shape == SpriteShape.Icon);
         int segs = Segments(shape, f.w, f.h, s.cornerRadius);
+        var cache = CacheOf(s);
 
         if (s.outlineWidth > 0 && s.outlineColor.a > 0)
         {
-            _tris.Clear();
-            OutlineBand(_tris, shape, f.w, f.h, s.cornerRadius, s.ringThickness, 0f, s.outlineWidth, segs);
+            var band = BandOf(cache.outline, shape, f.w, f.h, s.cornerRadius, s.ringThickness, 0f, s.outlineWidth, segs);
             var oc = s.outlineColor;
-            EmitSolid(f, _tris, new Color32(oc.r, oc.g, oc.b, A(oc.a, alpha)));
+            EmitSolid(f, band, new Color32(oc.r, oc.g, oc.b, A(oc.a, alpha)));
         }
 
         var col = s.color;
@@ -181,10 +272,10 @@ internal sealed unsafe class RaylibUi : IDisposable
         var bottom = s.gradient.a > 0 ? s.gradient.WithAlpha(A(s.gradient.a, alpha)) : top;
         if (top.a == 0 && bottom.a == 0) return;
 
-        UiGeometry.Fill(_tris, shape, f.w, f.h, s.cornerRadius, s.ringThickness, s.fill, s.fillAmount, s.invert, segs);
-        if (_tris.Count == 0) return;
+        var tris = FillOf(cache.fill, shape, f.w, f.h, s.cornerRadius, s.ringThickness, s.fill, s.fillAmount, s.invert, segs);
+        if (tris.Count == 0) return;
         uint tex = textured ? _world.Tex(s.texture).Id : _world.WhiteId;
-        Emit(f, _tris, top, bottom, tex);
+        Emit(f, tris, top, bottom, tex);
     }
 
     /// <summary>Band outside a shape's edge from <paramref name="from"/> to <paramref name="to"/> reference pixels (a ring's hole gets one too).</summary>
@@ -233,7 +324,7 @@ internal sealed unsafe class RaylibUi : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>Hovered or focused: a soft white rim; pressed: a little brighter.</summary>
+    /// <summary>Focused: a soft white rim; hovered: a thin faint one; pressed: a little brighter.</summary>
     void DrawButtonState(UIWidget w, UIButton b, float alpha)
     {
         if (!b.isEnabled) return;
@@ -247,20 +338,20 @@ internal sealed unsafe class RaylibUi : IDisposable
         int segs = Segments(shape, f.w, f.h, radius);
         float start = (s != null && s.outlineColor.a > 0 ? s.outlineWidth : 0f) + 1f;
         var rim = shape == SpriteShape.Ring ? SpriteShape.Circle : shape;
-        if (b.hovered || b.focused)
+        var cache = CacheOf(w);
+        if (b.focused)
         {
-            _tris.Clear();
-            OutlineBand(_tris, rim, f.w, f.h, radius, ring, start + 3f, start + 8f, segs);
-            EmitSolid(f, _tris, new Color32(255, 255, 255, A(60, alpha)));
-            _tris.Clear();
-            OutlineBand(_tris, rim, f.w, f.h, radius, ring, start, start + 3f, segs);
-            EmitSolid(f, _tris, new Color32(255, 255, 255, A(170, alpha)));
+            EmitSolid(f, BandOf(cache.rimOuter, rim, f.w, f.h, radius, ring, start + 3f, start + 8f, segs), new Color32(255, 255, 255, A(60, alpha)));
+            EmitSolid(f, BandOf(cache.rimInner, rim, f.w, f.h, radius, ring, start, start + 3f, segs), new Color32(255, 255, 255, A(170, alpha)));
+        }
+        else if (b.hovered)
+        {
+            // the pointer's look is lighter than the focus ring: a thin faint rim and a slight lift
+            EmitSolid(f, BandOf(cache.hoverRim, rim, f.w, f.h, radius, ring, start, start + 1.5f, segs), new Color32(255, 255, 255, A(90, alpha)));
+            EmitSolid(f, FillOf(cache.hoverFill, shape, f.w, f.h, radius, ring, FillKind.None, 1f, false, segs), new Color32(255, 255, 255, A(18, alpha)));
         }
         if (b.pressed)
-        {
-            UiGeometry.Fill(_tris, shape, f.w, f.h, radius, ring, FillKind.None, 1f, false, segs);
-            EmitSolid(f, _tris, new Color32(255, 255, 255, A(50, alpha)));
-        }
+            EmitSolid(f, FillOf(cache.press, shape, f.w, f.h, radius, ring, FillKind.None, 1f, false, segs), new Color32(255, 255, 255, A(50, alpha)));
     }
 
     // ---------------------------------------------------------------- text
@@ -276,32 +367,70 @@ internal sealed unsafe class RaylibUi : IDisposable
         var f = FrameOf(l);
         var font = FontFor(l.font, px);
         Color32? outline = l.outline && l.outlineColor.a > 0 ? l.outlineColor.WithAlpha(A(l.outlineColor.a, alpha)) : null;
-        DrawText(font, l.text, px, l.align, f, col, outline);
+        var cache = CacheOf(l);
+        string text = l.wrap ? Wrapped(font, l.text, px, f.w * _scale, cache) : l.text;
+        DrawText(font, TextBytes.Of(ref cache.text, text), px, l.align, f, col, outline);
+    }
+
+    /// <summary>The bytes of an immediate-mode text; the kept set is emptied when it grows large (changing texts).</summary>
+    TextBytes GuiText(string text)
+    {
+        if (_guiTexts.TryGetValue(text, out var tb)) return tb;
+        if (_guiTexts.Count >= 256) _guiTexts.Clear();
+        TextBytes.Of(ref tb, text);
+        _guiTexts[text] = tb;
+        return tb;
+    }
+
+    /// <summary>The text broken at spaces into lines no wider than <paramref name="width"/> screen pixels, kept
+    /// with the label until its text, size or width changes.</summary>
+    string Wrapped(Font font, string text, float px, float width, WidgetCache c)
+    {
+        if (ReferenceEquals(text, c.wrapIn) && px == c.wrapPx && width == c.wrapW) return c.wrapOut;
+        float spacing = px * Spacing;
+        var sb = new System.Text.StringBuilder();
+        foreach (var para in text.Split('\n'))
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            string line = "";
+            foreach (var word in para.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                string tryLine = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && MeasureTextEx(font, tryLine, px, spacing).X > width) { sb.Append(line).Append('\n'); line = word; }
+                else line = tryLine;
+            }
+            sb.Append(line);
+        }
+        (c.wrapIn, c.wrapPx, c.wrapW, c.wrapOut) = (text, px, width, sb.ToString());
+        return c.wrapOut;
     }
 
     /// <summary>Lines centred vertically on the widget's rectangle and aligned in its width.</summary>
-    void DrawText(Font font, string text, float px, TextAlign align, in Frame f, Color32 color, Color32? outline)
+    void DrawText(Font font, TextBytes text, float px, TextAlign align, in Frame f, Color32 color, Color32? outline)
     {
-        var lines = text.Split('\n');
+        int count = text.lines;
         float lineH = px * 1.05f;
-        float total = lineH * (lines.Length - 1) + px;
+        float total = lineH * (count - 1) + px;
         float spacing = px * Spacing;
         float halfW = f.w * 0.5f * _scale;
         bool turned = f.degrees != 0f;
         float shadow = px >= 36f ? 2f : 1f;
-        for (int i = 0; i < lines.Length; i++)
+        fixed (byte* bytes = text.bytes)
         {
-            var line = lines[i].TrimEnd('\r');
-            if (line.Length == 0) continue;
-            var size = MeasureTextEx(font, line, px, spacing);
-            float lx = align switch { TextAlign.Left => -halfW, TextAlign.Right => halfW - size.X, _ => -size.X * 0.5f };
-            float ly = -total * 0.5f + i * lineH;
-            // from the rect centre in screen pixels (y down) to the widget frame (reference pixels, y up)
-            var pos = ToScreen(f, new Vector2(lx / _scale, -ly / _scale));
-            if (!turned) pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
-            if (outline is Color32 oc)
-                DrawTextPro(font, line, pos + new Vector2(shadow, shadow), Vector2.Zero, -f.degrees, px, spacing, RaylibWorld.ToRl(oc));
-            DrawTextPro(font, line, pos, Vector2.Zero, -f.degrees, px, spacing, RaylibWorld.ToRl(color));
+            for (int i = 0; i < count; i++)
+            {
+                var line = (sbyte*)(bytes + text.starts[i]);
+                if (*line == 0) continue;
+                var size = MeasureTextEx(font, line, px, spacing);
+                float lx = align switch { TextAlign.Left => -halfW, TextAlign.Right => halfW - size.X, _ => -size.X * 0.5f };
+                float ly = -total * 0.5f + i * lineH;
+                // from the rect centre in screen pixels (y down) to the widget frame (reference pixels, y up)
+                var pos = ToScreen(f, new Vector2(lx / _scale, -ly / _scale));
+                if (!turned) pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
+                if (outline is Color32 oc)
+                    DrawTextPro(font, line, pos + new Vector2(shadow, shadow), Vector2.Zero, -f.degrees, px, spacing, RaylibWorld.ToRl(oc));
+                DrawTextPro(font, line, pos, Vector2.Zero, -f.degrees, px, spacing, RaylibWorld.ToRl(color));
+            }
         }
     }
 
@@ -321,22 +450,23 @@ internal sealed unsafe class RaylibUi : IDisposable
             var rect = new Rectangle(cmd.x, cmd.y, cmd.w, cmd.h);
             DrawRectangleRec(rect, RaylibWorld.ToRl(cmd.fill));
             if (cmd.fill2.a > 0) DrawRectangleGradientV((int)cmd.x, (int)cmd.y, (int)cmd.w, (int)cmd.h, RaylibWorld.ToRl(cmd.fill), RaylibWorld.ToRl(cmd.fill2));
-            if (!string.IsNullOrEmpty(cmd.text)) DrawText(font, cmd.text, px, TextAlign.Center, frame, cmd.color, null);
+            if (!string.IsNullOrEmpty(cmd.text)) DrawText(font, GuiText(cmd.text), px, TextAlign.Center, frame, cmd.color, null);
         }
         else if (cmd.button)
         {
             var rect = new Rectangle(cmd.x, cmd.y, cmd.w, cmd.h);
             DrawRectangleRec(rect, new RL.Color(12, 14, 20, 170));
             DrawRectangleLinesEx(rect, 2f, new RL.Color(235, 240, 250, 200));
-            if (!string.IsNullOrEmpty(cmd.text)) DrawText(font, cmd.text, px, TextAlign.Center, frame, cmd.color, null);
+            if (!string.IsNullOrEmpty(cmd.text)) DrawText(font, GuiText(cmd.text), px, TextAlign.Center, frame, cmd.color, null);
         }
         else if (!string.IsNullOrEmpty(cmd.text))
         {
             // labels start at the top left of their rectangle
-            var lines = cmd.text.Split('\n');
+            var tb = GuiText(cmd.text);
             float spacing = px * Spacing;
-            for (int i = 0; i < lines.Length; i++)
-                DrawTextEx(font, lines[i], new Vector2(MathF.Round(cmd.x), MathF.Round(cmd.y + i * px * 1.05f)), px, spacing, RaylibWorld.ToRl(cmd.color));
+            fixed (byte* bytes = tb.bytes)
+                for (int i = 0; i < tb.lines; i++)
+                    DrawTextEx(font, (sbyte*)(bytes + tb.starts[i]), new Vector2(MathF.Round(cmd.x), MathF.Round(cmd.y + i * px * 1.05f)), px, spacing, RaylibWorld.ToRl(cmd.color));
         }
     }
 

@@ -11,6 +11,7 @@ namespace Tarnholt.Platform;
 /// mirrored in x (model · scale(−1, 1, 1), camera mirrored too) with back-face culling off.</summary>
 internal sealed unsafe class RaylibWorld : IDisposable
 {
+    // the light of flat faces is the same at their three corners, so it is worked out per vertex; fog stays per pixel
     const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -21,15 +22,24 @@ internal sealed unsafe class RaylibWorld : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texST;
+        uniform vec4 matParams;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
         out vec3 fragPos;
         out vec2 fragUV;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         out vec4 fragColor;
         void main()
         {
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragUV = vertexTexCoord * texST.zw + texST.xy;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            vec3 normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            float len = length(normal);
+            vec3 n = len > 1e-5 ? normal / len : vec3(0.0, 1.0, 0.0);
+            float lambert = max(dot(n, -sunDir), 0.0);
+            vec3 amb = ambient * mix(0.6, 1.0, n.y * 0.5 + 0.5);
+            fragLight = matParams.y < 0.5 ? amb + sunColor * lambert + vec3(matParams.x) : vec3(1.0);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -40,14 +50,11 @@ internal sealed unsafe class RaylibWorld : IDisposable
         #version 330
         in vec3 fragPos;
         in vec2 fragUV;
-        in vec3 fragNormal;
+        in vec3 fragLight;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 matParams;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 camPos;
@@ -55,27 +62,14 @@ internal sealed unsafe class RaylibWorld : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
-            vec3 c = base.rgb;
-            if (matParams.y < 0.5)
-            {
-                float len = length(fragNormal);
-                vec3 n = len > 1e-5 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
-                float lambert = max(dot(n, -sunDir), 0.0);
-                vec3 amb = ambient * mix(0.6, 1.0, n.y * 0.5 + 0.5);
-                c = base.rgb * (amb + sunColor * lambert) + base.rgb * matParams.x;
-            }
+            vec3 c = base.rgb * fragLight;
             if (matParams.z > 0.5)
             {
                 float f = clamp((distance(fragPos, camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
                 c = mix(c, matParams.w > 1.5 ? vec3(0.0) : fogColor, f);
             }
-            float a = base.a;
-            if (matParams.w < 0.5)
-            {
-                if (a < 0.01) discard;
-                a = 1.0;
-            }
-            finalColor = vec4(c, a);
+            // opaque faces write no alpha test (an invisible opaque material is skipped before drawing instead)
+            finalColor = vec4(c, matParams.w < 0.5 ? 1.0 : base.a);
         }
         """;
 
@@ -88,6 +82,8 @@ internal sealed unsafe class RaylibWorld : IDisposable
         public WeakReference<Mesh> mesh;
         public int version;
         public RL.Mesh[] parts = Array.Empty<RL.Mesh>();
+        /// <summary>The one-part array kept for re-uploads of a changing mesh.</summary>
+        public RL.Mesh[] single = Array.Empty<RL.Mesh>();
         public Vector3 centre;
         public float radius;
         public bool warned;
@@ -187,6 +183,17 @@ internal sealed unsafe class RaylibWorld : IDisposable
         g.centre = (mn + mx) * 0.5f;
         g.radius = (mx - mn).Length() * 0.5f;
         if (n == 0) { g.parts = Array.Empty<RL.Mesh>(); return; }
+        bool hasN = m.normals != null && m.normals.Length == n;
+        bool hasUv = m.uv != null && m.uv.Length == n;
+        bool hasC = m.colors != null && m.colors.Length == n;
+        // the usual mesh fits 16-bit indices as it is: one part, its own numbering, nothing allocated here
+        if (FitsOnePart(n, m.triangles))
+        {
+            if (g.single.Length != 1) g.single = new RL.Mesh[1];
+            g.single[0] = Part(m, null, m.triangles, m.triangles.Length - m.triangles.Length % 3, n, hasN, hasUv, hasC);
+            g.parts = g.single;
+            return;
+        }
         var split = MeshChunks.Split(n, m.triangles, out int dropped);
         if (!g.warned && (dropped > 0 || split.Count > 1))
         {
@@ -194,41 +201,53 @@ internal sealed unsafe class RaylibWorld : IDisposable
             if (dropped > 0) Log.Info($"render: mesh \"{m.name}\" has {dropped} triangles with indices outside its {n} vertices; they are left out");
             if (split.Count > 1) Log.Info($"render: mesh \"{m.name}\" has {n} vertices, more than 16-bit indices reach; drawn in {split.Count} parts");
         }
-        bool hasN = m.normals != null && m.normals.Length == n;
-        bool hasUv = m.uv != null && m.uv.Length == n;
-        bool hasC = m.colors != null && m.colors.Length == n;
         var parts = new RL.Mesh[split.Count];
         for (int p = 0; p < split.Count; p++)
         {
             var part = split[p];
-            int vc = part.vertices.Length;
-            var rm = new RL.Mesh
-            {
-                VertexCount = vc,
-                TriangleCount = part.indices.Length / 3,
-                Vertices = (float*)MemAlloc((uint)(vc * 3 * sizeof(float))),
-                Normals = (float*)MemAlloc((uint)(vc * 3 * sizeof(float))),
-                TexCoords = (float*)MemAlloc((uint)(vc * 2 * sizeof(float))),
-                Colors = (byte*)MemAlloc((uint)(vc * 4)),
-                Indices = (ushort*)MemAlloc((uint)(part.indices.Length * sizeof(ushort))),
-            };
-            for (int i = 0; i < vc; i++)
-            {
-                int s = part.vertices[i];
-                var v = m.vertices[s];
-                rm.Vertices[i * 3] = v.X; rm.Vertices[i * 3 + 1] = v.Y; rm.Vertices[i * 3 + 2] = v.Z;
-                var nn = hasN ? m.normals[s] : Vector3.UnitY;
-                rm.Normals[i * 3] = nn.X; rm.Normals[i * 3 + 1] = nn.Y; rm.Normals[i * 3 + 2] = nn.Z;
-                var uv = hasUv ? m.uv[s] : Vector2.Zero;
-                rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
-                var c = hasC ? m.colors[s] : Color32.White;
-                rm.Colors[i * 4] = c.r; rm.Colors[i * 4 + 1] = c.g; rm.Colors[i * 4 + 2] = c.b; rm.Colors[i * 4 + 3] = c.a;
-            }
-            for (int i = 0; i < part.indices.Length; i++) rm.Indices[i] = part.indices[i];
-            UploadMesh(ref rm, false);
-            parts[p] = rm;
+            parts[p] = Part(m, part.vertices, null, part.indices.Length, part.vertices.Length, hasN, hasUv, hasC, part.indices);
         }
         g.parts = parts;
+    }
+
+    static bool FitsOnePart(int n, int[] triangles)
+    {
+        if (n > MeshChunks.MaxVertices || triangles == null || triangles.Length < 3) return false;
+        for (int i = 0; i < triangles.Length - triangles.Length % 3; i++)
+            if ((uint)triangles[i] >= (uint)n) return false;
+        return true;
+    }
+
+    /// <summary>One GPU part: vertices <paramref name="vertices"/> of the mesh (all of them when null) and its
+    /// triangles, from <paramref name="indices16"/> or, for the whole mesh, straight from <paramref name="triangles"/>.</summary>
+    static RL.Mesh Part(Mesh m, int[] vertices, int[] triangles, int indexCount, int vc, bool hasN, bool hasUv, bool hasC, ushort[] indices16 = null)
+    {
+        var rm = new RL.Mesh
+        {
+            VertexCount = vc,
+            TriangleCount = indexCount / 3,
+            Vertices = (float*)MemAlloc((uint)(vc * 3 * sizeof(float))),
+            Normals = (float*)MemAlloc((uint)(vc * 3 * sizeof(float))),
+            TexCoords = (float*)MemAlloc((uint)(vc * 2 * sizeof(float))),
+            Colors = (byte*)MemAlloc((uint)(vc * 4)),
+            Indices = (ushort*)MemAlloc((uint)(indexCount * sizeof(ushort))),
+        };
+        for (int i = 0; i < vc; i++)
+        {
+            int s = vertices == null ? i : vertices[i];
+            var v = m.vertices[s];
+            rm.Vertices[i * 3] = v.X; rm.Vertices[i * 3 + 1] = v.Y; rm.Vertices[i * 3 + 2] = v.Z;
+            var nn = hasN ? m.normals[s] : Vector3.UnitY;
+            rm.Normals[i * 3] = nn.X; rm.Normals[i * 3 + 1] = nn.Y; rm.Normals[i * 3 + 2] = nn.Z;
+            var uv = hasUv ? m.uv[s] : Vector2.Zero;
+            rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
+            var c = hasC ? m.colors[s] : Color32.White;
+            rm.Colors[i * 4] = c.r; rm.Colors[i * 4 + 1] = c.g; rm.Colors[i * 4 + 2] = c.b; rm.Colors[i * 4 + 3] = c.a;
+        }
+        if (indices16 != null) for (int i = 0; i < indexCount; i++) rm.Indices[i] = indices16[i];
+        else for (int i = 0; i < indexCount; i++) rm.Indices[i] = (ushort)triangles[i];
+        UploadMesh(ref rm, false);
+        return rm;
     }
 
     static void UnloadParts(GpuMesh g)
@@ -302,6 +321,7 @@ internal sealed unsafe class RaylibWorld : IDisposable
         Rlgl.SetClipPlanes(_near, _far);
         var c3 = new Camera3D { Position = M(_camPos), Target = M(_camPos + _camFwd), Up = M(_camUp), FovY = fov, Projection = CameraProjection.Perspective };
         BeginMode3D(c3);
+        if (_recordBare) { _bare.Clear(); _bareCam = c3; _bareClear = ToRl(cam != null ? cam.backgroundColor : RenderSettings.skyHorizon); }
         Rlgl.DisableBackfaceCulling();
 
         var sun = RenderSettings.sunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(RenderSettings.sunDirection) : -Vector3.UnitY;
@@ -328,7 +348,7 @@ internal sealed unsafe class RaylibWorld : IDisposable
                     var world = mr.transform.localToWorldMatrix;
                     if (!Visible(g, world, out float dist)) continue;
                     var mat = mr.material ?? _defaultMaterial;
-                    if (mat.blend == BlendMode.Opaque) DrawMesh(g, mat, world);
+                    if (mat.blend == BlendMode.Opaque) { if (mat.color.a >= 3) DrawMesh(g, mat, world); }
                     else _transparent.Add(new Item { dist = dist, renderer = mr, mesh = g, world = world });
                     break;
                 }
@@ -415,7 +435,11 @@ internal sealed unsafe class RaylibWorld : IDisposable
         SetShaderValue(_shader, _locTexST, st, ShaderUniformDataType.Vec4);
         // System.Numerics is row-vector; raylib's matrices are column-vector, hence the transpose
         var model = Matrix4x4.Transpose(world * Mirror);
-        foreach (var p in g.parts) { Raylib.DrawMesh(p, _mat, model); drawCalls++; }
+        foreach (var p in g.parts)
+        {
+            Raylib.DrawMesh(p, _mat, model); drawCalls++;
+            if (_recordBare) _bare.Add(new BareDraw { mesh = p, tex = tex, color = _mat.Maps[0].Color, param = new Vector4(mat.emission, mat.unlit ? 1f : 0f, mat.fog && RenderSettings.fog ? 1f : 0f, blend), st = st, model = model, blend = mat.blend });
+        }
     }
 
     /// <summary>All particles as camera-facing quads in one additive batch.</summary>
@@ -454,6 +478,45 @@ internal sealed unsafe class RaylibWorld : IDisposable
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(-p.X, p.Y, p.Z);
+    }
+
+    // ---------------------------------------------------------------- measuring: the same meshes through bare calls
+
+    struct BareDraw { public RL.Mesh mesh; public Texture2D tex; public RL.Color color; public Vector4 param, st; public Matrix4x4 model; public BlendMode blend; }
+    readonly List<BareDraw> _bare = new();
+    bool _recordBare;
+    Camera3D _bareCam;
+    RL.Color _bareClear;
+
+    /// <summary>Keep the mesh draws of the next frame drawn.</summary>
+    public void RecordBare(bool on) => _recordBare = on;
+    public int BareDraws => _bare.Count;
+
+    /// <summary>Draw the kept meshes with plain raylib calls, with the game's shader and uniforms, nothing else.</summary>
+    public void DrawBare()
+    {
+        BeginDrawing();
+        ClearBackground(_bareClear);
+        BeginMode3D(_bareCam);
+        Rlgl.DisableBackfaceCulling();
+        var mode = BlendMode.Opaque;
+        foreach (var d in _bare)
+        {
+            if (d.blend != mode)
+            {
+                if (mode != BlendMode.Opaque) EndBlendMode();
+                mode = d.blend;
+                if (mode != BlendMode.Opaque) BeginBlendMode(mode == BlendMode.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+            }
+            _mat.Maps[0].Texture = d.tex;
+            _mat.Maps[0].Color = d.color;
+            SetShaderValue(_shader, _locParams, d.param, ShaderUniformDataType.Vec4);
+            SetShaderValue(_shader, _locTexST, d.st, ShaderUniformDataType.Vec4);
+            Raylib.DrawMesh(d.mesh, _mat, d.model);
+        }
+        if (mode != BlendMode.Opaque) EndBlendMode();
+        EndMode3D();
+        EndDrawing();
     }
 
     public void Dispose()

@@ -8,6 +8,10 @@ namespace Tarnholt.Platform;
 internal static class UiGeometry
 {
     const float Tau = MathF.PI * 2f;
+    // scratch space (the UI is drawn on one thread)
+    static readonly List<Vector2> _bandA = new(), _bandB = new(), _fillPoly = new();
+    static readonly List<float> _angles = new();
+    static Vector2[] _clip = new Vector2[64];
 
     /// <summary>The convex boundary of a shape (a ring gives its outer edge).</summary>
     public static void Outline(List<Vector2> dst, SpriteShape shape, float w, float h, float radius, int segments)
@@ -101,8 +105,8 @@ internal static class UiGeometry
     /// <summary>Triangles of the band between the polygon pushed out by <paramref name="from"/> and by <paramref name="to"/>.</summary>
     public static void Band(List<Vector2> tris, List<Vector2> poly, float from, float to)
     {
-        var a = new List<Vector2>(poly.Count);
-        var b = new List<Vector2>(poly.Count);
+        var a = _bandA;
+        var b = _bandB;
         Inflate(poly, from, a);
         Inflate(poly, to, b);
         int n = poly.Count;
@@ -140,7 +144,7 @@ internal static class UiGeometry
         }
         else
         {
-            var poly = new List<Vector2>();
+            var poly = _fillPoly;
             Outline(poly, shape, w, h, radius, segments);
             if (fill == FillKind.Radial360 && amount < 1f) RadialFan(tris, poly, amount * Tau, invert, segments);
             else
@@ -171,7 +175,8 @@ internal static class UiGeometry
     /// <summary>Fan from the centre over clock angles 0..end, following the convex polygon's edge (its corners included).</summary>
     static void RadialFan(List<Vector2> tris, List<Vector2> poly, float end, bool anticlockwise, int segments)
     {
-        var angles = new List<float>();
+        var angles = _angles;
+        angles.Clear();
         for (int i = 0; i < segments; i++)
         {
             float a = Tau * i / segments;
@@ -227,10 +232,13 @@ internal static class UiGeometry
     /// <summary>Keep the parts of the triangles where dot(n, p) ≤ limit.</summary>
     public static void ClipTriangles(List<Vector2> tris, Vector2 n, float limit)
     {
-        var src = tris.ToArray();
+        int len = tris.Count;
+        if (_clip.Length < len) _clip = new Vector2[len * 2];
+        var src = _clip;
+        tris.CopyTo(src);
         tris.Clear();
         Span<Vector2> poly = stackalloc Vector2[4];
-        for (int t = 0; t + 2 < src.Length; t += 3)
+        for (int t = 0; t + 2 < len; t += 3)
         {
             int count = 0;
             for (int i = 0; i < 3; i++)

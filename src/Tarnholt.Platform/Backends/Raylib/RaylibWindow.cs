@@ -1,0 +1,88 @@
+// The raylib window's settings side: mode, size, vsync, frame cap, focus, clipboard and physical keys.
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Tarnholt.Platform;
+
+/// <summary>The window's settings side: mode, size, vsync, frame cap, focus, clipboard and the physical keys.</summary>
+public sealed partial class RaylibBackend
+{
+    VideoMode _video;
+    /// <summary>The window size to go back to when leaving a fullscreen mode.</summary>
+    int _windowedW = 1280, _windowedH = 720;
+
+    public VideoMode Video => _video;
+
+    public (int w, int h) DesktopSize
+    {
+        get
+        {
+            if (!_open) return (_w, _h);
+            int m = GetCurrentMonitor();
+            int w = GetMonitorWidth(m), h = GetMonitorHeight(m);
+            return w > 0 && h > 0 ? (w, h) : (_w, _h);
+        }
+    }
+
+    public void ApplyVideo(VideoMode v)
+    {
+        if (!_open) { _video = v; return; }
+        // leave the current fullscreen mode first, so that each mode starts from a plain window
+        if (IsWindowFullscreen()) ToggleFullscreen();
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+        var (dw, dh) = DesktopSize;
+        int w = v.width > 0 ? v.width : dw, h = v.height > 0 ? v.height : dh;
+        switch (v.mode)
+        {
+            case WindowMode.Windowed:
+                // a window as big as the desktop would hide its own frame: fit it
+                var (fw, fh) = DisplayProbe.Fit(w, h, dw, dh);
+                SetWindowSize(fw, fh);
+                SetWindowPosition(Math.Max(0, (dw - fw) / 2), Math.Max(0, (dh - fh) / 2));
+                _windowedW = fw; _windowedH = fh;
+                break;
+            case WindowMode.Borderless:
+                ToggleBorderlessWindowed();
+                break;
+            case WindowMode.Fullscreen:
+                SetWindowSize(w, h);
+                ToggleFullscreen();
+                break;
+        }
+        if (v.vsync) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
+        _video = v;
+        _fps = -1;
+        UpdateSize();
+        Log.Info($"window: {v.mode.ToString().ToLowerInvariant()} {(v.width > 0 ? $"{v.width}x{v.height}" : "at the desktop's size")}, vsync {(v.vsync ? "on" : "off")}, frame cap {(v.frameCap > 0 ? v.frameCap.ToString() : "none")}");
+    }
+
+    /// <summary>F11: borderless fullscreen and back to the window as it was.</summary>
+    void ToggleFullscreenKey()
+    {
+        var v = _video;
+        v.mode = v.mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+        if (v.mode == WindowMode.Windowed && v.width <= 0) { v.width = _windowedW; v.height = _windowedH; }
+        ApplyVideo(v);
+    }
+
+    /// <summary>The game's rate under the player's cap (a cap only ever lowers it).</summary>
+    int CappedRate(int fps)
+    {
+        int cap = _video.frameCap;
+        if (cap <= 0) return fps;
+        return fps <= 0 ? cap : Math.Min(fps, cap);
+    }
+
+    void ReadCodes(RawInput raw)
+    {
+        foreach (int c in KeyCodes.All) raw.codes[c] = IsKeyDown((KeyboardKey)c);
+        raw.focused = IsWindowFocused();
+    }
+
+    public bool SetText(string text)
+    {
+        if (!_open) return false;
+        try { SetClipboardText(text ?? ""); return true; }
+        catch (Exception e) { Log.Info($"clipboard: {e.Message}"); return false; }
+    }
+}
