@@ -38,7 +38,8 @@ public static class MissionHud
         var bar = Ui.Sprite("BikeBar", t, 0, BarY, BarHalf * 2, 12, rule.distance ? Ui.Accent : new Color32(120, 200, 255), SpriteShape.Rounded, 25);
         bar.fill = FillKind.Horizontal; bar.fillAmount = 0f;
         p.bar = bar.gameObject;
-        Ui.Label("BarEnd", t, BarHalf + 36, BarY, rule.distance ? "FINISH" : "TIME", 18, Ui.Muted, 26, Ui.Display, 70, 22);
+        // at the bar's far end, on the bar (the race's coin count sits just beyond it)
+        Ui.Label("BarEnd", t, BarHalf - 36, BarY, rule.distance ? "FINISH" : "TIME", 16, Ui.Text, 27, Ui.Display, 70, 20);
         p.rivalBars = new GameObject[row.rivals.Length];
         p.rivalMarkers = new GameObject[row.rivals.Length];
         for (int i = 0; i < row.rivals.Length; i++)
@@ -55,21 +56,21 @@ public static class MissionHud
         marker.outlineColor = Ui.Text; marker.outlineWidth = 3;
         p.marker = marker.gameObject;
 
-        // the clock and the fast seconds
+        // the clock left of the bar (the race's coin count and the power-ups hold the right), the fast seconds under it
         var clockType = LevelClocks.ClassFor(scene);
         bool timed = row.sec > 0 || scene == "1";
         if (timed)
         {
-            Ui.Sprite("ClockBack", t, 318, BarY - 8, 118, 62, Dark, SpriteShape.Rounded, 24);
-            Ui.Label("ClockCaption", t, 318, BarY + 12, "TIME", 16, Ui.Muted, 26, Ui.Display, 110, 20);
-            p.clockLabel = Ui.Label("Counter", t, 318, BarY - 14, "0", 40, Ui.Text, 26, Ui.Display, 110, 44).gameObject;
+            Ui.Sprite("ClockBack", t, -318, BarY - 8, 118, 62, Dark, SpriteShape.Rounded, 24);
+            Ui.Label("ClockCaption", t, -318, BarY + 12, "TIME", 16, Ui.Muted, 26, Ui.Display, 110, 20);
+            p.clockLabel = Ui.Label("Counter", t, -318, BarY - 14, "0", 40, Ui.Text, 26, Ui.Display, 110, 44).gameObject;
         }
         var clockRule = clockType != null ? LevelClocks.Rules[clockType.Name] : null;
         if (clockRule is { secondLabel: true })
         {
-            Ui.Sprite("FastBack", t, -318, BarY - 8, 118, 62, Dark, SpriteShape.Rounded, 24);
-            Ui.Label("FastCaption", t, -318, BarY + 12, "AT " + clockRule.fastKmph + "+ KM/H", 16, Ui.Muted, 26, Ui.Display, 116, 20);
-            p.fastLabel = Ui.Label("FastSeconds", t, -318, BarY - 14, "0", 40, Ui.Good, 26, Ui.Display, 110, 44).gameObject;
+            Ui.Sprite("FastBack", t, -318, BarY - 76, 118, 62, Dark, SpriteShape.Rounded, 24);
+            Ui.Label("FastCaption", t, -318, BarY - 56, "AT " + clockRule.fastKmph + "+ KM/H", 16, Ui.Muted, 26, Ui.Display, 116, 20);
+            p.fastLabel = Ui.Label("FastSeconds", t, -318, BarY - 82, "0", 40, Ui.Good, 26, Ui.Display, 110, 44).gameObject;
         }
 
         // count labels
