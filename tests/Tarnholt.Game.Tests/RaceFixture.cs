@@ -16,10 +16,11 @@ sealed class Race
 
     Race(Engine e, HeadlessBackend b) { this.e = e; this.b = b; }
 
-    public static Race Start(string scene, Action<PrefStore> prefs = null, int seed = 1, bool accelerometer = false, IAudioBackend audio = null)
+    public static Race Start(string scene, Action<PrefStore> prefs = null, int seed = 1, bool accelerometer = false, IAudioBackend audio = null,
+        int screenWidth = 1280, int screenHeight = 720)
     {
         Log.echo = false;
-        var b = new HeadlessBackend { Audio = audio ?? new NullAudio() };
+        var b = new HeadlessBackend { Audio = audio ?? new NullAudio(), ScreenWidth = screenWidth, ScreenHeight = screenHeight };
         var e = new Engine(new EngineOptions { prefsInMemory = true, seed = seed, fixedStep = GameSetup.FixedStep }, b);
         prefs?.Invoke(e.prefs);
         GameContent.Register(e);

@@ -40,10 +40,11 @@ public static class CollectablesScene
         return ic;
     }
 
-    /// <summary>The race's coin count, beside the pause button.</summary>
+    /// <summary>The race's coin count, in the top right corner under the shield button: the top row stays free
+    /// for the distance or the progress bar even on a 4:3 screen.</summary>
     static RaceCoinCounter CoinCounter(Hud.Parts hud)
     {
-        var node = Ui.Node("RaceCoins", hud.topRight, -330, -44);
+        var node = Ui.Node("RaceCoins", hud.topRight, -Hud.Layout.Margin - 10 - 75, -Hud.Layout.PowerUpsBottom - 6 - 26);
         Ui.Sprite("RaceCoinsBack", node.transform, 0, 0, 150, 52, new Color32(10, 14, 24, 170), SpriteShape.Rounded, 29);
         var icon = Ui.Sprite("RaceCoinsIcon", node.transform, -46, 0, 36, 36, Color32.White, SpriteShape.Texture, 30);
         icon.texture = PickupArt.Coin();

@@ -59,10 +59,11 @@ public static class Hud
         p.speedLabel = speed.gameObject;
         Ui.Label("KmhLabel", speedo.transform, 0, 62, "KM/H", 22, Ui.Muted, 6, Ui.Display, 120, 26);
 
-        // power-up bars
-        p.shieldBar = Bar("ShieldBar", p.topLeft, 150, -40, "SHIELD", new Color32(90, 200, 255), Palette.ShieldSafe);
-        p.boosterBar = Bar("BoosterBar", p.topLeft, 150, -80, "BOOST", new Color32(255, 150, 40), Palette.BoostSafe);
-        p.magnetBar = Bar("MagnetBar", p.topLeft, 150, -120, "MAGNET", new Color32(235, 80, 200), Palette.MagnetSafe);
+        // power-up bars: a column in the top left corner (a race's mission display moves it under its clock)
+        p.shieldBar = Bar("ShieldBar", p.topLeft, 0, 0, "SHIELD", new Color32(90, 200, 255), Palette.ShieldSafe);
+        p.boosterBar = Bar("BoosterBar", p.topLeft, 0, 0, "BOOST", new Color32(255, 150, 40), Palette.BoostSafe);
+        p.magnetBar = Bar("MagnetBar", p.topLeft, 0, 0, "MAGNET", new Color32(235, 80, 200), Palette.MagnetSafe);
+        StackBars(p, -Layout.Margin);
 
         // camera button (C)
         p.cameraButton = Ui.Button("CameraButton", p.topRight, -70, -44, 104, 52, "CAM", (Component)null, null, new Color32(230, 235, 245), 30, 28);
@@ -83,10 +84,31 @@ public static class Hud
         return p;
     }
 
+    /// <summary>The top strip's shared measures (reference pixels from the screen's top edge and sides).</summary>
+    public static class Layout
+    {
+        public const float Margin = 10, Gap = 8;
+        /// <summary>The top-right buttons (pause, camera) and the power-up row under them, from the right edge.</summary>
+        public const float RightButtons = 238, PowerUpsRow = 352, PowerUpsBottom = 182;
+        public const float BarWidth = 240, BarHeight = 30, BarStep = 36;
+    }
+
+    /// <summary>Lines the power-up bars up in the top left corner, the first one's top edge at <paramref name="top"/>.</summary>
+    public static void StackBars(Parts p, float top)
+    {
+        float x = Layout.Margin + Layout.BarWidth / 2 + 10;
+        var bars = new[] { p.shieldBar, p.boosterBar, p.magnetBar };
+        for (int i = 0; i < bars.Length; i++)
+            bars[i].transform.localPosition = new Vector3(x, top - Layout.BarHeight / 2 - i * Layout.BarStep, 0);
+    }
+
+    /// <summary>The bottom edge of the power-up bars column built by <see cref="StackBars"/>.</summary>
+    public static float BarsBottom(Parts p) => p.magnetBar.transform.localPosition.Y - Layout.BarHeight / 2;
+
     static GameObject Bar(string name, Transform parent, float x, float y, string caption, Color32 c, Color32 safe)
     {
         var bar = Ui.Node(name, parent, x, y);
-        Ui.Sprite(name + "Back", bar.transform, 0, 0, 240, 30, new Color32(10, 14, 24, 190), SpriteShape.Rounded, 3);
+        Ui.Sprite(name + "Back", bar.transform, 0, 0, Layout.BarWidth, Layout.BarHeight, new Color32(10, 14, 24, 190), SpriteShape.Rounded, 3);
         var fill = Ui.Sprite(name + "Fill", bar.transform, 0, 0, 232, 22, c, SpriteShape.Rounded, 4);
         fill.fill = FillKind.Horizontal; fill.fillAmount = 1f;
         var tint = fill.gameObject.AddComponent<PaletteTint>();

@@ -21,9 +21,24 @@ public static class MissionHud
         public GameObject limitedCoins;
     }
 
-    const float BarY = 326, BarHalf = 240;
+    // the top row's height, with the progress bar and the clock box centred on it
+    const float RowY = -44, BarMaxHalf = 240, ClockW = 118, ClockH = 62, ClockX = Hud.Layout.Margin + ClockW / 2;
+    // the counts and letters row under the progress bar
+    const float CountsY = -92, CountsHalfH = 17;
     static readonly Color32 Dark = new(10, 14, 24, 190);
     static readonly Color32 Unlit = new(90, 98, 112);
+
+    /// <summary>Half the progress bar's length for a screen <paramref name="refWidth"/> reference pixels wide: as long
+    /// as it can be while staying centred (the markers travel to the mirror point across the middle) and clear of
+    /// the clock box on the left and the top-right buttons.</summary>
+    public static float BarHalfFor(float refWidth, bool clock)
+    {
+        float hw = refWidth / 2, g = Hud.Layout.Gap;
+        float left = clock ? Hud.Layout.Margin + ClockW + g : Hud.Layout.Margin;
+        float right = Hud.Layout.RightButtons + g;
+        // the bar's dark back reaches 8 past each end
+        return Math.Clamp(hw - MathF.Max(left, right) - 8, 80, BarMaxHalf);
+    }
 
     /// <summary>Build the display, the tracker, the clock and the rivals of a race.</summary>
     public static Parts Build(string scene, Hud.Parts hud, GameObject finishPoint)
@@ -31,57 +46,67 @@ public static class MissionHud
         var row = LevelTable.For(scene);
         var rule = TrackerRules.For(scene);
         var p = new Parts { root = Ui.Node("MissionDisplay", hud.center, 0, 0) };
-        var t = p.root.transform;
+        var clockType = LevelClocks.ClassFor(scene);
+        bool timed = row.sec > 0 || scene == "1";
+        float refWidth = UISystem.RefWidth;
+        float barHalf = BarHalfFor(refWidth, timed);
 
-        // progress bar: the bike's marker rides from the left end to the mirror point on the right
-        Ui.Sprite("BarBack", t, 0, BarY, BarHalf * 2 + 16, 26, Dark, SpriteShape.Rounded, 24);
-        var bar = Ui.Sprite("BikeBar", t, 0, BarY, BarHalf * 2, 12, rule.distance ? Ui.Accent : new Color32(120, 200, 255), SpriteShape.Rounded, 25);
+        // progress bar, centred in the top row: the bike's marker rides from the left end to the mirror point on the right
+        var t = Ui.Node("MissionBar", hud.top, 0, RowY).transform;
+        Ui.Sprite("BarBack", t, 0, 0, barHalf * 2 + 16, 26, Dark, SpriteShape.Rounded, 24);
+        var bar = Ui.Sprite("BikeBar", t, 0, 0, barHalf * 2, 12, rule.distance ? Ui.Accent : new Color32(120, 200, 255), SpriteShape.Rounded, 25);
         bar.fill = FillKind.Horizontal; bar.fillAmount = 0f;
         p.bar = bar.gameObject;
-        // at the bar's far end, on the bar (the race's coin count sits just beyond it)
-        Ui.Label("BarEnd", t, BarHalf - 36, BarY, rule.distance ? "FINISH" : "TIME", 16, Ui.Text, 27, Ui.Display, 70, 20);
+        // at the bar's far end, on the bar
+        Ui.Label("BarEnd", t, barHalf - 36, 0, rule.distance ? "FINISH" : "TIME", 16, Ui.Text, 27, Ui.Display, 70, 20);
         p.rivalBars = new GameObject[row.rivals.Length];
         p.rivalMarkers = new GameObject[row.rivals.Length];
         for (int i = 0; i < row.rivals.Length; i++)
         {
             var c = Rivals.MarkerColors[i % Rivals.MarkerColors.Length];
-            var rb = Ui.Sprite($"RivalBar{i + 1}", t, 0, BarY - 17 - 5 * i, BarHalf * 2, 3, c, SpriteShape.Rect, 25);
+            var rb = Ui.Sprite($"RivalBar{i + 1}", t, 0, -17 - 5 * i, barHalf * 2, 3, c, SpriteShape.Rect, 25);
             rb.fill = FillKind.Horizontal; rb.fillAmount = 0f;
             p.rivalBars[i] = rb.gameObject;
-            var m = Ui.Sprite($"RivalMarker{i + 1}", t, -BarHalf, BarY, 18, 18, c, SpriteShape.Circle, 27);
+            var m = Ui.Sprite($"RivalMarker{i + 1}", t, -barHalf, 0, 18, 18, c, SpriteShape.Circle, 27);
             m.outlineColor = new Color32(0, 0, 0, 200); m.outlineWidth = 2;
             p.rivalMarkers[i] = m.gameObject;
         }
-        var marker = Ui.Sprite("BikeShow", t, -BarHalf, BarY, 26, 26, Ui.Bad, SpriteShape.Circle, 28);
+        var marker = Ui.Sprite("BikeShow", t, -barHalf, 0, 26, 26, Ui.Bad, SpriteShape.Circle, 28);
         marker.outlineColor = Ui.Text; marker.outlineWidth = 3;
         p.marker = marker.gameObject;
 
-        // the clock left of the bar (the race's coin count and the power-ups hold the right), the fast seconds under it
-        var clockType = LevelClocks.ClassFor(scene);
-        bool timed = row.sec > 0 || scene == "1";
+        // the clock in the top left corner, the fast seconds under it
+        var ct = Ui.Node("MissionClock", hud.topLeft, ClockX, 0).transform;
+        float leftBottom = RowY - ClockH / 2;
         if (timed)
         {
-            Ui.Sprite("ClockBack", t, -318, BarY - 8, 118, 62, Dark, SpriteShape.Rounded, 24);
-            Ui.Label("ClockCaption", t, -318, BarY + 12, "TIME", 16, Ui.Muted, 26, Ui.Display, 110, 20);
-            p.clockLabel = Ui.Label("Counter", t, -318, BarY - 14, "0", 40, Ui.Text, 26, Ui.Display, 110, 44).gameObject;
+            Ui.Sprite("ClockBack", ct, 0, RowY, ClockW, ClockH, Dark, SpriteShape.Rounded, 24);
+            Ui.Label("ClockCaption", ct, 0, RowY + 20, "TIME", 16, Ui.Muted, 26, Ui.Display, 110, 20);
+            p.clockLabel = Ui.Label("Counter", ct, 0, RowY - 6, "0", 40, Ui.Text, 26, Ui.Display, 110, 44).gameObject;
         }
         var clockRule = clockType != null ? LevelClocks.Rules[clockType.Name] : null;
         if (clockRule is { secondLabel: true })
         {
-            Ui.Sprite("FastBack", t, -318, BarY - 76, 118, 62, Dark, SpriteShape.Rounded, 24);
-            Ui.Label("FastCaption", t, -318, BarY - 56, "AT " + clockRule.fastKmph + "+ KM/H", 16, Ui.Muted, 26, Ui.Display, 116, 20);
-            p.fastLabel = Ui.Label("FastSeconds", t, -318, BarY - 82, "0", 40, Ui.Good, 26, Ui.Display, 110, 44).gameObject;
+            float fy = RowY - ClockH - 6;
+            Ui.Sprite("FastBack", ct, 0, fy, ClockW, ClockH, Dark, SpriteShape.Rounded, 24);
+            Ui.Label("FastCaption", ct, 0, fy + 20, "AT " + clockRule.fastKmph + "+ KM/H", 16, Ui.Muted, 26, Ui.Display, 116, 20);
+            p.fastLabel = Ui.Label("FastSeconds", ct, 0, fy - 6, "0", 40, Ui.Good, 26, Ui.Display, 110, 44).gameObject;
+            leftBottom = fy - ClockH / 2;
         }
 
-        // count labels
-        float y = BarY - 46;
+        // count labels and letters: a row under the progress bar, centred where it fits
+        var counts = Ui.Node("MissionCounts", hud.top, 0, CountsY);
+        t = counts.transform;
+        float y = 0, lo = float.MaxValue, hi = float.MinValue, bottom = CountsY;
+        void Spans(float x, float half) { lo = MathF.Min(lo, x - half); hi = MathF.Max(hi, x + half); }
         int n = rule.counters.Length;
         for (int i = 0; i < n; i++)
         {
-            float x = n == 1 ? 0 : (i == 0 ? -150 : 150);
+            float x = n == 1 ? 0 : (i == 0 ? -130 : 130);
             CountRow(t, $"Count{i + 1}", x, y, rule.counters[i].caption, out p.counts[i], out p.targets[i]);
+            Spans(x, 125);
         }
-        if (rule.coinLabelCap > 0) CountRow(t, "CoinCount", 170, y, "COINS", out p.coinLabel, out var coinTarget);
+        if (rule.coinLabelCap > 0) { CountRow(t, "CoinCount", 170, y, "COINS", out p.coinLabel, out var coinTarget); Spans(170, 125); }
 
         // the word's letters
         if (rule.letters.Length > 0)
@@ -93,6 +118,7 @@ public static class MissionHud
             {
                 string glyph = rule.letters[i][..1];
                 float x = x0 + i * w + (!sprites && i >= 4 ? 14 : 0);
+                Spans(x, 16);
                 if (sprites)
                 {
                     var s = Ui.Sprite("Letter" + rule.letters[i], t, x, y, 32, 34, Unlit, SpriteShape.Rounded, 25);
@@ -106,6 +132,7 @@ public static class MissionHud
                 }
             }
         }
+        if (lo <= hi) bottom = CountsY - CountsHalfH;
 
         // level 5: the road holds a limited number of coins
         if (scene == "5")
@@ -114,12 +141,34 @@ public static class MissionHud
             var rot = notice.gameObject.AddComponent<TweenRotation>();
             rot.from = new Vector3(0, 0, -4); rot.to = new Vector3(0, 0, 4); rot.duration = 1.2f;
             p.limitedCoins = notice.gameObject;
+            // the notice rocks a few degrees either way
+            Spans(0, 250);
+            bottom = CountsY - 40 - 22;
         }
+        if (lo <= hi) FitCounts(counts, lo, hi, refWidth, timed);
 
-        Wire(scene, row, p, finishPoint);
+        // the power-up bars go under everything on the left
+        Hud.StackBars(hud, MathF.Min(leftBottom, bottom) - Hud.Layout.Gap);
+
+                Wire(scene, row, p, finishPoint);
         MissionPickups.Build(scene);
         LevelComplete.Build(hud.root.transform, hud.root.GetComponent<SpeedoMeter>(), scene);
         return p;
+    }
+
+    /// <summary>Centres the counts row (spanning <paramref name="lo"/>..<paramref name="hi"/>) between the clock boxes
+    /// and the power-up buttons, shifting it aside and shrinking it only as far as the screen's width needs.</summary>
+    static void FitCounts(GameObject counts, float lo, float hi, float refWidth, bool clock)
+    {
+        float hw = refWidth / 2, g = Hud.Layout.Gap;
+        float left = -hw + (clock ? Hud.Layout.Margin + ClockW + g : Hud.Layout.Margin);
+        float right = hw - Hud.Layout.PowerUpsRow - g;
+        float s = MathF.Min(1f, (right - left) / (hi - lo));
+        float dx = 0;
+        if (lo * s + dx < left) dx = left - lo * s;
+        if (hi * s + dx > right) dx = right - hi * s;
+        counts.transform.localPosition = new Vector3(dx, CountsY, 0);
+        counts.transform.localScale = new Vector3(s, s, 1);
     }
 
     static void CountRow(Transform t, string name, float x, float y, string caption, out GameObject count, out GameObject target)

@@ -1,0 +1,78 @@
+// The race screen's top strip: its boxes, bars and buttons keep clear of each other on every window shape.
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game.Tests;
+
+public class HudLayoutTests
+{
+    // what a rider reads or presses along the top of the race screen; each one is drawn as one block
+    static readonly string[] Blocks =
+    {
+        "ShieldBar", "BoosterBar", "MagnetBar", "DistanceBack", "MissionBar", "ClockBack", "FastBack", "MissionCounts",
+        "RaceCoins", "PauseButton", "CameraButton", "MagnetButton", "BoosterButton", "ShieldButton",
+    };
+
+    public static TheoryData<string, int, int> Cases()
+    {
+        var d = new TheoryData<string, int, int>();
+        // Endless, Time Attack, a clock with fast seconds (3), a counter (11), the rocking notice (5),
+        // ten letters (17), three rivals with a counter (30), letters beside a coin count (40)
+        foreach (var scene in new[] { SceneIds.EndlessName, SceneIds.TimeAttackName, "3", "5", "11", "17", "30", "40" })
+            foreach (var (w, h) in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080), (2560, 1080) })
+                d.Add(scene, w, h);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void TopStripBlocksDoNotOverlap(string scene, int w, int h)
+    {
+        var r = Race.Start(scene, p => { p.SetInt(Keys.Shield, 3); p.SetInt(Keys.Magnet, 3); p.SetInt(Keys.Booster, 3); }, screenWidth: w, screenHeight: h);
+        r.Step(3);
+        var hud = GameObject.Find("HUD").transform;
+        // every power-up running at once
+        foreach (var bar in new[] { "ShieldBar", "BoosterBar", "MagnetBar" }) hud.FindDeep(bar).gameObject.SetActive(true);
+        r.Step(1);
+
+        float hw = UISystem.RefWidth / 2, hh = UISystem.RefHeight / 2;
+        var rects = new List<(string name, float x0, float y0, float x1, float y1)>();
+        foreach (var name in Blocks)
+        {
+            var t = hud.FindDeepOptional(name);
+            if (t == null || !t.gameObject.activeInHierarchy) continue;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var wdg in t.gameObject.GetComponentsInChildren<UIWidget>())
+            {
+                if (!wdg.gameObject.activeInHierarchy) continue;
+                var q = wdg.RefRect;
+                x0 = MathF.Min(x0, q.x); y0 = MathF.Min(y0, q.y); x1 = MathF.Max(x1, q.x + q.w); y1 = MathF.Max(y1, q.y + q.h);
+            }
+            if (x0 > x1) continue;
+            rects.Add((name, x0, y0, x1, y1));
+            Assert.True(x0 >= -hw && x1 <= hw && y1 <= hh, $"{name} leaves the {w}x{h} screen: {x0:0}..{x1:0} x {y0:0}..{y1:0} of ±{hw:0}, {hh:0}");
+        }
+        Assert.Contains(rects, q => q.name == "PauseButton");
+        Assert.Contains(rects, q => q.name == (scene == SceneIds.EndlessName ? "DistanceBack" : "MissionBar"));
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var a = rects[i]; var b = rects[j];
+                bool overlap = a.x0 < b.x1 && b.x0 < a.x1 && a.y0 < b.y1 && b.y0 < a.y1;
+                Assert.False(overlap, $"{scene} at {w}x{h}: {a.name} ({a.x0:0}..{a.x1:0}, {a.y0:0}..{a.y1:0}) overlaps {b.name} ({b.x0:0}..{b.x1:0}, {b.y0:0}..{b.y1:0})");
+            }
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void ProgressBarMarkerEndsOnTheBarsFarEnd(int w, int h)
+    {
+        // the marker travels to the mirror point across the middle: the bar has to be centred and span it
+        var r = Race.Start("3", screenWidth: w, screenHeight: h);
+        r.Step(2);
+        var bar = GameObject.Find("BikeBar").GetComponent<UISprite>().RefRect;
+        var marker = GameObject.Find("BikeShow").transform.position;
+        Assert.Equal(0, bar.x + bar.w / 2, 1);
+        Assert.Equal(bar.x, marker.X, 1);
+    }
+}
