@@ -33,7 +33,12 @@ public class HudLayoutTests
         // every power-up running at once
         foreach (var bar in new[] { "ShieldBar", "BoosterBar", "MagnetBar" }) hud.FindDeep(bar).gameObject.SetActive(true);
         r.Step(1);
+        AssertClear(r, $"{scene} at {w}x{h}");
+    }
 
+    static void AssertClear(Race r, string where)
+    {
+        var hud = GameObject.Find("HUD").transform;
         float hw = UISystem.RefWidth / 2, hh = UISystem.RefHeight / 2;
         var rects = new List<(string name, float x0, float y0, float x1, float y1)>();
         foreach (var name in Blocks)
@@ -49,30 +54,41 @@ public class HudLayoutTests
             }
             if (x0 > x1) continue;
             rects.Add((name, x0, y0, x1, y1));
-            Assert.True(x0 >= -hw && x1 <= hw && y1 <= hh, $"{name} leaves the {w}x{h} screen: {x0:0}..{x1:0} x {y0:0}..{y1:0} of ±{hw:0}, {hh:0}");
+            Assert.True(x0 >= -hw && x1 <= hw && y1 <= hh, $"{where}: {name} leaves the screen: {x0:0}..{x1:0} x {y0:0}..{y1:0} of ±{hw:0}, {hh:0}");
         }
         Assert.Contains(rects, q => q.name == "PauseButton");
-        Assert.Contains(rects, q => q.name == (scene == SceneIds.EndlessName ? "DistanceBack" : "MissionBar"));
+        Assert.Contains(rects, q => q.name == "DistanceBack" || q.name == "MissionBar");
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
             {
                 var a = rects[i]; var b = rects[j];
                 bool overlap = a.x0 < b.x1 && b.x0 < a.x1 && a.y0 < b.y1 && b.y0 < a.y1;
-                Assert.False(overlap, $"{scene} at {w}x{h}: {a.name} ({a.x0:0}..{a.x1:0}, {a.y0:0}..{a.y1:0}) overlaps {b.name} ({b.x0:0}..{b.x1:0}, {b.y0:0}..{b.y1:0})");
+                Assert.False(overlap, $"{where}: {a.name} ({a.x0:0}..{a.x1:0}, {a.y0:0}..{a.y1:0}) overlaps {b.name} ({b.x0:0}..{b.x1:0}, {b.y0:0}..{b.y1:0})");
             }
     }
 
     [Theory]
-    [InlineData(800, 600)]
-    [InlineData(2560, 1080)]
-    public void ProgressBarMarkerEndsOnTheBarsFarEnd(int w, int h)
+    [InlineData(800, 600, 800, 600)]
+    [InlineData(2560, 1080, 2560, 1080)]
+    [InlineData(1920, 1080, 800, 600)]
+    [InlineData(800, 600, 2560, 1080)]
+    public void TheMarkersRideTheWholeBarAfterTheWindowChangesShape(int w, int h, int w2, int h2)
     {
-        // the marker travels to the mirror point across the middle: the bar has to be centred and span it
-        var r = Race.Start("3", screenWidth: w, screenHeight: h);
+        // level 30: the bike's marker and three rivals' markers travel to the mirror point across the middle,
+        // so the bar stays centred and its ends are where the markers start and finish
+        var r = Race.Start("30", screenWidth: w, screenHeight: h);
+        r.Ride();
+        r.Step(30);
+        r.b.ScreenWidth = w2; r.b.ScreenHeight = h2;
         r.Step(2);
+        AssertClear(r, $"30 at {w}x{h} then {w2}x{h2}");
         var bar = GameObject.Find("BikeBar").GetComponent<UISprite>().RefRect;
-        var marker = GameObject.Find("BikeShow").transform.position;
         Assert.Equal(0, bar.x + bar.w / 2, 1);
-        Assert.Equal(bar.x, marker.X, 1);
+        var tracker = r.Find<MissionTracker>();
+        Assert.Equal(bar.x, tracker.bikeStartPoint.X, 1);
+        Assert.Equal(bar.x + bar.w, tracker.bikeEndPoint.X, 1);
+        var rivals = r.e.FindAll<OpponentController>().ToList();
+        Assert.Equal(3, rivals.Count);
+        Assert.All(rivals, oc => { Assert.Equal(bar.x, oc.bikeShowStartPoint.X, 1); Assert.Equal(bar.x + bar.w, oc.bikeShowEndPoint.X, 1); });
     }
 }

@@ -146,6 +146,9 @@ public static class MissionHud
             bottom = CountsY - 40 - 22;
         }
         if (lo <= hi) FitCounts(counts, lo, hi, refWidth, timed);
+        var fit = p.root.AddComponent<TopStripFit>();
+        fit.clock = timed; fit.half = barHalf; fit.width = refWidth;
+        fit.bar = hud.top.Find("MissionBar").gameObject; fit.counts = lo <= hi ? counts : null; fit.lo = lo; fit.hi = hi;
 
         // the power-up bars go under everything on the left
         Hud.StackBars(hud, MathF.Min(leftBottom, bottom) - Hud.Layout.Gap);
@@ -158,7 +161,7 @@ public static class MissionHud
 
     /// <summary>Centres the counts row (spanning <paramref name="lo"/>..<paramref name="hi"/>) between the clock boxes
     /// and the power-up buttons, shifting it aside and shrinking it only as far as the screen's width needs.</summary>
-    static void FitCounts(GameObject counts, float lo, float hi, float refWidth, bool clock)
+    internal static void FitCounts(GameObject counts, float lo, float hi, float refWidth, bool clock)
     {
         float hw = refWidth / 2, g = Hud.Layout.Gap;
         float left = -hw + (clock ? Hud.Layout.Margin + ClockW + g : Hud.Layout.Margin);
@@ -209,5 +212,39 @@ public static class MissionHud
             clock.sec = row.sec;
             clock.timer2Label = p.fastLabel;
         }
+    }
+}
+
+/// <summary>Refits the top strip's progress bar and counts row when the window changes shape during a race
+/// (the markers' ends move with the bar's ends).</summary>
+public sealed class TopStripFit : Component
+{
+    public GameObject bar, counts;
+    public bool clock;
+    public float half, width, lo, hi;
+
+    public override void OnUpdate()
+    {
+        float w = UISystem.RefWidth;
+        if (w == width) return;
+        width = w;
+        if (counts != null) MissionHud.FitCounts(counts, lo, hi, w, clock);
+        float h = MissionHud.BarHalfFor(w, clock);
+        if (h == half || bar == null) return;
+        float k = h / half;
+        half = h;
+        foreach (var s in bar.GetComponentsInChildren<UIWidget>(true))
+        {
+            var c = s.transform;
+            string n = s.gameObject.name;
+            if (n == "BarBack") s.width = h * 2 + 16;
+            else if (n == "BikeBar" || n.StartsWith("RivalBar")) s.width = h * 2;
+            else if (n == "BarEnd") c.localPosition = new Vector3(h - 36, c.localPosition.Y, c.localPosition.Z);
+            else if (n == "BikeShow" || n.StartsWith("RivalMarker")) c.localPosition = new Vector3(c.localPosition.X * k, c.localPosition.Y, c.localPosition.Z);
+        }
+        var tracker = GetComponent<MissionTracker>();
+        if (tracker != null) { tracker.bikeStartPoint.X *= k; tracker.bikeEndPoint.X *= k; }
+        foreach (var oc in Engine.Current.FindAll<OpponentController>())
+        { oc.bikeShowStartPoint.X *= k; oc.bikeShowEndPoint.X *= k; }
     }
 }
