@@ -1,3 +1,4 @@
+// Tests that a steady race allocates nothing.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game.Tests;
