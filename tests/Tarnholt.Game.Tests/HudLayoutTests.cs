@@ -36,6 +36,26 @@ public class HudLayoutTests
         AssertClear(r, $"{scene} at {w}x{h}");
     }
 
+    [Theory]
+    [InlineData("3", 1280, 720, 1.5f)]
+    [InlineData("40", 2560, 1080, 1.5f)]
+    [InlineData(SceneIds.EndlessName, 1280, 720, 1.5f)]
+    [InlineData("30", 1920, 1080, 0.75f)]
+    public void TopStripStaysClearAtThePlayersUiSize(string scene, int w, int h, float uiScale)
+    {
+        // the UI size setting changes the reference height the corner anchors sit at
+        var r = Race.Start(scene, screenWidth: w, screenHeight: h);
+        float before = UISystem.userScale;
+        try
+        {
+            UISystem.userScale = uiScale;
+            r.Step(3);
+            Assert.NotEqual(UISystem.RefHeightConst, UISystem.RefHeight);
+            AssertClear(r, $"{scene} at {w}x{h}, UI size {uiScale}");
+        }
+        finally { UISystem.userScale = before; }
+    }
+
     static void AssertClear(Race r, string where)
     {
         var hud = GameObject.Find("HUD").transform;
