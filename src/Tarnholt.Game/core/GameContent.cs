@@ -33,6 +33,7 @@ public static class GameContent
     {
         if (_resources) return;
         _resources = true;
+        SoundBank.RenderAhead();
         foreach (var path in SoundBank.Paths)
         {
             string p = path;

@@ -26,6 +26,7 @@ public static class VehicleTemplates
     /// <summary>A traffic vehicle template by resource path ("TrafficVehicle/car2/Beeta" ...).</summary>
     public static GameObject Vehicle(string path)
     {
+        RaceWarmUp.Join();
         if (_vehicles.TryGetValue(path, out var v)) return v;
         var model = VehicleModels.Build(path);
         string shortName = path[(path.LastIndexOf('/') + 1)..];
