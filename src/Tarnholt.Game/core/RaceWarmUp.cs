@@ -23,7 +23,8 @@ public sealed class RaceWarmUp : Component
     public override void OnUpdate()
     {
         StartTemplates();
-        if (_slice < 6 + Sprites.Length) Slice(_slice++);
+        // the clips' renders allocate a lot, and their collections would land on top of a slice
+        if (_slice < 6 + Sprites.Length && !SoundBank.RenderingAhead) Slice(_slice++);
     }
 
     /// <summary>Starts building the bike, road and traffic templates on a worker thread (once per process).</summary>
