@@ -33,7 +33,6 @@ public static class GameContent
     {
         if (_resources) return;
         _resources = true;
-        SoundBank.RenderAhead();
         foreach (var path in SoundBank.Paths)
         {
             string p = path;

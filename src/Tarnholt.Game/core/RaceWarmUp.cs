@@ -8,20 +8,27 @@ namespace Tarnholt.Game;
 /// as later ones. The bike, road and traffic templates are plain data until a race copies them (meshes reach the
 /// GPU when first drawn), so a worker thread builds them; anything that asks for one of them meanwhile waits for
 /// it (<see cref="Join"/>). The pickups and pedal sprites go through the resource table, which belongs to the main
-/// thread: they are built one at a frame. The clips render on worker threads of their own
-/// (<see cref="SoundBank.RenderAhead"/>).</summary>
+/// thread: they are built one at a frame. The clips the home page has not made yet render on worker threads of their
+/// own (<see cref="SoundBank.RenderAhead"/>). It all starts a few frames into the home page, so that none of it holds
+/// up the first frames drawn.</summary>
 public sealed class RaceWarmUp : Component
 {
     static readonly string[] Sprites = { "Brake", "Accelerator", "BrakeSafe", "AcceleratorSafe", "Left", "Right" };
     static Task _templates;
     [ThreadStatic] static bool _onWorker;
     static int _slice;
+    /// <summary>Home page frames before the warm-up starts.</summary>
+    const int WaitFrames = 3;
+    int _frames;
 
     /// <summary>Everything is built.</summary>
     public static bool Done => _slice >= 6 + Sprites.Length && _templates is { IsCompleted: true };
 
     public override void OnUpdate()
     {
+        // the first frames upload the page to the GPU (on a software one, on every core): the work waits for them
+        if (++_frames <= WaitFrames) return;
+        SoundBank.RenderAhead();
         StartTemplates();
         // the clips' renders allocate a lot, and their collections would land on top of a slice
         if (_slice < 6 + Sprites.Length && !SoundBank.RenderingAhead) Slice(_slice++);

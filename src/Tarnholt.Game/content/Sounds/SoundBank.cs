@@ -73,6 +73,7 @@ public static partial class SoundBank
         {
             if (Sounds[i].Path != path) continue;
             var ahead = _ahead != null ? Interlocked.Exchange(ref _ahead[i], null) : null;
+            _made[i] = true;
             return new AudioClip(path, Rate, ahead != null ? ahead.GetAwaiter().GetResult() : Pcm(Sounds[i]));
         }
         return null;
@@ -81,6 +82,7 @@ public static partial class SoundBank
     static short[] Pcm(in Entry e) => ToPcm(e.Render(), e.Target, e.Drive, e.Loop);
 
     static Task<short[]>[] _ahead;
+    static readonly bool[] _made = new bool[Sounds.Length];
 
     /// <summary>Clips started by <see cref="RenderAhead"/> are still being made.</summary>
     public static bool RenderingAhead
@@ -95,14 +97,15 @@ public static partial class SoundBank
         }
     }
 
-    /// <summary>Starts rendering every clip on worker threads, so that the first scene needing one finds it made.
-    /// Renders touch no shared state, so a clip comes out the same on any thread. Once per process.</summary>
+    /// <summary>Starts rendering every clip not made yet on worker threads, so that the first scene needing one
+    /// finds it made. Renders touch no shared state, so a clip comes out the same on any thread. Once per process.</summary>
     public static void RenderAhead()
     {
         if (_ahead != null) return;
         var ahead = new Task<short[]>[Sounds.Length];
         for (int i = 0; i < Sounds.Length; i++)
         {
+            if (_made[i]) continue;
             var e = Sounds[i];
             ahead[i] = Task.Run(() => Pcm(e));
         }
