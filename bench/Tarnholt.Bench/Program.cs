@@ -1,3 +1,4 @@
+// The frame-cost bench: headless and window scenarios, start-up and loads, printed as one table.
 using System.Diagnostics;
 using System.Globalization;
 using Tarnholt.Game;

@@ -43,9 +43,10 @@ public static class Program
         public bool noAds;
         public int maxFps = -1;
         public string replay;
+        public bool autopilot;
     }
 
-    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads] [--max-fps N] [--replay FILE]";
+    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads] [--max-fps N] [--replay FILE] [--autopilot]";
 
     /// <summary>Exit code chosen by a termination signal (128 + its number), 0 while none came.</summary>
     static int _signalExit;
@@ -116,6 +117,14 @@ public static class Program
         catch (PrefPathException e) { Console.Error.WriteLine($"preferences: {e.Message}"); backend.Shutdown(); return 2; }
         GameSetup.NoAds = o.noAds;
         GameContent.Register(engine);
+        if (o.autopilot)
+        {
+            // the test pilot rides every race through the same keys a player presses
+            script ??= new InputScript();
+            var pilot = new Autopilot();
+            var scripted = script.custom;
+            script.custom = (f, raw) => { scripted?.Invoke(f, raw); pilot.Drive(raw); };
+        }
         if (script != null)
         {
             if (headless != null) headless.script = script;
@@ -253,6 +262,7 @@ public static class Program
                 case "--width": { var n = IntValue(320); if (n == null) { error = "--width needs a number of pixels ≥ 320"; return null; } o.width = n.Value; o.widthGiven = true; break; }
                 case "--height": { var n = IntValue(240); if (n == null) { error = "--height needs a number of pixels ≥ 240"; return null; } o.height = n.Value; o.heightGiven = true; break; }
                 case "--no-ads": o.noAds = true; break;
+                case "--autopilot": o.autopilot = true; break;
                 case "--replay": o.replay = Value(); if (string.IsNullOrEmpty(o.replay)) { error = "--replay needs a replay file (replays/SCENE.json beside the preference file)"; return null; } break;
                 case "--max-fps": { var n = IntValue(0); if (n == null) { error = "--max-fps needs a whole number ≥ 0 (0: no cap)"; return null; } o.maxFps = n.Value; break; }
                 case "--help": case "-h": error = null; return null;

@@ -1,3 +1,4 @@
+// Tests of the race mix heard through the recording device.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 

@@ -1,3 +1,4 @@
+// Tests that recorded races play back to the same end.
 using System.Text;
 using Tarnholt.Game.Content;
 using Tarnholt.Platform;

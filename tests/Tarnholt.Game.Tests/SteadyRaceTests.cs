@@ -1,3 +1,4 @@
+// Tests that a steady race allocates nothing.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game.Tests;
@@ -30,6 +31,8 @@ public class SteadyRaceTests
         {
             long made = e.objectsMade, gone = e.objectsDestroyed, woke = e.componentsStarted, a0 = GC.GetAllocatedBytesForCurrentThread();
             e.Step();
+            // the step that ends a mission (its clock, its finish) writes the result: that is not riding
+            if (GameController.isLevelComplete || GameController.isLevelFailed) break;
             if (e.objectsMade != made || e.objectsDestroyed != gone || e.componentsStarted != woke) continue;
             quiet++;
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;

@@ -1,3 +1,4 @@
+// Tests of the platform mix: meter, limiter, voice switching, pitch, merged one-shots.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Platform.Tests;

@@ -1,3 +1,4 @@
+// Tests of the window's frame loop: fixed logic steps with frames drawn between them.
 using System.Numerics;
 using Tarnholt.Platform;
 

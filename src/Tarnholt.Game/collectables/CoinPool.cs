@@ -14,7 +14,8 @@ public sealed class CoinPool
 
     readonly GameObject _template;
     readonly Transform _parent;
-    readonly Stack<GameObject> _idle = new();
+    // sized for every coin a race may set aside at once, so that setting one aside never grows it mid-race
+    readonly Stack<GameObject> _idle = new(256);
 
     public CoinPool(GameObject template, Transform parent) { _template = template; _parent = parent; }
 

@@ -17,6 +17,8 @@ public sealed class ShieldScreenBoundary
 public sealed class InstantiateController : Component
 {
     public int maxCoins, maxMagnet, maxShield, maxBooster, maxGiftBox, maxSpinWheels;
+    /// <summary>No rows after the budget (a coin mission's road holds its budget exactly).</summary>
+    public bool coinsEnd;
     public int waitingTimeForCoins;
     public float magnetGernerationInterval, waitTimeForShield, waitTimeForBooster, waitTimeForGiftBox, waitTimeForSpinWheel;
     public GameObject coin, magnet, shield, booster, giftBox, spinWheel;
@@ -40,7 +42,7 @@ public sealed class InstantiateController : Component
     /// <summary>Take the budgets and intervals of a race scene's row.</summary>
     public void Apply(RaceSettings s)
     {
-        maxCoins = s.maxCoins; maxMagnet = s.maxMagnet; maxShield = s.maxShield; maxBooster = s.maxBooster;
+        maxCoins = s.maxCoins; coinsEnd = s.coinsEnd; maxMagnet = s.maxMagnet; maxShield = s.maxShield; maxBooster = s.maxBooster;
         maxGiftBox = s.maxGiftBox; maxSpinWheels = s.maxSpinWheels;
         waitingTimeForCoins = s.waitingTimeForCoins;
         magnetGernerationInterval = s.magnetGernerationInterval; waitTimeForShield = s.waitTimeForShield;
@@ -98,7 +100,7 @@ public sealed class InstantiateController : Component
         int n = Rng.Range(7, 11);
         int row;
         if (n < coinsTobeGenerated) { coinsTobeGenerated -= n; row = n; }
-        else { row = coinsTobeGenerated; coinsTobeGenerated = 4; }
+        else { row = coinsTobeGenerated; coinsTobeGenerated = coinsEnd ? 0 : 4; }
         switch (laneNo)
         {
             case 1: GenerateLane1Coins(row); remainingCoins1 = 0; break;

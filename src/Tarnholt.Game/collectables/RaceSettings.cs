@@ -9,6 +9,8 @@ public sealed record RaceSettings
 {
     /// <summary>Coin budget of the race (0 = no coins; once spent, every later row has 4 coins).</summary>
     public int maxCoins { get; init; } = 150;
+    /// <summary>The budget is all the race has: no more coin rows once it is spent (the coin missions count them).</summary>
+    public bool coinsEnd { get; init; }
     public int maxMagnet { get; init; } = 1;
     public int maxShield { get; init; } = 1;
     public int maxBooster { get; init; } = 1;
@@ -53,7 +55,16 @@ public sealed record RaceSettings
     };
 
     /// <summary>The row of a race scene (or the default row).</summary>
-    public static RaceSettings For(string scene) => scene != null && Rows.TryGetValue(scene, out var r) ? r : Default;
+    public static RaceSettings For(string scene)
+    {
+        var r = scene != null && Rows.TryGetValue(scene, out var row) ? row : Default;
+        // the missions that count coins or smashes bring their own budgets (the career table)
+        var level = LevelTable.For(scene);
+        if (level.coins > 0) r = r with { maxCoins = level.coins, coinsEnd = true, waitingTimeForCoins = level.coinsEvery };
+        if (level.shields > 0) r = r with { maxShield = level.shields, waitTimeForShield = level.shieldsEvery };
+        if (level.magnets > 0) r = r with { maxMagnet = level.magnets, magnetGernerationInterval = level.magnetsEvery };
+        return r;
+    }
 
     /// <summary>Scene names with a row of their own.</summary>
     public static IEnumerable<string> Scenes => Rows.Keys;

@@ -1,3 +1,4 @@
+// Keeps the last race of each scene as a replay file and plays it back from the result screen.
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;

@@ -13,7 +13,7 @@ public static class RaceScene
     public static readonly Vector3 DrivingCameraEuler = new(14f, 0f, 0f);
 
     /// <summary>Distance of the finish line in races that have one (world units ahead of the bike).</summary>
-    public static float FinishDistance(string scene) => scene == SceneIds.TimeAttackName ? 420f : 300f + (int.TryParse(scene, out int n) ? n * 4f : 0f);
+    public static float FinishDistance(string scene) => LevelTable.For(scene).finish;
 
     public static void Build(string scene)
     {
@@ -114,10 +114,11 @@ public static class RaceScene
         farAhead.AddComponent<Rigidbody>().isKinematic = true;
         farAhead.AddComponent<DestroyVehicles>();
 
-        // the finish line, carried towards the bike with the road
-        if (scene != SceneIds.EndlessName)
+        // the finish line, carried towards the bike with the road (the clock-only missions have none)
+        GameObject finish = null;
+        if (LevelTable.For(scene).HasFinish)
         {
-            var finish = new GameObject("FinishPoint");
+            finish = new GameObject("FinishPoint");
             finish.transform.position = new Vector3(0, 0.2f, RaceGeometry.BikeZ + FinishDistance(scene));
             var fc = finish.AddComponent<BoxCollider>();
             fc.isTrigger = true; fc.size = new Vector3(3f, 0.6f, 0.2f);
@@ -148,6 +149,7 @@ public static class RaceScene
         PauseScreen.Pause(hud);
         PauseScreen.Hints(hud, hud.root);
         LevelFailedScreen.Build(hud.root.transform, speedo, scene);
+        if (scene != SceneIds.EndlessName) MissionHud.Build(scene, hud, finish);
         CollectablesScene.Build(scene, hud);
         PowerUpsPanel.Build(hud);
         ShopScreen.Build(hud);

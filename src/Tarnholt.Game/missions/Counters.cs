@@ -4,14 +4,14 @@ using Tarnholt.Platform;
 namespace Tarnholt.Game;
 
 /// <summary>The level timer's shared clock: remaining seconds, start value and the tracker's mark.</summary>
-public sealed class sec_display : Component
+public sealed partial class sec_display
 {
     public static int sec2, sec3;
     public static bool notFailOnTimer;
 }
 
 /// <summary>Per-level timers share one design; each level keeps its own clock.</summary>
-public abstract class SecDisplayLevel<TSelf> : Component where TSelf : SecDisplayLevel<TSelf>
+public abstract partial class SecDisplayLevel<TSelf> where TSelf : SecDisplayLevel<TSelf>
 {
     public static int sec2, sec3;
     public static int surviveSec;
@@ -32,14 +32,14 @@ public sealed class SecDisplayLevel37 : SecDisplayLevel<SecDisplayLevel37> { }
 public sealed class SecDisplayLevel38 : SecDisplayLevel<SecDisplayLevel38> { }
 
 /// <summary>Objective trackers share one design; each level keeps its own counters.</summary>
-public abstract class BikeBar<TSelf> : Component where TSelf : BikeBar<TSelf>
+public abstract partial class BikeBar<TSelf> where TSelf : BikeBar<TSelf>
 {
     public static string achievedTargetLabel = "";
     public static int smashedVehicles;
 }
 
-public sealed class BikeBar6 : BikeBar<BikeBar6> { }
-public sealed class BikeBar7 : BikeBar<BikeBar7> { }
-public sealed class BikeBar17 : BikeBar<BikeBar17> { }
-public sealed class BikeBar39 : BikeBar<BikeBar39> { }
-public sealed class BikeBar40 : BikeBar<BikeBar40> { }
+public sealed partial class BikeBar6 : BikeBar<BikeBar6> { }
+public sealed partial class BikeBar7 : BikeBar<BikeBar7> { }
+public sealed partial class BikeBar17 : BikeBar<BikeBar17> { }
+public sealed partial class BikeBar39 : BikeBar<BikeBar39> { }
+public sealed partial class BikeBar40 : BikeBar<BikeBar40> { }

@@ -76,6 +76,8 @@ public sealed class LevelFailed : Component
         if (totalCoinLabel != null && (coins != _coinsShown || totalCoinLabel.text == null)) { _coinsShown = coins; totalCoinLabel.text = coins.ToString(); }
         if (reasonLabel != null && reasonLabel.text != reasonText) reasonLabel.text = reasonText;
         if (!GameController.isLevelFailed) return;
+        // a race that is also won shows the level complete screen only
+        if (GameController.isLevelComplete) return;
         if (PlayerController.isGotGiftBox && !GiftBoxMissing())
         {
             if (giftBoxContainer.activeSelf) return;

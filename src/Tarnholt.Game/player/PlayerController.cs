@@ -75,6 +75,7 @@ public sealed class PlayerController : Component
     public override void OnStart()
     {
         thisLevelCoins = thisLevelCash = countSmashedVehicles = 0;
+        InstantiateFuelBottle.collectedFuels = 0;
         player_speed = 0f;
         magnetDuration = 0f;
         isAcceleratorPressed = isBrakePressed = isDestroyPlayer = isRoadEndsHere = false;

@@ -1,3 +1,4 @@
+// Measures loudness in LUFS: integrated, and momentary over 400 ms.
 namespace Tarnholt.Platform;
 
 /// <summary>Loudness of a mono signal in LUFS, measured the broadcast way, after K-weighting (a high

@@ -1,3 +1,4 @@
+// A software sound device that mixes and records every voice, for headless runs and tests.
 namespace Tarnholt.Platform;
 
 /// <summary>A sound device with no sound card behind it: it mixes every voice in software at one

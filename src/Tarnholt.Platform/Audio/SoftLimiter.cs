@@ -1,3 +1,4 @@
+// The soft limiter on the final mix.
 namespace Tarnholt.Platform;
 
 /// <summary>A soft limiter for the final mix: below the knee the sound passes untouched; above it

@@ -1,3 +1,4 @@
+// Feeds one audio source's samples to the device, with crossfades and fades.
 namespace Tarnholt.Platform;
 
 /// <summary>The samples one audio source sends to the device, read from its clip one at a time.

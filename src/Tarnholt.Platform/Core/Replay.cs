@@ -1,3 +1,4 @@
+// One recorded scene run and its file format.
 using System.Globalization;
 using System.Numerics;
 using System.Text;

@@ -1,0 +1,481 @@
+// Missions as a player meets them, the test pilot against the career, and a new player winning level 1.
+using System.Text.Json;
+using Tarnholt.Game;
+using Tarnholt.Platform;
+using Xunit.Abstractions;
+
+namespace Tarnholt.Game.Tests;
+
+/// <summary>The missions as a player meets them: the objective at the start, the judgement at the clock and
+/// at the finish line, the award and its line, the records and the wallet.</summary>
+public class MissionTests : MenuTest
+{
+    static GameController Controller => Engine.Current.FindFirst<GameController>();
+
+    /// <summary>A race under way with the bike out of the traffic's reach.</summary>
+    static Race Riding(string scene, Action<PrefStore> prefs = null)
+    {
+        var r = Race.Start(scene, prefs);
+        r.UntilStart();
+        r.Ghost();
+        return r;
+    }
+
+    static void Finish(Race r) => r.Player.OnTriggerEnter(GameObject.Find("FinishPoint").GetComponent<Collider>());
+
+    public static IEnumerable<object[]> Objectives => new List<object[]>
+    {
+        new object[] { "TimeAttack", "Reach to finish point within Given Time" },
+        new object[] { "Endless", "" },
+        new object[] { "1", "Break Your Own Record 57" },
+        new object[] { "2", "Cross 5 close calls within Given Time.\nAtleast 3 close overtakes." },
+        new object[] { "3", "Maintain speed above 80 kmph atleast for 40 seconds." },
+        new object[] { "4", "Collect 6 fuel bottles within 60 seconds.\nAtleast 4 bottles." },
+        new object[] { "5", "Collect Atleast 80 coins.\n100-130 coins :3000$\n90-100 coins :1500$\n80-90 coins :500$" },
+        new object[] { "6", "Smash 25 vehicles with shields.\nAtleast above 10 Vehicles." },
+        new object[] { "7", "Collect the word DOREK.\nAtleast 3 letters." },
+        new object[] { "8", "Reach to finish point within Given Time.Every close pass will give you 1 additional second" },
+        new object[] { "9", "Maintain 100 kmph for 50 sec.\nAtleast for 25 sec." },
+        new object[] { "10", "Survive in best 120 seconds above 80 kmph.\nAtleast for 40 seconds." },
+        new object[] { "11", "Reach to finish point within Given Time." },
+        new object[] { "12", "Cross 10 close calls within Given Time.\nAtleast 8 Close overtakes." },
+        new object[] { "13", "Maintain speed above 80 kmph atleast for 60 seconds." },
+        new object[] { "14", "Reach to finish point within Given Time." },
+        new object[] { "15", "Collect 80 coins out of 120." },
+        new object[] { "16", "Reach the Destination with in 50 sec with close call of vehicle earn time 1 sec." },
+        new object[] { "17", "Collect the word TUXO Racing." },
+        new object[] { "18", "Cross the finish point before your opponents within given time." },
+        new object[] { "19", "Cross the finish point before your opponents within given time." },
+        new object[] { "20", "Cross the finish point before your opponents within given time." },
+        new object[] { "21", "Reach the destination before your opponent reach within time and must collect 30 coins." },
+        new object[] { "22", "Reach the destination before your opponents reach within time and must do 5 close calls." },
+        new object[] { "23", "Reach the destination before your opponents reach within time and smash 20 vehicles with shields." },
+        new object[] { "24", "Cross the finish point before your opponents within given time. Each close overtake adds 1 second." },
+        new object[] { "25", "Cross the finish point before your opponents within given time. Maintain 100 KMPH for 20 seconds" },
+        new object[] { "26", "Cross the finish point before your opponents within given time with 5 close overtakes." },
+        new object[] { "27", "Cross the finish point before your opponents within given time and smash 30 vehicles with shields." },
+        new object[] { "28", "Cross the finish point before your opponents within given time with 10 close overtakes." },
+        new object[] { "29", "Cross the finish point before your opponents within given time. Each close overtake adds 1 second." },
+        new object[] { "30", "Cross the finish point before your 3 opponents within given time with 5 close overtakes." },
+        new object[] { "31", "Cross the finish point before your 3 opponents within given time and smash 25 vehicles with shields." },
+        new object[] { "32", "Cross the finish point before your opponents within given time with 10 close overtakes." },
+        new object[] { "33", "Cross the finish point before your opponents within given time.\nCollect 40 coins also." },
+        new object[] { "34", "Defeat your opponents within given time.\n Maintain 100 KMPH for 30 seconds" },
+        new object[] { "35", "Defeat your opponents. \nMaintain 100 KMPH for 20 seconds.\nCollect 30 coins" },
+        new object[] { "36", "Defeat your opponents.\nMaintain 100 KMPH for 30 seconds.\nCollect 80 coins." },
+        new object[] { "37", "Defeat your opponents.\n Maintain 100 KMPH for 30 seconds.\nTake 5 close over takes." },
+        new object[] { "38", "Defeat your opponents.\nTake 15 close over takes.\nSmash 35 vehicles. " },
+        new object[] { "39", "Defeat your opponent. Collect atleast 4 letters of the word DOREK. " },
+        new object[] { "40", "Defeat your opponents. Collect letters of the word DOREK word alongwith 60 coins." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Objectives))]
+    public void TheObjectivePopsUpAsTheRaceStarts(string scene, string text)
+    {
+        r = Race.Start(scene, p => p.SetInt(Keys.TimeAttackRecord, 57));
+        r.UntilStart();
+        r.Step(2);
+        Assert.Equal(text, Controller.showTargetLabel.text);
+    }
+
+    // a clock-only race at its time-out: the target met wins it, one short loses it
+    [Theory]
+    [InlineData("5", "coins", 80, false)]
+    [InlineData("5", "coins", 81, true)]
+    [InlineData("15", "coins", 80, false)]
+    [InlineData("15", "coins", 81, true)]
+    [InlineData("9", "fast", 24, false)]
+    [InlineData("9", "fast", 25, true)]
+    [InlineData("2", "close", 2, false)]
+    [InlineData("2", "close", 3, true)]
+    [InlineData("4", "fuel", 3, false)]
+    [InlineData("4", "fuel", 4, true)]
+    public void TheClockDecidesAtTimeOut(string scene, string count, int n, bool won)
+    {
+        r = Riding(scene);
+        var clock = r.Find<LevelClock>();
+        clock.sec = 1;
+        if (clock is sec_display) sec_display.sec2 = 1;
+        switch (count)
+        {
+            case "coins": PlayerController.thisLevelCoins = n; break;
+            case "fast": SecDisplayLevel9.surviveSec = n; break;
+            case "close": ClosePass.countClosePass = n; break;
+            case "fuel": InstantiateFuelBottle.collectedFuels = n; break;
+        }
+        r.Step(45);
+        Assert.Equal(won, GameController.isLevelComplete);
+        Assert.Equal(!won, GameController.isLevelFailed);
+        if (scene == "9" && !won) Assert.Equal("Out of time.", LevelFailed.reasonText);
+        if (won) Assert.True(PlayerController.thisLevelCash > 0);
+    }
+
+    // a race judged at the finish line, through the bike's contact
+    [Theory]
+    [InlineData("16", 50, 0, 0, true)]
+    [InlineData("16", 51, 0, 0, false)]
+    [InlineData("37", 0, 34, 5, false)]
+    [InlineData("37", 0, 35, 5, true)]
+    [InlineData("37", 0, 35, 4, false)]
+    public void TheFinishLineDecides(string scene, int elapsed, int fast, int close, bool won)
+    {
+        r = Riding(scene);
+        if (scene == "16") { sec_display.sec3 = 60; sec_display.sec2 = 60 - elapsed; }
+        SecDisplayLevel37.surviveSec = fast;
+        ClosePass.countClosePass = close;
+        Finish(r);
+        r.Step(2);
+        Assert.Equal(won, GameController.isLevelComplete);
+        Assert.Equal(!won, GameController.isLevelFailed);
+    }
+
+    [Fact]
+    public void LevelEighteenWithItsRivalHomeFirstPaysFiftyAndPlaceX()
+    {
+        r = Riding("18");
+        var rival = GameObject.FindWithTag(Tags.Opponent).GetComponent<OpponentController>();
+        rival.isOnFinishPoint = true;
+        Finish(r);
+        r.Step(3);
+        Assert.True(GameController.isLevelComplete);
+        Assert.Equal(50, PlayerController.thisLevelCash);
+        Assert.Equal("Complete the race before your opponent.", LevelComplete.reasonText);
+        var screen = r.Find<LevelComplete>();
+        Assert.False(screen.isShowScreen);
+        Assert.Equal("X", screen.positionLabel.text);
+    }
+
+    [Theory]
+    [InlineData("22", 0.02f)]   // the first rival
+    [InlineData("39", 0f)]      // no boost
+    public void TheLevelsBoostComesOnTopOfTheRivalsOwnDraw(string scene, float boost)
+    {
+        r = Race.Start(scene);
+        var rival = Engine.Current.FindAll<OpponentController>().First();
+        rival.DrawTopSpeed();                 // what the rival draws for itself, whenever it starts
+        float drawn = rival.max_speed;
+        r.Step(5);
+        Assert.Equal(drawn + boost, rival.max_speed, 4);
+    }
+
+    static Tally T(int coins = 0, int smashed = 0, int smashed6 = 0, int close = 0, int fuel = 0, string letters = "", int fast = 0,
+        int remaining = 0, int elapsed = 0, int ahead = 0) => new(coins, smashed, smashed6, close, fuel, letters.Length, letters, fast, remaining, elapsed, ahead);
+
+    // race, the counts, the award, the line on a win (null: not checked) and on a loss (null: none written)
+    public static IEnumerable<object[]> Awards => new List<object[]>
+    {
+        new object[] { "TimeAttack", T(elapsed: 88), 1000, "You completed in just 88 seconds.", null },
+        new object[] { "1", T(remaining: 10, elapsed: 40), 3000, "You completed in just 40 seconds", "Try again." },
+        new object[] { "1", T(remaining: 9), 1500, null, "Try again." },
+        new object[] { "1", T(remaining: 5), 1500, null, null },
+        new object[] { "1", T(remaining: 4), 500, null, null },
+        new object[] { "1", T(remaining: 0), 500, null, "Out of time." },
+        new object[] { "2", T(close: 5, remaining: 3), 3000, "Race completed. You did 5 close overtakes", "Try again" },
+        new object[] { "2", T(close: 4), 1500, null, null },
+        new object[] { "2", T(close: 3), 500, null, null },
+        new object[] { "2", T(close: 2, remaining: 0), 500, null, "Out of time.You have only 2 close overtakes." },
+        new object[] { "3", T(fast: 55), 3000, "Race completed. You maintained high speed for 55 seconds", "Out of time." },
+        new object[] { "3", T(fast: 54), 1500, null, null },
+        new object[] { "3", T(fast: 49), 500, null, null },
+        new object[] { "4", T(fuel: 6), 3000, "Race completed. You collected 6 fuel bottles.", null },
+        new object[] { "5", T(coins: 100), 3000, "Race Completed. You collected 100 coins.", null },
+        new object[] { "5", T(coins: 91), 1500, null, null },
+        new object[] { "5", T(coins: 90), 500, null, null },
+        new object[] { "6", T(smashed6: 21), 3000, "Race completed. You smashed 21 vehicles.", null },
+        new object[] { "6", T(smashed6: 16), 1500, null, null },
+        new object[] { "7", T(letters: "DOR"), 500, "Race completed. You have collected 'DOR' letters", null },
+        new object[] { "7", T(letters: "DOREK"), 3000, null, null },
+        new object[] { "9", T(fast: 41), 3000, "Race completed. You maintained high speed for  41 seconds", null },
+        new object[] { "9", T(fast: 31), 1500, null, null },
+        new object[] { "10", T(fast: 90), 3000, null, null },
+        new object[] { "10", T(fast: 89), 1500, null, null },
+        new object[] { "12", T(close: 10), 3000, "Race completed. You took  10 close overtakes", null },
+        new object[] { "12", T(close: 9), 1500, null, null },
+        new object[] { "13", T(fast: 70), 3000, null, null },
+        new object[] { "13", T(fast: 65), 1500, null, null },
+        new object[] { "17", T(letters: "TUXOR2A2CING"), 3000, "Race completed. You have collected 'TUXOR2A2CING' letters", null },
+        new object[] { "17", T(letters: "TUXOR2A2CIN"), 1500, null, null },
+        new object[] { "18", T(elapsed: 70), 3000, "You completed in just 70 seconds.", null },
+        new object[] { "18", T(ahead: 1), 50, "Complete the race before your opponent.", null },
+        new object[] { "19", T(ahead: 1), 1500, null, null },
+        new object[] { "19", T(ahead: 2), 500, null, null },
+        new object[] { "20", T(ahead: 3), 50, null, null },
+        // more rivals home than the table covers: its last tier
+        new object[] { "21", T(ahead: 3, coins: 12, remaining: 5), 500, null, "You have collected only 12 coins." },
+        new object[] { "22", T(ahead: 2, close: 3, remaining: 5), 1500, null, "You have only 3 close overtakes." },
+        new object[] { "23", T(smashed: 5, remaining: 5), 3000, null, "You have smashed only5vehicles." },
+        new object[] { "23", T(remaining: 0), 3000, null, "Out of time." },
+        new object[] { "24", T(remaining: 0), 3000, null, "Out of time." },
+        new object[] { "24", T(remaining: 3, ahead: 1), 1500, null, "Out of time" },
+        new object[] { "34", T(fast: 20, remaining: 0), 3000, null, "You maintained 100 kmph less than 20seconds." },
+        new object[] { "34", T(fast: 20, remaining: 3), 3000, null, "Mission failed." },
+        new object[] { "35", T(fast: 30, coins: 10, remaining: 0), 3000, null, "Out of time. You got 10 coins only." },
+        new object[] { "35", T(fast: 12, coins: 30, remaining: 0), 3000, null, "Out of time. You maitained 100 kmph for12 seconds only." },
+        new object[] { "37", T(fast: 35, close: 2, remaining: 0), 3000, null, "Out of time. You did 2 close passes only." },
+        new object[] { "38", T(close: 15, smashed: 7, remaining: 0), 3000, null, "Out of time. You smashed only7 vehicles." },
+        new object[] { "39", T(letters: "DO", remaining: 0), 3000, "You completed in just 0 seconds.", "You have only collected 2 words." },
+        new object[] { "40", T(letters: "DOREK", coins: 20, remaining: 0, ahead: 2), 500, null, "You have only collected 20 coins only." },
+        new object[] { "40", T(letters: "DORE", coins: 60, remaining: 0), 3000, null, "You have only collected 4 words." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Awards))]
+    public void AwardTiersAndTheirLines(string scene, Tally t, int award, string winLine, string lossLine)
+    {
+        var rule = TrackerRules.For(scene);
+        Assert.Equal(award, rule.award(t));
+        if (winLine != null) Assert.Equal(winLine, rule.winLine(t));
+        if (lossLine != null) Assert.Equal(lossLine, rule.lossLine(t));
+    }
+
+    [Theory]
+    [InlineData(0, 80, 80)]   // no record yet: the first time is kept
+    [InlineData(90, 80, 80)]  // faster: the new time
+    [InlineData(70, 80, 70)]  // slower: the record stays
+    [InlineData(80, 80, 80)]  // as fast: the record stays
+    public void TimeAttackKeepsTheFewestSecondsAndLevelOneReadsThem(int stored, int elapsed, int record)
+    {
+        r = Riding("TimeAttack", p => p.SetInt(Keys.TimeAttackRecord, stored));
+        sec_display.sec3 = 110; sec_display.sec2 = 110 - elapsed;
+        Finish(r);
+        r.Step(3);
+        Assert.True(GameController.isLevelComplete);
+        Assert.Equal(1000, PlayerController.thisLevelCash);
+        Assert.Equal(record, Prefs.GetInt(Keys.TimeAttackRecord));
+
+        var prefs = Engine.Current.prefs;
+        r = Race.Start("1", p => p.SetInt(Keys.TimeAttackRecord, prefs.GetInt(Keys.TimeAttackRecord)));
+        r.UntilStart();
+        r.Step(2);
+        Assert.Equal("Break Your Own Record " + record, Controller.showTargetLabel.text);
+        Assert.Equal(record, SecDisplayLevel1.sec3);
+    }
+
+    [Fact]
+    public void APauseKeepsThePartSecondAndTheClockNeverRunsAhead()
+    {
+        r = Riding("11");
+        sec_display.sec2 = 50;
+        r.Step(20);                               // 0.57 s into the second
+        Assert.Equal(50, sec_display.sec2);
+        GameController.isPaused = true;
+        r.Step(100);
+        Assert.Equal(50, sec_display.sec2);
+        GameController.isPaused = false;
+        r.Step(16);                               // 0.46 s more: the second is up well before a full second after the pause
+        Assert.Equal(49, sec_display.sec2);
+        // from a fresh second, each second costs at least 35 frames (1 s), the overshoot dropped
+        for (int s = 0; s < 5; s++)
+        {
+            int frames = 0, at = sec_display.sec2;
+            while (sec_display.sec2 == at && frames < 80) { r.Step(); frames++; }
+            if (s > 0) Assert.InRange(frames, 35, 36);
+        }
+    }
+
+    [Theory]
+    [InlineData("1", 0)]      // level 1 without a Time Attack record
+    [InlineData("11", 0)]
+    [InlineData("11", -5)]
+    public void AClockStartingAtZeroOrLessNeverRunsOut(string scene, int start)
+    {
+        r = Race.Start(scene);
+        var clock = r.Find<LevelClock>();
+        clock.sec = start;
+        r.UntilStart();
+        r.Ghost();
+        r.Step(200);
+        Assert.False(GameController.isLevelFailed);
+        Assert.Equal(start.ToString(), clock.counttext.text);
+        Assert.Equal(0f, LevelClocks.Read(scene).totalConsumedTime);
+    }
+
+    /// <summary>Win level 11 with so many seconds left that the award is the one asked for.</summary>
+    void WinLevelEleven(int award, int coins, Action<PrefStore> prefs)
+    {
+        r = Riding("11", prefs);
+        sec_display.sec3 = 95; sec_display.sec2 = award == 3000 ? 12 : award == 1500 ? 7 : 2;
+        PlayerController.thisLevelCoins = coins;
+        Finish(r);
+        r.Step(5);
+        Assert.False(r.Find<LevelComplete>().isShowScreen);
+    }
+
+    [Fact]
+    public void TheCompleteScreenCreditsWhatBeatsTheBests()
+    {
+        PrefStore store = null;
+        WinLevelEleven(1500, 7, p => { p.SetInt(Keys.TotalCash, 200); p.SetInt(Keys.Coin, 10); });
+        store = Engine.Current.prefs;
+        Assert.Equal((1700, 1500, 17, 7), (store.GetInt(Keys.TotalCash), store.GetInt(Keys.BestCash("11")), store.GetInt(Keys.Coin), store.GetInt(Keys.BestCoins("11"))));
+
+        var kept = (cash: store.GetInt(Keys.TotalCash), coin: store.GetInt(Keys.Coin));
+        WinLevelEleven(3000, 4, p => { p.SetInt(Keys.TotalCash, kept.cash); p.SetInt(Keys.Coin, kept.coin); p.SetInt("11", 1500); p.SetInt("11coin", 7); });
+        store = Engine.Current.prefs;
+        // the better cash adds the difference; fewer coins than the best add nothing
+        Assert.Equal((3200, 3000, 17, 7), (store.GetInt(Keys.TotalCash), store.GetInt(Keys.BestCash("11")), store.GetInt(Keys.Coin), store.GetInt(Keys.BestCoins("11"))));
+        var screen = r.Find<LevelComplete>();
+        Assert.Equal("3200", screen.totalCashLabel.text);
+        Assert.Equal("1", screen.positionLabel.text);
+    }
+
+    [Fact]
+    public void ACollectedGiftBoxOpensBeforeTheCompleteScreen()
+    {
+        r = Riding("11");
+        var screen = r.Find<LevelComplete>();
+        var box = screen.giftBoxContainer;                // the race's gift box overlay, hidden as the screen starts
+        Assert.NotNull(box);
+        Assert.False(box.activeSelf);
+        PlayerController.isGotGiftBox = true;
+        sec_display.sec2 = 30;
+        Finish(r);
+        r.Step(10);
+        Assert.True(box.activeSelf);
+        Assert.True(screen.isShowScreen);                 // waiting for the box
+        Assert.Equal(0, Prefs.GetInt(Keys.TotalCash));    // nothing credited yet
+        PlayerController.isGotGiftBox = false;             // the box has closed
+        box.SetActive(false);
+        r.Step(3);
+        Assert.False(screen.isShowScreen);
+        Assert.Equal(3000, Prefs.GetInt(Keys.TotalCash));
+    }
+
+    [Fact]
+    public void TheLevelPageShowsTheLeaguesBestCash()
+    {
+        Open("League1", p => { p.SetInt(Keys.BestCash("1"), 500); p.SetInt(Keys.BestCash("4"), 1500); });
+        var page = Engine.Current.FindAll<endless_one_way>().First(c => c.name == "UI Root");
+        Assert.Equal("$2000/30000", page.totalTextLeague.GetComponent<UILabel>().text);
+        Assert.Equal(2000, Prefs.GetInt(Keys.LeagueTotal(1)));
+    }
+
+    [Theory]
+    [InlineData("", "T_Letter", "T")]
+    [InlineData("TU", "T_Letter", "TU")]          // a letter already there adds nothing
+    [InlineData("TUXO", "R2_Letter", "TUXOR2")]   // the second word's R and A add two characters
+    [InlineData("TUXOR2", "R2_Letter", "TUXOR2R2")]
+    public void TheLongWordsLetters(string before, string name, string after) => Assert.Equal(after, CollectTuxo.Add(before, name));
+
+    [Fact]
+    public void AllTenItemsOfTheLongWordMakeTwelveCharacters()
+    {
+        string text = "";
+        foreach (var token in TrackerRules.For("17").letters) text = CollectTuxo.Add(text, token + "_Letter");
+        Assert.Equal(12, text.Length);
+        Assert.Equal(3000, TrackerRules.For("17").award(T(letters: text)));
+    }
+
+    [Theory]
+    [InlineData("7")]
+    [InlineData("39")]
+    [InlineData("40")]
+    public void DorekLettersGoToTheirOwnLevel(string scene)
+    {
+        r = Riding(scene);
+        BikeBar7.achievedTargetLabel = BikeBar39.achievedTargetLabel = BikeBar40.achievedTargetLabel = "";
+        var spawner = r.Find<InstantiateDorek>();
+        var letter = MissionPickups.Place(spawner.dorek[0], spawner.collectables, r.Bike.transform.position + new System.Numerics.Vector3(0, 0, 3));
+        letter.GetComponent<CollectDorek>().OnTriggerEnter(r.Bike.GetComponent<Collider>());
+        Assert.Equal(scene == "7" ? "D" : "", BikeBar7.achievedTargetLabel);
+        Assert.Equal(scene == "39" ? "D" : "", BikeBar39.achievedTargetLabel);
+        Assert.Equal(scene == "40" ? "D" : "", BikeBar40.achievedTargetLabel);
+    }
+
+    [Fact]
+    public void LevelFifteensRoadHoldsExactlyItsHundredAndTwentyCoins()
+    {
+        r = Race.Start("15");
+        r.input.Hold(Key.Up, 0, 100000);
+        r.UntilStart();
+        r.Ghost();
+        var spawner = r.Find<InstantiateController>();
+        Assert.Equal(120, spawner.maxCoins);
+        r.Find<LevelClock>().sec = 500; sec_display.sec2 = 500;
+        int placedWhenSpent = -1;
+        for (int f = 0; f < 35 * 150; f++)
+        {
+            r.Step();
+            if (spawner.coinsTobeGenerated == 0 && placedWhenSpent < 0) placedWhenSpent = f;
+            if (placedWhenSpent >= 0) Assert.Equal(0, spawner.coinsTobeGenerated);   // no rows after the budget
+        }
+        Assert.True(placedWhenSpent >= 0, "the budget was never spent");
+    }
+
+    [Fact]
+    public void FuelBottlesComeAtSpeedAndStopAtTheBudget()
+    {
+        r = Race.Start("4");
+        r.input.Hold(Key.Up, 0, 100000);
+        r.UntilStart();
+        r.Ghost();
+        r.Step(35 * 5);                                   // still below 80 km/h: nothing yet
+        Assert.Equal(10, InstantiateFuelBottle.maxAllowedFuel);
+        r.Find<LevelClock>().sec = 500; sec_display.sec2 = 500;
+        r.Step(35 * 90);
+        Assert.Equal(0, InstantiateFuelBottle.maxAllowedFuel);
+        Assert.True(InstantiateFuelBottle.collectedFuels <= 10);
+    }
+}
+
+/// <summary>The test pilot against the whole career.</summary>
+public class PilotTests
+{
+    readonly ITestOutputHelper _out;
+    public PilotTests(ITestOutputHelper output) => _out = output;
+
+    [Fact]
+    public void EveryRaceIsWonOnOneOfAFewSeeds()
+    {
+        var lost = new List<string>();
+        foreach (var race in LevelTable.Races)
+        {
+            PilotResult best = default;
+            for (int seed = 1; seed <= 6 && best.award == 0; seed++)
+            {
+                var ride = PilotRide.Ride(race, seed);
+                if (ride.award >= best.award) best = ride;
+            }
+            _out.WriteLine(best.ToString());
+            if (best.award == 0) lost.Add(race);
+        }
+        Assert.True(lost.Count == 0, "never won: " + string.Join(", ", lost));
+    }
+}
+
+/// <summary>The real game, from a fresh store: through the menus to level 1, won by the pilot.</summary>
+public sealed class CareerLaunchTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnholt-career-" + Guid.NewGuid().ToString("N"));
+    public CareerLaunchTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch { } }
+
+    static JsonElement Dump(string stdout) => JsonDocument.Parse(stdout[stdout.IndexOf("{\"scene", StringComparison.Ordinal)..]).RootElement;
+
+    [Fact]
+    public void ANewPlayerWinsLevelOneThroughTheMenus()
+    {
+        // the pilot rides as a player would: it may crash, so it gets a few seeds (a fresh store each time)
+        string prefs = null;
+        JsonElement d = default;
+        for (int seed = 1; seed <= 4; seed++)
+        {
+            prefs = Path.Combine(_dir, $"prefs{seed}.json");
+            var (code, stdout, stderr) = WindowTests.Run("--headless", "--seed", seed.ToString(), "--prefs", prefs, "--autopilot", "--frames", "4500",
+                "--input", "press:PlayButton@5,press:LeaguesButton@20,press:Carrer@35,press:Level1Button@50", "--dump");
+            Assert.True(code == 0, stderr);
+            d = Dump(stdout);
+            Assert.Equal("1", d.GetProperty("scene").GetString());
+            if (d.GetProperty("statics").GetProperty("GameController::isLevelComplete").GetBoolean()) break;
+        }
+        Assert.True(d.GetProperty("statics").GetProperty("GameController::isLevelComplete").GetBoolean(), "the pilot never won level 1");
+        var p = d.GetProperty("prefs");
+        Assert.Equal(500, p.GetProperty(Keys.TotalCash).GetInt32());
+        Assert.Equal(500, p.GetProperty(Keys.BestCash("1")).GetInt32());
+
+        var page = WindowTests.Run("--headless", "--prefs", prefs, "--scene", "League1", "--frames", "5", "--dump");
+        Assert.True(page.code == 0, page.stderr);
+        Assert.Equal(500, Dump(page.stdout).GetProperty("prefs").GetProperty(Keys.LeagueTotal(1)).GetInt32());
+    }
+}
