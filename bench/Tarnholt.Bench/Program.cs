@@ -42,6 +42,8 @@ foreach (var r in rows) Console.WriteLine(r);
 static class Bench
 {
     const double WarmSeconds = 2.0;
+    /// <summary>Seconds on the home page before the first race is loaded.</summary>
+    const double HomeSeconds = 1.0;
 
     public static string RunOne(string name)
     {
@@ -184,6 +186,16 @@ static class Bench
             return sw.Elapsed.TotalMilliseconds;
         }
         double home = Ms(() => { engine.LoadSceneImmediate(SceneIds.Home); engine.Step(); }, out long homeBytes);
+        // a second on the home page, as a player takes at least, while the race's content warms up in slices
+        double worstHome = 0; int homeFrames = 0, warmFrames = -1;
+        var onHome = Stopwatch.StartNew();
+        while (onHome.Elapsed.TotalSeconds < HomeSeconds)
+        {
+            worstHome = Math.Max(worstHome, Ms(() => engine.Step(), out _));
+            homeFrames++;
+            if (warmFrames < 0 && RaceWarmUp.Done) warmFrames = homeFrames;
+            Thread.Sleep(1);
+        }
         double firstRace = Ms(() => { engine.LoadSceneImmediate(SceneIds.Endless); engine.Step(); }, out long firstBytes);
         var toRace = new List<double>(); var toHome = new List<double>(); long raceBytes = 0;
         for (int i = 0; i < 8; i++)
@@ -192,7 +204,7 @@ static class Bench
             toRace.Add(Ms(() => { engine.LoadSceneImmediate(SceneIds.Endless); engine.Step(); }, out raceBytes));
         }
         toRace.Sort(); toHome.Sort();
-        return $"{"loads",-16} | home page {home:0} ms ({homeBytes / 1e6:0.0} MB) | first home→race {firstRace:0} ms ({firstBytes / 1e6:0.0} MB) | later home→race {toRace[0]:0}–{toRace[^1]:0} ms ({raceBytes / 1e6:0.0} MB) | race→home {toHome[0]:0}–{toHome[^1]:0} ms";
+        return $"{"loads",-16} | home page {home:0} ms ({homeBytes / 1e6:0.0} MB) | slowest home frame {worstHome:0.0} ms, race content warm after {warmFrames} home frames | first home→race {firstRace:0} ms ({firstBytes / 1e6:0.0} MB) | later home→race {toRace[0]:0}–{toRace[^1]:0} ms ({raceBytes / 1e6:0.0} MB) | race→home {toHome[0]:0}–{toHome[^1]:0} ms";
     }
 
     static string Window(string name, bool msaa)

@@ -452,6 +452,75 @@ public class ModelTests
         Assert.True(flame.colors[tip].a < flame.colors[root].a, "the tip fades out");
     }
 
+    // ================================================================== winding
+
+    /// <summary>Every mesh the game makes, by name.</summary>
+    static IEnumerable<(string name, Mesh mesh)> AllMeshes()
+    {
+        for (int b = 1; b <= BikeModels.Count; b++)
+        {
+            var m = BikeModels.Build(b);
+            yield return ($"bike {b}", m.body);
+            yield return ($"bike {b} wheel", m.wheel);
+        }
+        for (int r = 1; r <= RiderModels.Count; r++)
+            foreach (var part in RiderModels.Build(r).parts) yield return ($"rider {r} {part.name}", part.mesh);
+        foreach (var name in VehicleModels.Names)
+        {
+            var m = VehicleModels.Build(name);
+            yield return (name, m.body);
+            yield return (name + " wheel", m.wheel);
+        }
+        for (int layout = 0; layout < 2; layout++)
+            for (int piece = 0; piece < 6; piece++)
+            {
+                var p = RoadModels.BuildPiece(layout, piece);
+                yield return ($"road {layout}/{piece} surface", p.surface);
+                yield return ($"road {layout}/{piece} scenery", p.scenery);
+            }
+        yield return ("sky", EnvironmentModels.SkyDome());
+        yield return ("finish line", EnvironmentModels.FinishLine());
+        yield return ("shield bubble", EnvironmentModels.ShieldBubble());
+        yield return ("booster flame", EnvironmentModels.BoosterFlame());
+        yield return ("coin", PickupModels.Coin());
+        yield return ("shield", PickupModels.Shield());
+        yield return ("booster", PickupModels.Booster());
+        yield return ("magnet", PickupModels.Magnet());
+        yield return ("gift box", PickupModels.GiftBox());
+        yield return ("ticket", PickupModels.Ticket());
+        yield return ("light cone", PickupModels.LightCone());
+        yield return ("menu sky", MenuModels.Sky());
+    }
+
+    [Fact]
+    public void Every_face_is_wound_the_way_its_normals_point_so_culling_keeps_the_seen_side()
+    {
+        var wrong = new List<string>();
+        foreach (var (name, mesh) in AllMeshes())
+        {
+            var t = mesh.triangles;
+            int bad = 0;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                Vector3 a = mesh.vertices[t[i]], b = mesh.vertices[t[i + 1]], c = mesh.vertices[t[i + 2]];
+                var face = Vector3.Cross(b - a, c - a);
+                if (face.LengthSquared() < 1e-14f) continue;
+                if (Vector3.Dot(face, mesh.normals[t[i]] + mesh.normals[t[i + 1]] + mesh.normals[t[i + 2]]) <= 0f) bad++;
+            }
+            if (bad > 0) wrong.Add($"{name}: {bad} of {t.Length / 3}");
+        }
+        Assert.True(wrong.Count == 0, "wound against their normals: " + string.Join("; ", wrong));
+    }
+
+    [Fact]
+    public void The_menu_sky_faces_its_centre_where_the_camera_stands()
+    {
+        var sky = MenuModels.Sky();
+        AssertWellFormed(sky);
+        for (int i = 0; i < sky.vertices.Length; i++)
+            Assert.True(Vector3.Dot(sky.normals[i], sky.vertices[i]) < 0f, $"the face at {sky.vertices[i]} looks away from the centre");
+    }
+
     // ================================================================== helpers
 
     static readonly Dictionary<string, Func<Color32, bool>> Schemes = new()

@@ -241,9 +241,14 @@ public class SoundBankTests
     [MemberData(nameof(All))]
     public void Rendering_is_repeatable(string path)
     {
+        // a clip rendered ahead on a worker thread is the same as one rendered on the spot
+        SoundBank.RenderAhead();
+        var ahead = SoundBank.Create(path);
         var again = SoundBank.Create(path);
         Assert.NotSame(Clip(path), again);
+        Assert.NotSame(ahead, again);
         Assert.Equal(Clip(path).samples, again.samples);
+        Assert.Equal(ahead.samples, again.samples);
     }
 
     [Theory]

@@ -189,10 +189,31 @@ public class VehicleTests
     {
         var (r, car) = OneCar(z: 3.5f);
         r.Find<PlayerController>().enabled = false;
+        var body = car.transform.Find("Body").GetComponent<MeshRenderer>();
+        var wheels = car.wheels.Where(w => w != null).Select(w => w.GetComponent<MeshRenderer>()).ToList();
+        Assert.NotEmpty(wheels);
+        // standing wheels are drawn with the body, in one mesh
+        r.Step();
+        Assert.Same(car.bodyWithWheels, body.mesh);
+        Assert.All(wheels, w => Assert.False(w.enabled));
+        Assert.Equal(car.bodyAlone.VertexCount + wheels.Count * wheels[0].mesh.VertexCount, car.bodyWithWheels.VertexCount);
+
         PlayerController.player_speed = car.vehicle_speed + 0.3f; // it drifts back towards the bike
         for (int i = 0; i < 20 && !car.rotateWheelsNow; i++) r.Step();
         Assert.True(car.rotateWheelsNow);
         Assert.True(car.transform.position.Z < 3f);
+        // spinning ones on their own
+        r.Step();
+        Assert.Same(car.bodyAlone, body.mesh);
+        Assert.All(wheels, w => Assert.True(w.enabled));
+        Assert.NotEqual(Quaternion.Identity, car.wheels[0].localRotation);
+
+        // and back with the body, at rest, once they stop
+        car.rotateWheelsNow = false;
+        r.Step();
+        Assert.Same(car.bodyWithWheels, body.mesh);
+        Assert.All(wheels, w => Assert.False(w.enabled));
+        Assert.Equal(Quaternion.Identity, car.wheels[0].localRotation);
     }
 }
 

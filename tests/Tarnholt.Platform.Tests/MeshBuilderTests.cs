@@ -62,6 +62,7 @@ public class MeshBuilderTests
         }
         foreach (var (centroid, normal, _, _) in Faces(mesh))
             Assert.True(Vector3.Dot(normal, centroid - c.Centre) > 0f, $"{name}: face at {centroid} faces inward");
+        AssertWoundOutward(mesh, name);
     }
 
     [Theory]
@@ -149,6 +150,7 @@ public class MeshBuilderTests
             Assert.True(inside(centroid - normal * 0.01f), $"{name}: behind {centroid} is outside");
             Assert.False(inside(centroid + normal * 0.01f), $"{name}: in front of {centroid} is inside");
         }
+        AssertWoundOutward(mesh, name);
     }
 
     [Fact]
@@ -321,6 +323,21 @@ public class MeshBuilderTests
             var pa = mesh.vertices[a]; var pb = mesh.vertices[b]; var pc = mesh.vertices[c];
             yield return ((pa + pb + pc) / 3f, mesh.normals[a], Vector3.Cross(pb - pa, pc - pa).Length() * 0.5f, a, b, c);
         }
+    }
+
+    /// <summary>A closed solid wound for culling: every triangle turns (b − a) × (c − a) the way its normal points,
+    /// so the enclosed volume comes out positive.</summary>
+    static void AssertWoundOutward(Mesh mesh, string name)
+    {
+        float volume = 0f;
+        foreach (var t in Triangles(mesh))
+        {
+            Vector3 pa = mesh.vertices[t.a], pb = mesh.vertices[t.b], pc = mesh.vertices[t.c];
+            if (t.area > 1e-9f)
+                Assert.True(Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), t.normal) > 0f, $"{name}: the face at {t.centroid} is wound inward");
+            volume += Vector3.Dot(pa, Vector3.Cross(pb, pc)) / 6f;
+        }
+        Assert.True(volume > 0f, $"{name}: enclosed volume {volume} (wound inside out)");
     }
 
     static List<(Vector3 centroid, Vector3 normal, float area, int first)> Faces(Mesh mesh) =>

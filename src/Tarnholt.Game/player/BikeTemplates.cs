@@ -19,6 +19,7 @@ public static class BikeTemplates
     /// <summary>Bike-and-rider templates in garage order: index = (bike − 1) × 3 + rider − 1.</summary>
     public static GameObject[] Bikes()
     {
+        RaceWarmUp.Join();
         if (_bikes != null) return _bikes;
         var list = new List<GameObject>();
         for (int b = 1; b <= BikeCount; b++)

@@ -13,6 +13,7 @@ public static class RoadTemplates
 
     public static GameObject[] Roads()
     {
+        RaceWarmUp.Join();
         if (_roads != null) return _roads;
         return _roads = new[] { BuildRoad(0), BuildRoad(1) };
     }

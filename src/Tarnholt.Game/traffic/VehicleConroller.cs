@@ -25,6 +25,12 @@ public sealed class VehicleConroller : Component
     public GameObject leftIndicator, rightIndicator;
     public bool rotateWheelsNow;
     public Transform[] wheels = new Transform[12];
+    /// <summary>The body with its wheels standing still, one draw for the lot; and the body alone, drawn with the
+    /// wheels while they spin.</summary>
+    public Mesh bodyWithWheels, bodyAlone;
+    MeshRenderer _body;
+    MeshRenderer[] _wheelRenderers;
+    bool _wheelsApart;
     public Vector3 destortionTargetPoint;
     public Quaternion destrotionRotation;
     public bool isRotated;
@@ -55,6 +61,11 @@ public sealed class VehicleConroller : Component
         foreach (var ch in transform.children)
             if (ch.gameObject.tag == Tags.Wheel && n < 12) wheels[n++] = ch;
         rotateWheelsNow = false;
+        _body = transform.Find("Body")?.GetComponent<MeshRenderer>();
+        _wheelRenderers = new MeshRenderer[n];
+        for (int i = 0; i < n; i++) _wheelRenderers[i] = wheels[i].GetComponent<MeshRenderer>();
+        _wheelsApart = true;
+        ShowWheels(false);
         var cam = Camera.main;
         destortionTargetPoint = (cam != null ? cam.transform.position : Vector3.Zero) + new Vector3(0, 2, -0.5f);
         var q = transform.rotation;
@@ -69,8 +80,22 @@ public sealed class VehicleConroller : Component
         foreach (var w in wheels) if (w != null) w.RotateLocal(Vector3.UnitX, vehicle_speed * 100f);
     }
 
+    /// <summary>Spinning wheels are drawn on their own; standing ones, back in their resting place, with the body.</summary>
+    void ShowWheels(bool apart)
+    {
+        if (apart == _wheelsApart || _body == null || bodyWithWheels == null) return;
+        _wheelsApart = apart;
+        _body.mesh = apart ? bodyAlone : bodyWithWheels;
+        for (int i = 0; i < _wheelRenderers.Length; i++)
+        {
+            if (_wheelRenderers[i] != null) _wheelRenderers[i].enabled = apart;
+            if (!apart) wheels[i].localRotation = Quaternion.Identity;
+        }
+    }
+
     public override void OnUpdate()
     {
+        if (rotateWheelsNow != _wheelsApart) ShowWheels(rotateWheelsNow);
         if (GameController.isPaused || !GameController.isStartNow || GameController.isLevelFailed) return;
         var p = transform.position;
         if (!isRotated) p.Z += (vehicle_speed - PlayerController.player_speed) / 3f;

@@ -26,6 +26,7 @@ public static class VehicleTemplates
     /// <summary>A traffic vehicle template by resource path ("TrafficVehicle/car2/Beeta" ...).</summary>
     public static GameObject Vehicle(string path)
     {
+        RaceWarmUp.Join();
         if (_vehicles.TryGetValue(path, out var v)) return v;
         var model = VehicleModels.Build(path);
         string shortName = path[(path.LastIndexOf('/') + 1)..];
@@ -36,11 +37,17 @@ public static class VehicleTemplates
         col.center = model.colliderCenter; col.size = model.colliderSize;
         var rb = root.AddComponent<Rigidbody>();
         rb.isKinematic = true; rb.useGravity = false;
-        MeshChild("Body", root.transform, model.body, Lit, Vector3.Zero).layer = 8;
+        // the wheels stand still until the vehicle nears the bike: till then the body draws them with itself
+        var parts = new (Mesh, Matrix4x4)[model.wheels.Length + 1];
+        parts[0] = (model.body, Matrix4x4.Identity);
+        for (int i = 0; i < model.wheels.Length; i++) parts[i + 1] = (model.wheel, Matrix4x4.CreateTranslation(model.wheels[i]));
+        var withWheels = MeshBuilder.Merge(model.body.name + " with wheels", parts);
+        MeshChild("Body", root.transform, withWheels, Lit, Vector3.Zero).layer = 8;
         foreach (var w in model.wheels)
         {
             var wheel = MeshChild("Wheel", root.transform, model.wheel, Lit, w);
             wheel.tag = Tags.Wheel; wheel.layer = 8;
+            wheel.GetComponent<MeshRenderer>().enabled = false;
         }
         var left = new GameObject("LeftIndicator", root.transform);
         left.AddComponent<MeshRenderer>(r => { r.mesh = Lamps(model.indicatorsLeft, 0.022f); r.material = IndicatorMat; });
@@ -53,6 +60,8 @@ public static class VehicleTemplates
         root.AddComponent<AutoContollTraffic>().indexNo = Array.IndexOf(RaceGeometry.VehiclePaths, path);
         var vc = root.AddComponent<VehicleConroller>();
         vc.vehicle_speed = 0.22f;
+        vc.bodyWithWheels = withWheels;
+        vc.bodyAlone = model.body;
         _vehicles[path] = root;
         return root;
     }

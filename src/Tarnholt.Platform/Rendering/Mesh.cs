@@ -35,7 +35,8 @@ public sealed class Mesh
     public Vector3[] normals = Array.Empty<Vector3>();
     public Vector2[] uv = Array.Empty<Vector2>();
     public Color32[] colors = Array.Empty<Color32>();
-    /// <summary>Triangle list (any winding: faces are drawn from both sides; normals must point outward).</summary>
+    /// <summary>Triangle list, each wound so that (b − a) × (c − a) points the way its normals do (outward):
+    /// opaque faces are drawn from that side only. <see cref="MeshBuilder"/> winds them so.</summary>
     public int[] triangles = Array.Empty<int>();
     public int version;
     /// <summary>Backend-owned GPU handle.</summary>

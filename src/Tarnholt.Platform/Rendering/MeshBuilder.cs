@@ -25,8 +25,9 @@ public struct BoxColors
 /// Accumulates flat-shaded geometry: every face gets its own vertices and its own outward unit normal, and a colour
 /// from <see cref="Color"/>. Primitives are given in local coordinates and placed through the current
 /// <see cref="Transform"/> (row vectors: v * M), which <see cref="Push(Matrix4x4)"/> and <see cref="Pop"/> nest.
-/// Winding is not significant; each face's normal is oriented away from an interior point of its primitive, which
-/// stays correct under any affine transform (including mirroring and non-uniform scale).
+/// Each face's normal is oriented away from an interior point of its primitive, which stays correct under any affine
+/// transform (including mirroring and non-uniform scale); <see cref="Build"/> then winds every triangle the way its
+/// normals point, so that the renderer can cull the faces turned away from the camera.
 /// </summary>
 public sealed class MeshBuilder
 {
@@ -573,6 +574,7 @@ public sealed class MeshBuilder
 
     public Mesh Build()
     {
+        WindOutward(_vertices, _normals, _triangles);
         return new Mesh
         {
             name = Name,
@@ -599,6 +601,18 @@ public sealed class MeshBuilder
     }
 
     // ---------------------------------------------------------------- helpers
+
+    /// <summary>Winds each triangle so that (b − a) × (c − a) points the way its corners' normals do, the outside
+    /// that culling keeps. A triangle without area, or whose normals lie in its plane, is left as it is.</summary>
+    static void WindOutward(List<Vector3> v, List<Vector3> n, List<int> t)
+    {
+        for (int i = 0; i + 2 < t.Count; i += 3)
+        {
+            int a = t[i], b = t[i + 1], c = t[i + 2];
+            var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            if (Vector3.Dot(face, n[a] + n[b] + n[c]) < 0f) { t[i + 1] = c; t[i + 2] = b; }
+        }
+    }
 
     public static Vector3 AxisVector(Axis axis) => axis switch { Axis.X => Vector3.UnitX, Axis.Y => Vector3.UnitY, _ => Vector3.UnitZ };
 

@@ -42,6 +42,7 @@ public static class EnvironmentModels
             mesh.colors[i] = SkyColor(mesh.vertices[i].Y / SkyRadius);
             mesh.normals[i] = -mesh.normals[i];
         }
+        // (the merge below winds the dome's faces the way these normals now point: seen from inside)
 
         var clouds = new MeshBuilder("clouds");
         var rng = new Random(4242);

@@ -65,9 +65,52 @@ public static partial class SoundBank
         return null;
     }
 
-    /// <summary>Renders the clip for a resource path, or null when the path is not one of ours.</summary>
-    public static AudioClip Create(string path) =>
-        Find(path) is Entry e ? new AudioClip(path, Rate, ToPcm(e.Render(), e.Target, e.Drive, e.Loop)) : null;
+    /// <summary>Renders the clip for a resource path, or null when the path is not one of ours. A clip rendered
+    /// ahead is taken as it is (waiting for it if it is still being made); any later one is rendered afresh.</summary>
+    public static AudioClip Create(string path)
+    {
+        for (int i = 0; i < Sounds.Length; i++)
+        {
+            if (Sounds[i].Path != path) continue;
+            var ahead = _ahead != null ? Interlocked.Exchange(ref _ahead[i], null) : null;
+            _made[i] = true;
+            return new AudioClip(path, Rate, ahead != null ? ahead.GetAwaiter().GetResult() : Pcm(Sounds[i]));
+        }
+        return null;
+    }
+
+    static short[] Pcm(in Entry e) => ToPcm(e.Render(), e.Target, e.Drive, e.Loop);
+
+    static Task<short[]>[] _ahead;
+    static readonly bool[] _made = new bool[Sounds.Length];
+
+    /// <summary>Clips started by <see cref="RenderAhead"/> are still being made.</summary>
+    public static bool RenderingAhead
+    {
+        get
+        {
+            var ahead = _ahead;
+            if (ahead == null) return false;
+            for (int i = 0; i < ahead.Length; i++)
+                if (Volatile.Read(ref ahead[i]) is { IsCompleted: false }) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Starts rendering every clip not made yet on worker threads, so that the first scene needing one
+    /// finds it made. Renders touch no shared state, so a clip comes out the same on any thread. Once per process.</summary>
+    public static void RenderAhead()
+    {
+        if (_ahead != null) return;
+        var ahead = new Task<short[]>[Sounds.Length];
+        for (int i = 0; i < Sounds.Length; i++)
+        {
+            if (_made[i]) continue;
+            var e = Sounds[i];
+            ahead[i] = Task.Run(() => Pcm(e));
+        }
+        _ahead = ahead;
+    }
 
     /// <summary>How loud a clip is heard: a loop by its integrated level, a one-shot by its loudest
     /// 400 ms, which is what a player hears of a hit that dies away or a short blip.</summary>

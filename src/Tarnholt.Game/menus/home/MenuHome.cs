@@ -17,6 +17,7 @@ public static class MenuHome
         var logic = new GameObject("MenuLogic");
         logic.AddComponent<combination_bike_char>();
         new GameObject("AdMobManager").AddComponent<AdMobManager>();
+        logic.AddComponent<RaceWarmUp>();
         MenuKit.Music();
 
         var p = MenuKit.Begin();

@@ -191,7 +191,7 @@ public static class MenuModels
     }
 
     /// <summary>A dome shaded from a warm horizon to a deep violet zenith.</summary>
-    static Mesh Sky()
+    internal static Mesh Sky()
     {
         if (_sky != null) return _sky;
         var mb = new MeshBuilder("menu-sky");
@@ -211,7 +211,8 @@ public static class MenuModels
             {
                 float a0 = s * MathF.PI * 2f / Segs, a1 = (s + 1) * MathF.PI * 2f / Segs;
                 q[0] = P(e0, a0); q[1] = P(e0, a1); q[2] = P(e1, a1); q[3] = P(e1, a0);
-                mb.Face(q, Vector3.Zero, col);
+                // seen from inside: facing the centre
+                mb.FaceToward(q, -(q[0] + q[2]), col);
             }
         }
         return _sky = mb.Build();

@@ -8,7 +8,9 @@ namespace Tarnholt.Platform;
 
 /// <summary>Draws the 3D scene: mesh renderers, world sprites and particles, with one lit, fogged shader.
 /// The world is left-handed (+x right, +y up, +z forward) and raylib is right-handed, so everything is drawn
-/// mirrored in x (model · scale(−1, 1, 1), camera mirrored too) with back-face culling off.</summary>
+/// mirrored in x (model · scale(−1, 1, 1), camera mirrored too). Opaque faces are culled from behind: a triangle
+/// wound outward in the world comes out clockwise on screen through the mirror, so GL's "front" faces are the ones
+/// culled (the back ones under a mirroring transform). Blended faces are drawn from both sides.</summary>
 internal sealed unsafe class RaylibWorld : IDisposable
 {
     // the light of flat faces is the same at their three corners, so it is worked out per vertex; fog stays per pixel
@@ -74,6 +76,17 @@ internal sealed unsafe class RaylibWorld : IDisposable
         """;
 
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+    // rlgl's cull modes
+    const int CullFront = 0, CullBack = 1;
+    int _cull = -1;
+
+    /// <summary>Sets which of GL's faces are culled, when it changes.</summary>
+    void Cull(int mode)
+    {
+        if (mode == _cull) return;
+        _cull = mode;
+        Rlgl.SetCullFace(mode);
+    }
     static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
 
     sealed class GpuMesh
@@ -322,7 +335,8 @@ internal sealed unsafe class RaylibWorld : IDisposable
         var c3 = new Camera3D { Position = M(_camPos), Target = M(_camPos + _camFwd), Up = M(_camUp), FovY = fov, Projection = CameraProjection.Perspective };
         BeginMode3D(c3);
         if (_recordBare) { _bare.Clear(); _bareCam = c3; _bareClear = ToRl(cam != null ? cam.backgroundColor : RenderSettings.skyHorizon); }
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableBackfaceCulling();
+        Cull(CullFront);
 
         var sun = RenderSettings.sunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(RenderSettings.sunDirection) : -Vector3.UnitY;
         SetShaderValue(_shader, _locSunDir, M(sun), ShaderUniformDataType.Vec3);
@@ -373,6 +387,7 @@ internal sealed unsafe class RaylibWorld : IDisposable
             _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
             var mode = BlendMode.Opaque;
             bool depthOff = false;
             foreach (var it in _transparent)
@@ -403,6 +418,8 @@ internal sealed unsafe class RaylibWorld : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Cull(CullBack);
         EndMode3D();
     }
 
@@ -435,10 +452,13 @@ internal sealed unsafe class RaylibWorld : IDisposable
         SetShaderValue(_shader, _locTexST, st, ShaderUniformDataType.Vec4);
         // System.Numerics is row-vector; raylib's matrices are column-vector, hence the transpose
         var model = Matrix4x4.Transpose(world * Mirror);
+        // a mirroring transform turns the winding over once more
+        int cull = world.GetDeterminant() < 0f ? CullBack : CullFront;
+        if (mat.blend == BlendMode.Opaque) Cull(cull);
         foreach (var p in g.parts)
         {
             Raylib.DrawMesh(p, _mat, model); drawCalls++;
-            if (_recordBare) _bare.Add(new BareDraw { mesh = p, tex = tex, color = _mat.Maps[0].Color, param = new Vector4(mat.emission, mat.unlit ? 1f : 0f, mat.fog && RenderSettings.fog ? 1f : 0f, blend), st = st, model = model, blend = mat.blend });
+            if (_recordBare) _bare.Add(new BareDraw { mesh = p, tex = tex, color = _mat.Maps[0].Color, param = new Vector4(mat.emission, mat.unlit ? 1f : 0f, mat.fog && RenderSettings.fog ? 1f : 0f, blend), st = st, model = model, blend = mat.blend, cull = cull });
         }
     }
 
@@ -482,7 +502,7 @@ internal sealed unsafe class RaylibWorld : IDisposable
 
     // ---------------------------------------------------------------- measuring: the same meshes through bare calls
 
-    struct BareDraw { public RL.Mesh mesh; public Texture2D tex; public RL.Color color; public Vector4 param, st; public Matrix4x4 model; public BlendMode blend; }
+    struct BareDraw { public RL.Mesh mesh; public Texture2D tex; public RL.Color color; public Vector4 param, st; public Matrix4x4 model; public BlendMode blend; public int cull; }
     readonly List<BareDraw> _bare = new();
     bool _recordBare;
     Camera3D _bareCam;
@@ -498,16 +518,18 @@ internal sealed unsafe class RaylibWorld : IDisposable
         BeginDrawing();
         ClearBackground(_bareClear);
         BeginMode3D(_bareCam);
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableBackfaceCulling();
         var mode = BlendMode.Opaque;
         foreach (var d in _bare)
         {
             if (d.blend != mode)
             {
                 if (mode != BlendMode.Opaque) EndBlendMode();
+                else Rlgl.DisableBackfaceCulling();
                 mode = d.blend;
                 if (mode != BlendMode.Opaque) BeginBlendMode(mode == BlendMode.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
             }
+            if (mode == BlendMode.Opaque) Rlgl.SetCullFace(d.cull);
             _mat.Maps[0].Texture = d.tex;
             _mat.Maps[0].Color = d.color;
             SetShaderValue(_shader, _locParams, d.param, ShaderUniformDataType.Vec4);
@@ -515,6 +537,8 @@ internal sealed unsafe class RaylibWorld : IDisposable
             Raylib.DrawMesh(d.mesh, _mat, d.model);
         }
         if (mode != BlendMode.Opaque) EndBlendMode();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         EndMode3D();
         EndDrawing();
     }
