@@ -7,12 +7,6 @@ namespace Tarnholt.Game.Tests;
 /// <summary>Every built scene finds everything it looks up by name, tag, path or method.</summary>
 public sealed class WiringTests : MenuTest
 {
-    /// <summary>What the scenes look for before the features that bring them exist.</summary>
-    static readonly string[] NotBuiltYet =
-    {
-        "object \"LevelCompleteContainer\"",
-    };
-
     public static IEnumerable<object[]> BuiltScenes()
     {
         Log.echo = false;
@@ -33,8 +27,7 @@ public sealed class WiringTests : MenuTest
         r.Step(300);
         string[] missing;
         lock (Log.lines) missing = Log.lines.Where(l => l.StartsWith(Log.MissingPrefix)).ToArray();
-        var unexpected = missing.Where(l => !NotBuiltYet.Any(n => l.StartsWith(Log.MissingPrefix + n + " "))).ToArray();
-        Assert.True(unexpected.Length == 0, string.Join("\n", unexpected));
+        Assert.True(missing.Length == 0, string.Join("\n", missing));
     }
 
     [Fact]
