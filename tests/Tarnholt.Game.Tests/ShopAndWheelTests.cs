@@ -182,7 +182,7 @@ public sealed class WalletTests : MenuTest
         r = Race.Start(SceneIds.EndlessName, p => { p.SetInt(Keys.Coin, int.MaxValue - 5); p.SetInt(Keys.BestCoins(SceneIds.EndlessName), -30); });
         r.Step();
         PlayerController.thisLevelCoins = 40;
-        LevelFailed.CreditBests(Keys.BestCash(SceneIds.EndlessName), Keys.BestCoins(SceneIds.EndlessName));
+        ResultScreens.CreditBests(Keys.BestCash(SceneIds.EndlessName), Keys.BestCoins(SceneIds.EndlessName));
         Assert.Equal(int.MaxValue, r.e.prefs.GetInt(Keys.Coin));
         Assert.Equal(40, r.e.prefs.GetInt(Keys.BestCoins(SceneIds.EndlessName)));
     }

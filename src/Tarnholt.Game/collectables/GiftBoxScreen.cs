@@ -13,12 +13,8 @@ public static class GiftBoxScreen
     /// <summary>"GifBoxContainer": the box to tap three times, the burst and the coin total the released coins fly to.</summary>
     public static GiftBoxController Build(Hud.Parts hud)
     {
-        var root = Ui.Node("GifBoxContainer", hud.center, 0, 0);
-        var tw = root.AddComponent<TweenPosition>();
-        tw.from = new Vector3(0, 900, 0); tw.to = Vector3.Zero; tw.duration = 0.4f;
-        root.transform.localPosition = tw.from;
-        var gb = root.AddComponent<GiftBoxController>();
-        tw.onFinished.Add(new EventDelegate(gb, nameof(GiftBoxController.OnTweenFinished)));
+        var gb = Ui.SlidingWindow<GiftBoxController>("GifBoxContainer", hud.center, nameof(GiftBoxController.OnTweenFinished));
+        var root = gb.gameObject;
 
         Ui.Sprite("GiftDim", root.transform, 0, 0, 4000, 740, new Color32(0, 0, 0, 150), SpriteShape.Rect, 80);
         var card = Ui.Sprite("GiftCard", root.transform, 0, 0, 640, 560, Ui.Panel, SpriteShape.Rounded, 81);

@@ -42,7 +42,7 @@ public sealed record RaceSettings
             maxGiftBox = 1, waitTimeForGiftBox = 100f,
             maxSpinWheels = 2, waitTimeForSpinWheel = 80f,
         },
-        // the 420-unit run takes under two minutes at speed
+        // the 220-unit course takes about a minute at speed
         [SceneIds.TimeAttackName] = new RaceSettings
         {
             maxCoins = 180, waitingTimeForCoins = 5,

@@ -32,12 +32,13 @@ public static class DesktopSettings
     /// <summary>The pad dead zone in percent of the stick's travel.</summary>
     public const int MinDeadZone = 5, MaxDeadZone = 60, DefaultDeadZone = 20;
 
-    sealed record Spec(string key, int def, Func<int, bool> ok, string range);
+    /// <summary>One setting's key, default, accepted values and how those values read in a log line.</summary>
+    sealed record Rule(string key, int def, Func<int, bool> ok, string range);
 
     static bool OneOf(int[] set, int v) => Array.IndexOf(set, v) >= 0;
     static Func<int, bool> Between(int lo, int hi) => v => v >= lo && v <= hi;
 
-    static readonly Spec[] Specs =
+    static readonly Rule[] Rules =
     {
         new(WindowMode, 0, Between(0, 2), "0 windowed, 1 borderless or 2 fullscreen"),
         new(Vsync, 1, Between(0, 1), "0 or 1"),
@@ -58,10 +59,16 @@ public static class DesktopSettings
     /// <summary>The multisampling the window opened with (-1 without a window): it changes only at a start.</summary>
     public static int RunningAntialiasing = -1;
 
+    static Rule RuleOf(string key)
+    {
+        foreach (var r in Rules) if (r.key == key) return r;
+        return null;
+    }
+
     /// <summary>The default of a named setting (key bindings included).</summary>
     public static int DefaultOf(string key)
     {
-        foreach (var s in Specs) if (s.key == key) return s.def;
+        if (RuleOf(key) is { } r) return r.def;
         if (key == WindowWidth) return DefaultWidth;
         if (key == WindowHeight) return DefaultHeight;
         return ControlBindings.DefaultOf(key);
@@ -69,8 +76,7 @@ public static class DesktopSettings
 
     static bool Valid(string key, int v)
     {
-        foreach (var s in Specs) if (s.key == key) return s.ok(v);
-        return ControlBindings.Valid(key, v);
+        return RuleOf(key) is { } r ? r.ok(v) : ControlBindings.Valid(key, v);
     }
 
     /// <summary>A setting as stored, or its default when it is missing or bad.</summary>
@@ -110,7 +116,7 @@ public static class DesktopSettings
             store.SetInt(key, def);
             mended++;
         }
-        foreach (var s in Specs)
+        foreach (var s in Rules)
             if (store.HasKey(s.key) && !s.ok(store.GetInt(s.key))) Mend(s.key, store.GetInt(s.key), s.def, s.range);
         if (store.HasKey(WindowWidth) || store.HasKey(WindowHeight))
         {

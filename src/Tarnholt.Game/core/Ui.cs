@@ -47,6 +47,20 @@ public static class Ui
         return go;
     }
 
+    /// <summary>A window of a race that waits off screen (above it, or below for a negative <paramref name="fromY"/>)
+    /// and slides into its centre: the node, its slide, and its controller, whose <paramref name="onSlideEnd"/>
+    /// method hears each slide end.</summary>
+    public static T SlidingWindow<T>(string name, Transform parent, string onSlideEnd, float fromY = 900) where T : Component, new()
+    {
+        var root = Node(name, parent, 0, 0);
+        var tw = root.AddComponent<TweenPosition>();
+        tw.from = new Vector3(0, fromY, 0); tw.to = Vector3.Zero; tw.duration = 0.4f;
+        root.transform.localPosition = tw.from;
+        var controller = root.AddComponent<T>();
+        tw.onFinished.Add(new EventDelegate(controller, onSlideEnd));
+        return controller;
+    }
+
     public static GameObject Anchor(string name, Transform parent, Pivot side, float ox = 0, float oy = 0)
     {
         var go = Node(name, parent);

@@ -53,12 +53,7 @@ public sealed class LevelComplete : Component
         foreach (var c in Containers) c?.SetActive(false);
     }
 
-    GameObject Take(string container, string child, out UILabel label)
-    {
-        var c = transform.FindDeep(container)?.gameObject;
-        label = c?.transform.FindDeep(child)?.GetComponent<UILabel>();
-        return c;
-    }
+    GameObject Take(string container, string child, out UILabel label) => ResultScreens.Take(transform, container, child, out label);
 
     public override void OnLateUpdate()
     {
@@ -93,17 +88,9 @@ public sealed class LevelComplete : Component
         foreach (var c in Containers) c?.SetActive(true);
         completeContainer?.GetComponent<TweenRotation>()?.PlayForward();
 
-        LevelFailed.CreditBests(cashPrefs, coinPrefs);
-        ResultScreens.SetText(levelBestCah, "$" + Prefs.GetInt(cashPrefs));
-        ResultScreens.SetText(earnedCash, "$" + PlayerController.thisLevelCash);
-        ResultScreens.SetText(levelBestCoin, Prefs.GetInt(coinPrefs).ToString());
-        ResultScreens.SetText(collectedCoin, PlayerController.thisLevelCoins.ToString());
-        if (totalCashLabel != null) totalCashLabel.text = Prefs.GetInt(Keys.TotalCash).ToString();
-        if (totalCoinLabel != null) totalCoinLabel.text = Prefs.GetInt(Keys.Coin).ToString();
-        if (spinWheelLabel != null) spinWheelLabel.text = Prefs.GetInt(Keys.SpinWheel).ToString();
-        var spin = spinWheelSprite?.GetComponent<TweenRotation>();
-        if (spin != null) { if (Prefs.GetInt(Keys.SpinWheel) > 0) spin.PlayForward(); else spin.enabled = false; }
-        string place = LevelFailed.PlaceFor(PlayerController.thisLevelCash);
+        ResultScreens.ShowAgainstBests(levelBestCah, earnedCash, levelBestCoin, collectedCoin, cashPrefs, coinPrefs);
+        ResultScreens.ShowWallet(totalCashLabel, totalCoinLabel, spinWheelLabel, spinWheelSprite);
+        string place = ResultScreens.PlaceFor(PlayerController.thisLevelCash);
         if (place != null && positionLabel != null) positionLabel.text = place;
     }
 

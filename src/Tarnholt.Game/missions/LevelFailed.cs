@@ -23,6 +23,8 @@ public sealed class LevelFailed : Component
     public UILabel totalCashLabel, totalCoinLabel, spinWheelLabel, positionLabel, positionCaption;
     public GameObject spinWheelSprite;
 
+    GameObject[] Containers => new[] { totalCashContainer, totalCoinContainer, spinWheelContainer, positionContainer, failContainer };
+
     public override void OnLoad()
     {
         giftBoxContainer = GameObject.Find("GifBoxContainer");
@@ -50,21 +52,10 @@ public sealed class LevelFailed : Component
         positionContainer = Take("PositionContainer2", "PositionLabel", out positionLabel);
         positionCaption = positionContainer?.transform.Find("Label")?.GetComponent<UILabel>();
         failContainer = transform.FindDeep("FailContainer")?.gameObject;
-        foreach (var c in new[] { totalCashContainer, totalCoinContainer, spinWheelContainer, positionContainer, failContainer }) c?.SetActive(false);
+        foreach (var c in Containers) c?.SetActive(false);
     }
 
-    GameObject Take(string container, string child, out UILabel label)
-    {
-        var c = transform.FindDeep(container)?.gameObject;
-        label = c?.transform.FindDeep(child)?.GetComponent<UILabel>();
-        return c;
-    }
-
-    static void SetText(GameObject go, string text)
-    {
-        var l = go?.GetComponent<UILabel>() ?? go?.GetComponentInChildren<UILabel>(true);
-        if (l != null) l.text = text;
-    }
+    GameObject Take(string container, string child, out UILabel label) => ResultScreens.Take(transform, container, child, out label);
 
     int _coinsShown = int.MinValue;
 
@@ -94,23 +85,15 @@ public sealed class LevelFailed : Component
         bestCoinContainer?.SetActive(true);
         var rt = reason?.GetComponent<TweenRotation>();
         if (rt != null) rt.PlayForward();
-        foreach (var c in new[] { failContainer, positionContainer, totalCashContainer, totalCoinContainer, spinWheelContainer }) c?.SetActive(true);
+        foreach (var c in Containers) c?.SetActive(true);
         failContainer?.GetComponent<TweenRotation>()?.PlayForward();
 
-        CreditBests(cashPrefs, coinPrefs);
-        SetText(levelBestCah, "$" + Prefs.GetInt(cashPrefs));
-        SetText(earnedCash, "$" + PlayerController.thisLevelCash);
-        SetText(levelBestCoin, Prefs.GetInt(coinPrefs).ToString());
-        SetText(collectedCoin, PlayerController.thisLevelCoins.ToString());
-        if (totalCashLabel != null) totalCashLabel.text = Prefs.GetInt(Keys.TotalCash).ToString();
-        if (totalCoinLabel != null) totalCoinLabel.text = Prefs.GetInt(Keys.Coin).ToString();
-        if (spinWheelLabel != null) spinWheelLabel.text = Prefs.GetInt(Keys.SpinWheel).ToString();
-        var spin = spinWheelSprite?.GetComponent<TweenRotation>();
-        if (spin != null) { if (Prefs.GetInt(Keys.SpinWheel) > 0) spin.PlayForward(); else spin.enabled = false; }
+        ResultScreens.ShowAgainstBests(levelBestCah, earnedCash, levelBestCoin, collectedCoin, cashPrefs, coinPrefs);
+        ResultScreens.ShowWallet(totalCashLabel, totalCoinLabel, spinWheelLabel, spinWheelSprite);
 
         if (Scenes.activeName != SceneIds.EndlessName)
         {
-            string place = PlaceFor(PlayerController.thisLevelCash);
+            string place = ResultScreens.PlaceFor(PlayerController.thisLevelCash);
             if (place != null && positionLabel != null) positionLabel.text = place;
         }
         else
@@ -119,7 +102,7 @@ public sealed class LevelFailed : Component
             if (positionLabel != null) positionLabel.text = SpeedoMeter.DistanceText(SpeedoMeter.distance);
             if (positionCaption != null) positionCaption.text = "Distance";
             if (Prefs.GetInt(Keys.MaxDist) < d) Prefs.SetInt(Keys.MaxDist, d);
-            SetText(levelBestCah, Prefs.GetInt(Keys.MaxDist) + " km");
+            ResultScreens.SetText(levelBestCah, Prefs.GetInt(Keys.MaxDist) + " km");
         }
     }
 
@@ -132,29 +115,6 @@ public sealed class LevelFailed : Component
         if (!_reportedNoGiftBox) { _reportedNoGiftBox = true; Log.Info("gift box picked up but this race has no \"GifBoxContainer\"; showing the result screen"); }
         return true;
     }
-
-    /// <summary>Store the race's cash and coins where they beat the level's bests, crediting the difference.</summary>
-    public static void CreditBests(string cashKey, string coinKey)
-    {
-        int best = Prefs.GetInt(cashKey), earned = PlayerController.thisLevelCash;
-        if (best < earned)
-        {
-            Prefs.SetInt(cashKey, earned);
-            Prefs.SetInt(Keys.TotalCash, Prefs.GetInt(Keys.TotalCash) + (earned - best));
-            Prefs.Save();
-        }
-        // a hand-edited negative best counts as 0, and the wallet stops at its largest value
-        best = Math.Max(0, Prefs.GetInt(coinKey)); earned = PlayerController.thisLevelCoins;
-        if (best < earned)
-        {
-            Prefs.SetInt(coinKey, earned);
-            Wallet.Give(Keys.Coin, earned - best);
-            Prefs.Save();
-        }
-    }
-
-    /// <summary>The finishing place shown for a cash award (null: leave the label).</summary>
-    public static string PlaceFor(int cash) => cash switch { 3000 => "1", 1500 => "2", 500 => "3", <= 50 => "X", _ => null };
 
     void Press(Action request, bool reverseTitle = false)
     {
@@ -206,6 +166,6 @@ public sealed class LevelFailed : Component
         var rt = reason?.GetComponent<TweenRotation>();
         if (rt != null) rt.enabled = false;
         giftBoxContainer?.SetActive(false);
-        foreach (var c in new[] { totalCashContainer, totalCoinContainer, spinWheelContainer, positionContainer, failContainer }) c?.SetActive(false);
+        foreach (var c in Containers) c?.SetActive(false);
     }
 }

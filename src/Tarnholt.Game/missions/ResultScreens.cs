@@ -105,6 +105,57 @@ public static class ResultScreens
         if (l != null) l.text = text;
     }
 
+    /// <summary>A container of a result screen and the label under it.</summary>
+    public static GameObject Take(Transform screen, string container, string child, out UILabel label)
+    {
+        var c = screen.FindDeep(container)?.gameObject;
+        label = c?.transform.FindDeep(child)?.GetComponent<UILabel>();
+        return c;
+    }
+
+    /// <summary>Credit what the race beat the level's bests by, then show its cash and coins beside the bests.</summary>
+    public static void ShowAgainstBests(GameObject bestCash, GameObject earnedCash, GameObject bestCoin, GameObject coins, string cashKey, string coinKey)
+    {
+        CreditBests(cashKey, coinKey);
+        SetText(bestCash, "$" + Prefs.GetInt(cashKey));
+        SetText(earnedCash, "$" + PlayerController.thisLevelCash);
+        SetText(bestCoin, Prefs.GetInt(coinKey).ToString());
+        SetText(coins, PlayerController.thisLevelCoins.ToString());
+    }
+
+    /// <summary>The wallet: total cash, coins and tickets; the wheel picture turns while a ticket is left.</summary>
+    public static void ShowWallet(UILabel cash, UILabel coin, UILabel tickets, GameObject wheelPicture)
+    {
+        if (cash != null) cash.text = Prefs.GetInt(Keys.TotalCash).ToString();
+        if (coin != null) coin.text = Prefs.GetInt(Keys.Coin).ToString();
+        if (tickets != null) tickets.text = Prefs.GetInt(Keys.SpinWheel).ToString();
+        var spin = wheelPicture?.GetComponent<TweenRotation>();
+        if (spin != null) { if (Prefs.GetInt(Keys.SpinWheel) > 0) spin.PlayForward(); else spin.enabled = false; }
+    }
+
+    /// <summary>Store the race's cash and coins where they beat the level's bests, crediting the difference.</summary>
+    public static void CreditBests(string cashKey, string coinKey)
+    {
+        int best = Prefs.GetInt(cashKey), earned = PlayerController.thisLevelCash;
+        if (best < earned)
+        {
+            Prefs.SetInt(cashKey, earned);
+            Prefs.SetInt(Keys.TotalCash, Prefs.GetInt(Keys.TotalCash) + (earned - best));
+            Prefs.Save();
+        }
+        // a hand-edited negative best counts as 0, and the wallet stops at its largest value
+        best = Math.Max(0, Prefs.GetInt(coinKey)); earned = PlayerController.thisLevelCoins;
+        if (best < earned)
+        {
+            Prefs.SetInt(coinKey, earned);
+            Tarnholt.Game.Wallet.Give(Keys.Coin, earned - best);
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>The finishing place shown for a cash award (null: leave the label).</summary>
+    public static string PlaceFor(int cash) => cash switch { 3000 => "1", 1500 => "2", 500 => "3", <= 50 => "X", _ => null };
+
     /// <summary>The shop overlay of the race, if the game has one.</summary>
     public static bool HasShop => GameObject.Find("ShopWindowContainer") != null;
 

@@ -43,7 +43,7 @@ public static class PilotRide
             var t = tracker?.Now() ?? default;
             bool won = GameController.isLevelComplete;
             var result = new PilotResult(scene, seed, won, PlayerController.isDestroyPlayer, won ? PlayerController.thisLevelCash : 0,
-                won ? LevelFailed.PlaceFor(PlayerController.thisLevelCash) ?? "?" : "-",
+                won ? ResultScreens.PlaceFor(PlayerController.thisLevelCash) ?? "?" : "-",
                 won ? LevelComplete.reasonText : LevelFailed.reasonText, frames * GameSetup.FixedStep,
                 t.coins, t.close, t.fast, t.letters, t.fuel, t.smashed, t.ahead, (float)(kmh / Math.Max(frames, 1)));
             engine.Shutdown();

@@ -10,12 +10,8 @@ public static class ShopScreen
 {
     public static ShopController Build(Hud.Parts hud)
     {
-        var root = Ui.Node("ShopWindowContainer", hud.center, 0, 0);
-        var tw = root.AddComponent<TweenPosition>();
-        tw.from = new Vector3(0, 900, 0); tw.to = Vector3.Zero; tw.duration = 0.4f;
-        root.transform.localPosition = tw.from;
-        var shop = root.AddComponent<ShopController>();
-        tw.onFinished.Add(new EventDelegate(shop, nameof(ShopController.OnTweenFinished)));
+        var shop = Ui.SlidingWindow<ShopController>("ShopWindowContainer", hud.center, nameof(ShopController.OnTweenFinished));
+        var root = shop.gameObject;
 
         const int d = 90;
         Ui.Sprite("ShopDim", root.transform, 0, 0, 4000, 740, new Color32(0, 0, 0, 150), SpriteShape.Rect, d);
@@ -77,12 +73,8 @@ public static class ShopScreen
     /// <summary>"InAppContainer": the balance and how coins are earned; back returns to the shop.</summary>
     static InAppController CoinPage(Hud.Parts hud)
     {
-        var root = Ui.Node("InAppContainer", hud.center, 0, 0);
-        var tw = root.AddComponent<TweenPosition>();
-        tw.from = new Vector3(0, -900, 0); tw.to = Vector3.Zero; tw.duration = 0.4f;
-        root.transform.localPosition = tw.from;
-        var page = root.AddComponent<InAppController>();
-        tw.onFinished.Add(new EventDelegate(page, nameof(InAppController.OnTweenFinished)));
+        var page = Ui.SlidingWindow<InAppController>("InAppContainer", hud.center, nameof(InAppController.OnTweenFinished), -900);
+        var root = page.gameObject;
         const int d = 90;
         Ui.Sprite("CoinPageDim", root.transform, 0, 0, 4000, 740, new Color32(0, 0, 0, 150), SpriteShape.Rect, d);
         var card = Ui.Sprite("CoinPageCard", root.transform, 0, 0, 760, 520, Ui.Panel, SpriteShape.Rounded, d + 1);

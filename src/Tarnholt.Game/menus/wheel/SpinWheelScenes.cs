@@ -106,19 +106,12 @@ public static class SpinWheelScenes
         return blast;
     }
 
-    /// <summary>Scene 10: the wheel rests until a ticket is spent on Play; Stop slows it to a prize.</summary>
     /// <summary>A race's own wheel window, "SpinContainer": the race hides it as it loads and nothing opens it,
     /// since the wheel has its pages; it is there so that the race finds what it looks for.</summary>
     public static void BuildRaceWindow(Hud.Parts hud)
-    {
-        var root = Ui.Node("SpinContainer", hud.center, 0, 0);
-        var tw = root.AddComponent<TweenPosition>();
-        tw.from = new Vector3(0, 900, 0); tw.to = Vector3.Zero; tw.duration = 0.4f;
-        root.transform.localPosition = tw.from;
-        var window = root.AddComponent<SpinWheelController>();
-        tw.onFinished.Add(new EventDelegate(window, nameof(SpinWheelController.OnTweenFinished)));
-    }
+        => Ui.SlidingWindow<SpinWheelController>("SpinContainer", hud.center, nameof(SpinWheelController.OnTweenFinished));
 
+    /// <summary>Scene 10: the wheel rests until a ticket is spent on Play; Stop slows it to a prize.</summary>
     public static void BuildMenuPage()
     {
         var p = Stage("PRIZE WHEEL", "A ticket spins the wheel once. Stop it, and the segment under the needle pays.");
