@@ -13,6 +13,8 @@ Log.echo = false;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 // the save trials: kill-loop, soak (see SaveTrials)
 if (SaveTrials.Run(args)) return;
+// the bike in view: how often traffic covers it (see ViewShare)
+if (ViewShare.Run(args)) return;
 if (args.Length > 0) { Console.WriteLine(Bench.RunOne(args[0])); return; }
 
 var names = new List<string> { "oneway", "full", "full-nopickups", "level" };

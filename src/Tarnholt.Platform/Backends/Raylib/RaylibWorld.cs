@@ -128,6 +128,7 @@ internal sealed unsafe class RaylibWorld : IDisposable
     readonly Mesh _quad;
     readonly Material _defaultMaterial = new() { name = "default" };
     readonly Material _spriteMaterial = new() { name = "sprite", blend = BlendMode.Alpha };
+    readonly Material _fadeMaterial = new() { name = "faded", blend = BlendMode.Alpha };
     int _frames;
     bool _disposed;
 
@@ -362,7 +363,8 @@ internal sealed unsafe class RaylibWorld : IDisposable
                     var world = mr.transform.localToWorldMatrix;
                     if (!Visible(g, world, out float dist)) continue;
                     var mat = mr.material ?? _defaultMaterial;
-                    if (mat.blend == BlendMode.Opaque) { if (mat.color.a >= 3) DrawMesh(g, mat, world); }
+                    if (mat.blend == BlendMode.Opaque && mr.alpha >= 1f) { if (mat.color.a >= 3) DrawMesh(g, mat, world); }
+                    else if (mr.alpha <= 0f) continue;
                     else _transparent.Add(new Item { dist = dist, renderer = mr, mesh = g, world = world });
                     break;
                 }
@@ -401,7 +403,19 @@ internal sealed unsafe class RaylibWorld : IDisposable
                     mat.mainTexture = sr.sprite?.texture;
                     mat.unlit = sr.unlit;
                 }
-                else mat = ((MeshRenderer)it.renderer).material;
+                else
+                {
+                    var mr = (MeshRenderer)it.renderer;
+                    mat = mr.material ?? _defaultMaterial;
+                    if (mr.alpha < 1f)
+                    {
+                        // faded: the shared material's look, blended at the renderer's alpha
+                        _fadeMaterial.CopyFrom(mat);
+                        _fadeMaterial.color = mat.color.WithAlpha((byte)Math.Clamp((int)MathF.Round(mat.color.a * mr.alpha), 0, 255));
+                        if (mat.blend == BlendMode.Opaque) _fadeMaterial.blend = BlendMode.Alpha;
+                        mat = _fadeMaterial;
+                    }
+                }
                 if (mat.blend != mode)
                 {
                     mode = mat.blend;
