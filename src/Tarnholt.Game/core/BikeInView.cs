@@ -62,8 +62,7 @@ public sealed class BikeInView : Component
                 var box = go.GetComponent<BoxCollider>();
                 if (box == null) continue;
                 WorldBox(box, out var mn, out var mx);
-                var body = go.transform.Find("Body")?.GetComponent<MeshRenderer>();
-                float alpha = body != null ? body.alpha : 1f;
+                float alpha = AlphaOf(go.transform);
                 if (counting && Blocks(eye, centre, mn, mx, 0f))
                 {
                     anyCover = true;
@@ -136,6 +135,17 @@ public sealed class BikeInView : Component
         }
         // entered before the point (or the eye is inside it)
         return t0 < 1f - 1e-4f;
+    }
+
+    /// <summary>How solid a vehicle is drawn now: its parts all share one alpha.</summary>
+    static float AlphaOf(Transform vehicle)
+    {
+        for (int i = 0; i < vehicle.childCount; i++)
+        {
+            var mr = vehicle.GetChild(i).GetComponent<MeshRenderer>();
+            if (mr != null) return mr.alpha;
+        }
+        return 1f;
     }
 
     static void SetAlpha(Transform vehicle, float a)
