@@ -146,6 +146,98 @@ public class MissionTests : MenuTest
         Assert.Equal("X", screen.positionLabel.text);
     }
 
+    [Fact]
+    public void LevelEighteensResultIsTheFinishLinesAndARivalArrivingLaterNeverCounts()
+    {
+        r = Riding("18");
+        var rival = GameObject.FindWithTag(Tags.Opponent).GetComponent<OpponentController>();
+        Finish(r);
+        r.Step(3);
+        var screen = r.Find<LevelComplete>();
+        Assert.Equal((3000, "1"), (PlayerController.thisLevelCash, screen.positionLabel.text));
+        string line = LevelComplete.reasonText;
+        Assert.StartsWith("You completed in just", line);
+        rival.isOnFinishPoint = true;               // the rival crosses the line after the bike
+        r.Step(10);
+        Assert.Equal((3000, line), (PlayerController.thisLevelCash, LevelComplete.reasonText));
+        ShopAndBack(r);
+        Assert.Equal((3000, "1", line), (PlayerController.thisLevelCash, screen.positionLabel.text, screen.reasonLabel.text));
+        Assert.Equal("$3000", screen.earnedCash.GetComponent<UILabel>().text);
+    }
+
+    /// <summary>Open the shop from the result screen in view and leave it with Escape.</summary>
+    static void ShopAndBack(Race r)
+    {
+        bool won = GameController.isLevelComplete;
+        var slide = won ? r.Find<LevelComplete>().tweenPos : r.Find<LevelFailed>().tweenPos;
+        for (int i = 0; i < 35 * 5 && !(GameController.isTouchEnable && slide.enabled && slide.factor >= 1f); i++) r.Step();
+        string shop = won ? "ShopLevelButton" : "ShopButton";
+        r.input.Press(shop, Time.frameCount);
+        r.Step(40);
+        var window = GameObject.Find("ShopWindowContainer");
+        Assert.True(window != null && window.activeSelf, "the shop did not open");
+        int f = Time.frameCount;
+        r.input.Hold(Key.Escape, f, f + 1);
+        r.Step(60);
+        Assert.False(window.activeSelf);
+    }
+
+    // a result screen that comes back from the shop shows the line it showed: a win of a level whose line is
+    // written once, and a loss with no line of the level's own
+    [Theory]
+    [InlineData("2", 5, true, "Race completed. You did 5 close overtakes")]
+    [InlineData("4", 1, false, "Try again.")]
+    public void AResultScreenBackFromTheShopShowsItsLineAgain(string scene, int count, bool won, string line)
+    {
+        r = Riding(scene);
+        r.Find<LevelClock>().sec = 1; sec_display.sec2 = 1;
+        ClosePass.countClosePass = scene == "2" ? count : 0;
+        InstantiateFuelBottle.collectedFuels = scene == "4" ? count : 0;
+        r.Step(35 * 3);
+        Assert.Equal(won, GameController.isLevelComplete);
+        UILabel Reason() => won ? r.Find<LevelComplete>().reasonLabel : r.Find<LevelFailed>().reasonLabel;
+        Assert.Equal(line, Reason().text);
+        ShopAndBack(r);
+        Assert.Equal(line, Reason().text);
+    }
+
+    [Fact]
+    public void EveryDistanceRacesClockLeavesTimeAtFullThrottleOnAnEmptyRoad()
+    {
+        // the bike's own pace, flat out with nothing in the way: the time it needs to cover each distance (the
+        // finish line of the longest race comes towards the bike with the road; the bike rides through it)
+        r = Riding("38");
+        r.input.Hold(Key.Up, 0, 100000);
+        r.Find<LevelClock>().sec = 999;
+        var finish = GameObject.Find("FinishPoint").transform;
+        float z0 = finish.position.Z;
+        var reached = new List<(float d, float t)>();
+        for (int f = 1; f < 35 * 160; f++) { r.Step(); reached.Add((z0 - finish.position.Z, f * GameSetup.FixedStep)); }
+        foreach (var race in LevelTable.Races)
+        {
+            var row = LevelTable.For(race);
+            if (!row.HasFinish || row.sec <= 0) continue;
+            float t = reached.First(x => x.d >= row.finish).t;
+            Assert.True(row.sec - t >= 3f, $"race {race}: {row.finish} units take {t:0.0} s flat out on an empty road, its clock is {row.sec} s");
+        }
+    }
+
+    [Fact]
+    public void LevelFiveKeepsCoinsComingToNearItsEndAndCountsThemAgainstItsEighty()
+    {
+        r = Race.Start("5");
+        r.input.Hold(Key.Up, 0, 100000);
+        r.UntilStart();
+        r.Ghost();
+        var spawner = r.Find<InstantiateController>();
+        var tracker = r.Find<MissionTracker>();
+        Assert.Equal(" / 80", tracker.targetLabel.text);
+        int clock = LevelTable.For("5").sec, f = 0;
+        while (spawner.coinsTobeGenerated > 0 && !GameController.isLevelFailed && f < 35 * 200) { r.Step(); f++; }
+        float spent = f * GameSetup.FixedStep;
+        Assert.InRange(spent, clock - 25f, clock - 4f);
+    }
+
     [Theory]
     [InlineData("22", 0.02f)]   // the first rival
     [InlineData("39", 0f)]      // no boost

@@ -40,6 +40,8 @@ public abstract partial class BikeBar<TSelf> : MissionTracker
     static readonly TrackerRule Rule = TrackerRules.For(Scene);
 
     bool _boosted;
+    /// <summary>The award and the win line have been written: the result of the finish line (or of the clock) stands.</summary>
+    bool _settled;
 
     public override void OnStart()
     {
@@ -142,12 +144,14 @@ public abstract partial class BikeBar<TSelf> : MissionTracker
             if (clock.sec2 <= 0 && !GameController.isLevelComplete && !GameController.isLevelFailed) GameController.isLevelComplete = true;
         }
 
-        // 6. the award and the win line
-        if (GameController.isLevelComplete && (!Rule.once || PlayerController.thisLevelCash == 0))
+        // 6. the award and the win line, written once in the first frame of the win: what happens after the
+        // finish (a rival crossing the line later, a coin picked up on the run-out) never changes the result
+        if (GameController.isLevelComplete && !_settled)
         {
+            _settled = true;
             PlayerController.thisLevelCash = Rule.award(tally);
             LevelComplete.reasonText = Rule.winLine(tally);
-            if (Rule.once && typeof(TSelf) == typeof(bike_bar)) KeepTimeAttackRecord();
+            if (typeof(TSelf) == typeof(bike_bar)) KeepTimeAttackRecord();
         }
 
         // 7. the loss line (not while the wreck is still flying)

@@ -31,8 +31,6 @@ public sealed record TrackerRule
     public Func<Tally, bool> target;
     /// <summary>The target is judged by the race's own clock (its fast seconds), which fails the race by itself.</summary>
     public bool ownClock;
-    /// <summary>The award and win line are worked out once, not every frame.</summary>
-    public bool once;
     public Func<Tally, int> award = _ => 0;
     public Func<Tally, string> winLine = _ => "";
     public Func<Tally, string> lossLine;
@@ -70,7 +68,7 @@ public static class TrackerRules
     /// <summary>A race against rivals, won at the finish line.</summary>
     static TrackerRule Rivals(RivalBoost boost, float by, Func<Tally, int> award, Func<Tally, string> loss, params TrackerCounter[] counters) => new()
     {
-        distance = true, once = true, boost = boost, boostBy = by, award = award, winLine = CompletedDot, lossLine = loss, counters = counters,
+        distance = true, boost = boost, boostBy = by, award = award, winLine = CompletedDot, lossLine = loss, counters = counters,
     };
 
     /// <summary>Loss lines of the last league: at the finish the mission failed; at time-out the line says what was short.</summary>
@@ -83,11 +81,11 @@ public static class TrackerRules
 
     static readonly Dictionary<string, TrackerRule> Rules = new()
     {
-        [SceneIds.TimeAttackName] = new() { distance = true, once = true, award = _ => 1000, winLine = CompletedDot },
+        [SceneIds.TimeAttackName] = new() { distance = true, award = _ => 1000, winLine = CompletedDot },
         ["1"] = new() { distance = true, award = BySecondsLeft, winLine = Completed, lossLine = t => t.remaining <= 0 ? "Out of time." : "Try again." },
         ["2"] = new()
         {
-            counters = new[] { Close(5, 5) }, target = t => t.close >= 3, once = true,
+            counters = new[] { Close(5, 5) }, target = t => t.close >= 3,
             award = t => t.close >= 5 ? 3000 : t.close == 4 ? 1500 : 500,
             winLine = t => "Race completed. You did " + t.close + " close overtakes",
             lossLine = t => t.remaining <= 0 ? "Out of time.You have only " + t.close + " close overtakes." : "Try again",
@@ -106,7 +104,7 @@ public static class TrackerRules
         },
         ["5"] = new()
         {
-            counters = new[] { Coins(100, 100) }, target = t => t.coins > 80,
+            counters = new[] { Coins(130, 80) }, target = t => t.coins > 80,
             award = t => t.coins >= 100 ? 3000 : t.coins >= 91 ? 1500 : 500,
             winLine = t => "Race Completed. You collected " + t.coins + " coins.",
         },
