@@ -278,11 +278,11 @@ public class MissionTests : MenuTest
         new object[] { "6", T(smashed6: 16), 1500, null, null },
         new object[] { "7", T(letters: "DOR"), 500, "Race completed. You have collected 'DOR' letters", null },
         new object[] { "7", T(letters: "DOREK"), 3000, null, null },
-        new object[] { "9", T(fast: 41), 3000, "Race completed. You maintained high speed for  41 seconds", null },
+        new object[] { "9", T(fast: 41), 3000, "Race completed. You maintained high speed for 41 seconds", null },
         new object[] { "9", T(fast: 31), 1500, null, null },
         new object[] { "10", T(fast: 90), 3000, null, null },
         new object[] { "10", T(fast: 89), 1500, null, null },
-        new object[] { "12", T(close: 10), 3000, "Race completed. You took  10 close overtakes", null },
+        new object[] { "12", T(close: 10), 3000, "Race completed. You took 10 close overtakes", null },
         new object[] { "12", T(close: 9), 1500, null, null },
         new object[] { "13", T(fast: 70), 3000, null, null },
         new object[] { "13", T(fast: 65), 1500, null, null },
@@ -296,16 +296,16 @@ public class MissionTests : MenuTest
         // more rivals home than the table covers: its last tier
         new object[] { "21", T(ahead: 3, coins: 12, remaining: 5), 500, null, "You have collected only 12 coins." },
         new object[] { "22", T(ahead: 2, close: 3, remaining: 5), 1500, null, "You have only 3 close overtakes." },
-        new object[] { "23", T(smashed: 5, remaining: 5), 3000, null, "You have smashed only5vehicles." },
+        new object[] { "23", T(smashed: 5, remaining: 5), 3000, null, "You have smashed only 5 vehicles." },
         new object[] { "23", T(remaining: 0), 3000, null, "Out of time." },
         new object[] { "24", T(remaining: 0), 3000, null, "Out of time." },
         new object[] { "24", T(remaining: 3, ahead: 1), 1500, null, "Out of time" },
-        new object[] { "34", T(fast: 20, remaining: 0), 3000, null, "You maintained 100 kmph less than 20seconds." },
+        new object[] { "34", T(fast: 20, remaining: 0), 3000, null, "You maintained 100 kmph less than 20 seconds." },
         new object[] { "34", T(fast: 20, remaining: 3), 3000, null, "Mission failed." },
         new object[] { "35", T(fast: 30, coins: 10, remaining: 0), 3000, null, "Out of time. You got 10 coins only." },
-        new object[] { "35", T(fast: 12, coins: 30, remaining: 0), 3000, null, "Out of time. You maitained 100 kmph for12 seconds only." },
+        new object[] { "35", T(fast: 12, coins: 30, remaining: 0), 3000, null, "Out of time. You maitained 100 kmph for 12 seconds only." },
         new object[] { "37", T(fast: 35, close: 2, remaining: 0), 3000, null, "Out of time. You did 2 close passes only." },
-        new object[] { "38", T(close: 15, smashed: 7, remaining: 0), 3000, null, "Out of time. You smashed only7 vehicles." },
+        new object[] { "38", T(close: 15, smashed: 7, remaining: 0), 3000, null, "Out of time. You smashed only 7 vehicles." },
         new object[] { "39", T(letters: "DO", remaining: 0), 3000, "You completed in just 0 seconds.", "You have only collected 2 words." },
         new object[] { "40", T(letters: "DOREK", coins: 20, remaining: 0, ahead: 2), 500, null, "You have only collected 20 coins only." },
         new object[] { "40", T(letters: "DORE", coins: 60, remaining: 0), 3000, null, "You have only collected 4 words." },
@@ -319,6 +319,33 @@ public class MissionTests : MenuTest
         Assert.Equal(award, rule.award(t));
         if (winLine != null) Assert.Equal(winLine, rule.winLine(t));
         if (lossLine != null) Assert.Equal(lossLine, rule.lossLine(t));
+    }
+
+    // one of a thing reads as one
+    [Theory]
+    [InlineData("2", "Race completed. You did 1 close overtake")]
+    [InlineData("6", "Race completed. You smashed 1 vehicle.")]
+    [InlineData("11", "You completed in just 1 second")]
+    [InlineData("15", "Race completed. You collected 1 coin.")]
+    public void ACountOfOneReadsSingular(string scene, string line) =>
+        Assert.Equal(line, TrackerRules.For(scene).winLine(T(close: 1, smashed6: 1, coins: 1, elapsed: 1)));
+
+    [Fact]
+    public void LevelOneWithNoRecordAsksForTheFinishShowsNoClockAndTellsTheSecondsRidden()
+    {
+        r = Riding("1");
+        r.Step(2);
+        Assert.Equal(LevelCatalogue.NoRecordYet, Controller.showTargetLabel.text);
+        Assert.DoesNotContain("Record 0", Controller.showTargetLabel.text);
+        var clock = r.Find<LevelClock>();
+        Assert.Equal(0f, clock.box.alpha);                // no time limit: no clock on the screen
+        r.Step(35 * 12);
+        Finish(r);
+        r.Step(3);
+        Assert.True(GameController.isLevelComplete);
+        Assert.Matches(@"^You completed in just 1[23] seconds$", LevelComplete.reasonText);
+        var screen = r.Find<LevelComplete>();
+        Assert.Equal((500, "BRONZE", "Award"), (PlayerController.thisLevelCash, screen.positionLabel.text, screen.positionCaption.text));
     }
 
     [Theory]
@@ -409,7 +436,7 @@ public class MissionTests : MenuTest
         Assert.Equal((3200, 3000, 17, 7), (store.GetInt(Keys.TotalCash), store.GetInt(Keys.BestCash("11")), store.GetInt(Keys.Coin), store.GetInt(Keys.BestCoins("11"))));
         var screen = r.Find<LevelComplete>();
         Assert.Equal("3200", screen.totalCashLabel.text);
-        Assert.Equal("1", screen.positionLabel.text);
+        Assert.Equal("GOLD", screen.positionLabel.text);     // a race without rivals shows the award's tier, not a place
     }
 
     [Fact]

@@ -100,11 +100,15 @@ public abstract partial class BikeBar<TSelf> : MissionTracker
         return n;
     }
 
-    public override Tally Now() => Tally.Now(Scene, achievedTargetLabel, RivalsAhead());
+    /// <summary>Seconds the race has run (not paused, not over), whatever its clock does.</summary>
+    float _ridden;
+
+    public override Tally Now() => Tally.Now(Scene, achievedTargetLabel, RivalsAhead(), _ridden);
 
     public override void OnUpdate()
     {
         if (!_boosted) BoostRivals();
+        if (LevelClocks.Running) _ridden += Time.deltaTime;
         if (typeof(TSelf) == typeof(BikeBar5)) LimitedCoinsNotice();
         if (uibike_barSprite == null) return;
         var tally = Now();
