@@ -130,7 +130,12 @@ public sealed record LevelRow
     public bool ClockOnly => !HasFinish && sec > 0;
     /// <summary>The race's clock is on the screen.</summary>
     public bool Timed => sec > 0 || clockFromRecord;
-    public bool Wins(Tally t) => needs.All(n => n.Met(t));
+    /// <summary>Everything the race asks is met (checked every step: no allocation).</summary>
+    public bool Wins(Tally t)
+    {
+        foreach (var n in needs) if (!n.Met(t)) return false;
+        return true;
+    }
 }
 
 /// <summary>The career in one place: one row per race. Tune here.
