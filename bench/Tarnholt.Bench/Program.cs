@@ -15,6 +15,8 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 if (SaveTrials.Run(args)) return;
 // an empty raylib window for SECONDS at the default cap: the reference a resting menu is measured against
 if (args.Length > 0 && args[0] == "empty-window") { Bench.EmptyWindow(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 30, args.Length > 3 ? int.Parse(args[2]) : 1280, args.Length > 3 ? int.Parse(args[3]) : 720); return; }
+// this build's race frame against another build's executable, runs interleaved (see Versus)
+if (args.Length > 1 && args[0] == "versus") { Versus.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 4, args.Skip(3).ToArray()); return; }
 if (args.Length > 0) { Console.WriteLine(Bench.RunOne(args[0])); return; }
 
 var names = new List<string> { "oneway", "full", "full-nopickups", "level" };
