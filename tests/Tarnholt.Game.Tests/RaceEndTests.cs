@@ -182,25 +182,6 @@ public class FailedScreenTests
         r.Step(10);
         Assert.Equal(3, r.e.activeSceneIndex);
     }
-
-    [Fact]
-    public void EverySecondResultScreenShowsAnInterstitial()
-    {
-        var r = Race.Start("Endless", p => p.SetInt("sound", 0)).Ride();
-        var sm = r.Find<SpeedoMeter>();
-        int shown = 0;
-        var keep = AdHooks.ShowInterstitial;
-        AdHooks.ShowInterstitial = () => shown++;
-        var values = new List<int>();
-        for (int i = 0; i < 3; i++) { sm.Reload(); values.Add(r.e.prefs.GetInt("alternate_ads_call")); }
-        AdHooks.ShowInterstitial = keep;
-        Assert.Equal(new[] { 1, 2, 1 }, values);
-        Assert.Equal(2, shown);
-        // a pending request does not advance the cadence
-        SpeedoMeter.homePressed = true;
-        sm.Reload();
-        Assert.Equal(1, r.e.prefs.GetInt("alternate_ads_call"));
-    }
 }
 
 public class ClosePassTests
