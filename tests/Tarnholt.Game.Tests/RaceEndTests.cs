@@ -99,7 +99,7 @@ public class FailedScreenTests
         Assert.Equal("12.3 KM", lf.positionLabel.text);
         Assert.Equal("Distance", lf.positionCaption.text);
         Assert.Equal(12, r.e.prefs.GetInt("MaxDist"));
-        Assert.Equal("12 km", lf.levelBestCah.GetComponent<UILabel>().text);
+        Assert.Equal("12.3 KM", lf.levelBestCah.GetComponent<UILabel>().text); // the record reads as the ride does
         Assert.Equal(104, r.e.prefs.GetInt("coin"));   // 4 coins above the best of 3
         Assert.Equal(7, r.e.prefs.GetInt("Endlesscoin"));
         Assert.Equal("You died. Complete the race", lf.reasonLabel.text);
