@@ -162,7 +162,7 @@ public sealed class LevelFailed : Component
         if (tweenPos != null) { tweenPos.delay = 0.01f; tweenPos.enabled = false; }
         bestContainer?.SetActive(false);
         bestCoinContainer?.SetActive(false);
-        reasonText = "";
+        // the line stays: a screen that comes back shows what it showed
         var rt = reason?.GetComponent<TweenRotation>();
         if (rt != null) rt.enabled = false;
         giftBoxContainer?.SetActive(false);
