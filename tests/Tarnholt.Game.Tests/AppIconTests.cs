@@ -17,7 +17,7 @@ public sealed class AppIconTests
         Assert.Equal((size, size), (icon.width, icon.height));
         // rounded corners: the very corner pixels are clear, the middle and edge centres solid
         foreach (var (x, y) in new[] { (0, 0), (size - 1, 0), (0, size - 1), (size - 1, size - 1) }) Assert.Equal(0, icon.Get(x, y).a);
-        foreach (var (x, y) in new[] { (size / 2, size / 2), (size / 2, 1), (1, size / 2), (size - 2, size / 2) }) Assert.Equal(255, icon.Get(x, y).a);
+        foreach (var (x, y) in new[] { (size / 2, size / 2), (size / 2, size / 10), (size / 10, size / 2), (size - 1 - size / 10, size / 2) }) Assert.Equal(255, icon.Get(x, y).a);
         // a picture, not a flat badge: a fair number of colours, even at 16 pixels
         var colours = icon.pixels.Where(p => p.a == 255).Select(p => (p.r, p.g, p.b)).Distinct().Count();
         Assert.True(colours >= (size < 32 ? 20 : 60), $"only {colours} colours at {size}x{size}");

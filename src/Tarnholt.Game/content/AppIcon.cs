@@ -46,7 +46,8 @@ public static class AppIcon
         Solid(Kind.Capsule, Hex(0x1C1C1C), 0.6f, 0.29f, 0.64f, 0.3f, 0.035f),                      // visor
     };
 
-    /// <summary>The icon at <paramref name="size"/> pixels square, 4x4 samples a pixel, transparent outside the badge.</summary>
+    /// <summary>The icon at <paramref name="size"/> pixels square, 4x4 samples a pixel, transparent outside the badge
+    /// (a texture: its first row is the picture's bottom one).</summary>
     public static Texture Draw(int size)
     {
         var tex = new Texture(size, size) { name = "app-icon", repeat = false };
@@ -67,7 +68,7 @@ public static class AppIcon
                     }
                 const float n = S * S;
                 // the samples are all opaque colours: average them and keep the covered share as alpha
-                tex.Set(x, y, a == 0 ? default : new Color32((byte)(r / a + 0.5f), (byte)(g / a + 0.5f), (byte)(b / a + 0.5f), (byte)(255 * a / n + 0.5f)));
+                tex.Set(x, size - 1 - y, a == 0 ? default : new Color32((byte)(r / a + 0.5f), (byte)(g / a + 0.5f), (byte)(b / a + 0.5f), (byte)(255 * a / n + 0.5f)));
             }
         return tex;
     }

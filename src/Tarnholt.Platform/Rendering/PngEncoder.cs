@@ -3,8 +3,8 @@ using System.IO.Compression;
 
 namespace Tarnholt.Platform;
 
-/// <summary>Writes a <see cref="Texture"/> as an 8-bit RGBA PNG (row 0 at the top), readable by
-/// <see cref="PngDecoder"/> and by every picture viewer.</summary>
+/// <summary>Writes a <see cref="Texture"/> as an 8-bit RGBA PNG, the exact inverse of <see cref="PngDecoder"/>
+/// (a texture keeps its first row at the bottom: the picture's top row is its last).</summary>
 public static class PngEncoder
 {
     static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
@@ -19,7 +19,7 @@ public static class PngEncoder
             raw[o++] = 0; // no filter
             for (int x = 0; x < w; x++)
             {
-                var c = picture.pixels[y * w + x];
+                var c = picture.pixels[(h - 1 - y) * w + x];
                 raw[o++] = c.r; raw[o++] = c.g; raw[o++] = c.b; raw[o++] = c.a;
             }
         }

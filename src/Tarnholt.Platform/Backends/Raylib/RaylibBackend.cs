@@ -123,8 +123,12 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         {
             for (int i = 0; i < sizes.Length; i++)
             {
-                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(sizes[i].pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
-                images[i] = new Image { Data = (void*)handles[i].AddrOfPinnedObject(), Width = sizes[i].width, Height = sizes[i].height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                // a texture keeps its bottom row first; the window library wants the top one first
+                int w = sizes[i].width, h = sizes[i].height;
+                var topFirst = new Color32[w * h];
+                for (int y = 0; y < h; y++) Array.Copy(sizes[i].pixels, (h - 1 - y) * w, topFirst, y * w, w);
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(topFirst, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Image { Data = (void*)handles[i].AddrOfPinnedObject(), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             }
             // the window library copies the pixels before it returns
             fixed (Image* p = images) SetWindowIcons(p, images.Length);
