@@ -205,7 +205,8 @@ public static class Program
             double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency, secs = Math.Max(1e-6, clock.Elapsed.TotalSeconds);
             long drawn = engine.drawnFrames - drawn0;
             Console.Error.WriteLine($"average logic step: {engine.frameTicks * ms / Math.Max(1, frame):0.00} ms over {frame} steps ({frame / secs:0.0} steps/s); "
-                + $"average drawn frame: {engine.drawTicks * ms / Math.Max(1, engine.drawnFrames):0.00} ms over {drawn} frames ({drawn / secs:0.0} frames/s), {(window?.DrawCalls ?? 0)} draw calls in the last frame");
+                + $"average drawn frame: {engine.drawTicks * ms / Math.Max(1, engine.drawnFrames):0.00} ms over {drawn} frames ({drawn / secs:0.0} frames/s), {(window?.DrawCalls ?? 0)} draw calls in the last frame"
+                + (window != null ? $"; {window.skippedFrames} frames of a resting page not drawn" : ""));
         }
         engine.Shutdown();
         _savedAndDone.Set();

@@ -26,9 +26,12 @@ public class WindowTests
         return psi;
     }
 
-    internal static (int code, string stdout, string stderr) Run(params string[] args)
+    internal static (int code, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
+
+    internal static (int code, string stdout, string stderr) RunWith(Dictionary<string, string> env, params string[] args)
     {
         var psi = Game();
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
@@ -68,6 +71,25 @@ public class WindowTests
         }
         finally { Raylib_cs.Raylib.UnloadImage(img); }
         File.Delete(png);
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStillHomePageIsDrawnLessOftenUnlessMeasuringUncapped(bool uncapped)
+    {
+        Skip.IfNot(HasDisplay, "no display: run the tests under xvfb-run to include the window");
+        var prefs = Path.Combine(Path.GetTempPath(), $"tarnholt-{Guid.NewGuid():N}.json");
+        var env = new Dictionary<string, string> { ["TARNHOLT_FPS"] = "1" };
+        if (uncapped) env["TARNHOLT_UNCAPPED"] = "1";
+        // 150 frames of the home page with nothing touched: it rests after half a second
+        var (code, _, err) = RunWith(env, "--frames", "150", "--prefs", prefs);
+        Assert.True(code == 0, err);
+        var m = System.Text.RegularExpressions.Regex.Match(err, @"(\d+) frames of a resting page not drawn");
+        Assert.True(m.Success, err);
+        int skipped = int.Parse(m.Groups[1].Value);
+        if (uncapped) Assert.Equal(0, skipped);
+        else Assert.True(skipped > 30, $"only {skipped} of 150 frames rested\n{err}");
     }
 
     /// <summary>The race values of a <c>--dump</c>: distance, close passes, coins, end flags and the rest.</summary>

@@ -40,6 +40,8 @@ public abstract partial class BikeBar<TSelf> : MissionTracker
     static readonly TrackerRule Rule = TrackerRules.For(Scene);
 
     bool _boosted;
+    /// <summary>The award and the win line have been written: the result of the finish line (or of the clock) stands.</summary>
+    bool _settled;
 
     public override void OnStart()
     {
@@ -98,11 +100,15 @@ public abstract partial class BikeBar<TSelf> : MissionTracker
         return n;
     }
 
-    public override Tally Now() => Tally.Now(Scene, achievedTargetLabel, RivalsAhead());
+    /// <summary>Seconds the race has run (not paused, not over), whatever its clock does.</summary>
+    float _ridden;
+
+    public override Tally Now() => Tally.Now(Scene, achievedTargetLabel, RivalsAhead(), _ridden);
 
     public override void OnUpdate()
     {
         if (!_boosted) BoostRivals();
+        if (LevelClocks.Running) _ridden += Time.deltaTime;
         if (typeof(TSelf) == typeof(BikeBar5)) LimitedCoinsNotice();
         if (uibike_barSprite == null) return;
         var tally = Now();
@@ -142,12 +148,14 @@ public abstract partial class BikeBar<TSelf> : MissionTracker
             if (clock.sec2 <= 0 && !GameController.isLevelComplete && !GameController.isLevelFailed) GameController.isLevelComplete = true;
         }
 
-        // 6. the award and the win line
-        if (GameController.isLevelComplete && (!Rule.once || PlayerController.thisLevelCash == 0))
+        // 6. the award and the win line, written once in the first frame of the win: what happens after the
+        // finish (a rival crossing the line later, a coin picked up on the run-out) never changes the result
+        if (GameController.isLevelComplete && !_settled)
         {
+            _settled = true;
             PlayerController.thisLevelCash = Rule.award(tally);
             LevelComplete.reasonText = Rule.winLine(tally);
-            if (Rule.once && typeof(TSelf) == typeof(bike_bar)) KeepTimeAttackRecord();
+            if (typeof(TSelf) == typeof(bike_bar)) KeepTimeAttackRecord();
         }
 
         // 7. the loss line (not while the wreck is still flying)

@@ -50,10 +50,13 @@ public static class LevelCatalogue
         ["40"] = "Defeat your opponents. Collect letters of the word DOREK word alongwith 60 coins.",
     };
 
+    /// <summary>Level 1 before any Time Attack has been finished: there is no record to break, and no clock.</summary>
+    public const string NoRecordYet = "Reach to finish point.\nFinish a Time Attack to set a record to break.";
+
     /// <summary>The objective text of a race, or null for a scene with none (Endless).</summary>
     public static string ObjectiveText(string scene, int timeAttackRecord)
     {
-        if (scene == "1") return "Break Your Own Record " + timeAttackRecord;
+        if (scene == "1") return timeAttackRecord > 0 ? "Break Your Own Record " + timeAttackRecord : NoRecordYet;
         return Objectives.TryGetValue(scene, out var s) ? s : null;
     }
 

@@ -77,10 +77,10 @@ public static class LevelTable
         Clock("2", 28),
         Clock("3", 62),
         Clock("4", 60) with { fuel = 10, fuelEvery = 6.5f },
-        Clock("5", 110) with { coins = 130, magnets = 3 },
+        Clock("5", 80) with { coins = 130, coinsEvery = 4, magnets = 3 },
         Clock("6", 75) with { shields = 5 },
         Clock("7", 65) with { word = "DOREK" },
-        Road("8", 170, 48),
+        Road("8", 170, 53),
         Clock("9", 60),
         Clock("10", 120),
         // league 2

@@ -15,6 +15,7 @@ public static class MissionHud
         public GameObject root, bar, marker;
         public GameObject[] rivalBars = Array.Empty<GameObject>(), rivalMarkers = Array.Empty<GameObject>();
         public GameObject clockLabel, fastLabel;
+        public UIPanel clockBox;
         public GameObject[] counts = new GameObject[2], targets = new GameObject[2];
         public GameObject coinLabel;
         public GameObject[] letters = Array.Empty<GameObject>();
@@ -80,9 +81,12 @@ public static class MissionHud
         float leftBottom = RowY - ClockH / 2;
         if (timed)
         {
-            Ui.Sprite("ClockBack", ct, 0, RowY, ClockW, ClockH, Dark, SpriteShape.Rounded, 24);
-            Ui.Label("ClockCaption", ct, 0, RowY + 20, "TIME", 16, Ui.Muted, 26, Ui.Display, 110, 20);
-            p.clockLabel = Ui.Label("Counter", ct, 0, RowY - 6, "0", 40, Ui.Text, 26, Ui.Display, 110, 44).gameObject;
+            var box = Ui.Node("ClockBox", ct, 0, 0);
+            p.clockBox = box.AddComponent<UIPanel>();
+            var bt = box.transform;
+            Ui.Sprite("ClockBack", bt, 0, RowY, ClockW, ClockH, Dark, SpriteShape.Rounded, 24);
+            Ui.Label("ClockCaption", bt, 0, RowY + 20, "TIME", 16, Ui.Muted, 26, Ui.Display, 110, 20);
+            p.clockLabel = Ui.Label("Counter", bt, 0, RowY - 6, "0", 40, Ui.Text, 26, Ui.Display, 110, 44).gameObject;
         }
         var clockRule = clockType != null ? LevelClocks.Rules[clockType.Name] : null;
         if (clockRule is { secondLabel: true })
@@ -211,6 +215,7 @@ public static class MissionHud
             var clock = LevelClocks.AddFor(p.clockLabel, scene);
             clock.sec = row.sec;
             clock.timer2Label = p.fastLabel;
+            clock.box = p.clockBox;
         }
     }
 }

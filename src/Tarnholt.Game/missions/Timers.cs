@@ -102,6 +102,10 @@ public abstract class LevelClock : Component
     public GameObject timer2Label;
     public UILabel timer2LabelText;
     public float t, t2;
+    /// <summary>The clock's box on the race display: a clock that is off (no time limit) is not shown at all.</summary>
+    public UIPanel box;
+
+    protected void ShowBox(int start) { if (box != null) box.alpha = start > 0 ? 1f : 0f; }
 }
 
 /// <summary>The race clock shared by Time Attack and most levels: close passes may add to it.</summary>
@@ -116,6 +120,7 @@ public sealed partial class sec_display : LevelClock
         sec2 = sec; sec3 = sec;
         notFailOnTimer = false;
         totalConsumedTime = 0f;
+        ShowBox(sec3);
     }
 
     public override void OnUpdate()
@@ -151,6 +156,7 @@ public abstract partial class SecDisplayLevel<TSelf> : LevelClock
         notFailOnTimer = false;
         totalConsumedTime = 0f;
         surviveSec = 0;
+        ShowBox(sec3);
     }
 
     public override void OnUpdate()

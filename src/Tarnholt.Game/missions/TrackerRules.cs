@@ -5,14 +5,15 @@ namespace Tarnholt.Game;
 public readonly record struct Tally(int coins, int smashed, int smashed6, int close, int fuel, int letters, string lettersText,
     int fast, int remaining, int elapsed, int ahead)
 {
-    /// <summary>The shared counters of the race now, with the race's own clock and collected-letters text.</summary>
-    public static Tally Now(string scene, string lettersText, int ahead)
+    /// <summary>The shared counters of the race now, with the race's own clock and collected-letters text. A race
+    /// whose clock is off (level 1 before any Time Attack record) counts the seconds ridden as its elapsed time.</summary>
+    public static Tally Now(string scene, string lettersText, int ahead, float ridden)
     {
         var clock = LevelClocks.Read(scene);
         lettersText ??= "";
         return new Tally(PlayerController.thisLevelCoins, PlayerController.countSmashedVehicles, BikeBar6.smashedVehicles,
             ClosePass.countClosePass, InstantiateFuelBottle.collectedFuels, lettersText.Length, lettersText,
-            clock.surviveSec, clock.sec2, clock.Elapsed, ahead);
+            clock.surviveSec, clock.sec2, clock.sec3 > 0 ? clock.Elapsed : (int)ridden, ahead);
     }
 }
 
@@ -31,8 +32,6 @@ public sealed record TrackerRule
     public Func<Tally, bool> target;
     /// <summary>The target is judged by the race's own clock (its fast seconds), which fails the race by itself.</summary>
     public bool ownClock;
-    /// <summary>The award and win line are worked out once, not every frame.</summary>
-    public bool once;
     public Func<Tally, int> award = _ => 0;
     public Func<Tally, string> winLine = _ => "";
     public Func<Tally, string> lossLine;
@@ -50,7 +49,14 @@ public static class TrackerRules
     static readonly string[] Dorek = { "D", "O", "R", "E", "K" };
     static readonly string[] TuxoRacing = { "T", "U", "X", "O", "R2", "A2", "C", "I", "N", "G" };
 
-    static string Completed(Tally t) => "You completed in just " + t.elapsed + " seconds";
+    /// <summary>A count and its noun, singular for one ("1 close overtake", "2 close overtakes").</summary>
+    internal static string Count(int n, string one, string many) => n + " " + (n == 1 ? one : many);
+    static string Seconds(int n) => Count(n, "second", "seconds");
+    static string Passes(int n) => Count(n, "close overtake", "close overtakes");
+    static string CoinsText(int n) => Count(n, "coin", "coins");
+    static string Vehicles(int n) => Count(n, "vehicle", "vehicles");
+
+    static string Completed(Tally t) => "You completed in just " + Seconds(t.elapsed);
     static string CompletedDot(Tally t) => Completed(t) + ".";
     static int BySecondsLeft(Tally t) => t.remaining > 9 ? 3000 : t.remaining >= 5 ? 1500 : 500;
 
@@ -58,9 +64,9 @@ public static class TrackerRules
     static Func<Tally, int> ByPlace(params int[] cash) => t => cash[Math.Min(t.ahead, cash.Length - 1)];
 
     static Func<Tally, string> OutOfTimeOr(Func<Tally, string> atFinish) => t => t.remaining <= 0 ? "Out of time." : atFinish(t);
-    static readonly Func<Tally, string> FewCoins = OutOfTimeOr(t => "You have collected only " + t.coins + " coins.");
-    static readonly Func<Tally, string> FewPasses = OutOfTimeOr(t => "You have only " + t.close + " close overtakes.");
-    static readonly Func<Tally, string> FewSmashed = OutOfTimeOr(t => "You have smashed only" + t.smashed + "vehicles.");
+    static readonly Func<Tally, string> FewCoins = OutOfTimeOr(t => "You have collected only " + CoinsText(t.coins) + ".");
+    static readonly Func<Tally, string> FewPasses = OutOfTimeOr(t => "You have only " + Passes(t.close) + ".");
+    static readonly Func<Tally, string> FewSmashed = OutOfTimeOr(t => "You have smashed only " + Vehicles(t.smashed) + ".");
     static readonly Func<Tally, string> OutOfTimeAnyway = OutOfTimeOr(_ => "Out of time");
 
     static TrackerCounter Close(int cap, int target = 0) => new(t => t.close, cap, target, "CLOSE PASSES");
@@ -70,51 +76,51 @@ public static class TrackerRules
     /// <summary>A race against rivals, won at the finish line.</summary>
     static TrackerRule Rivals(RivalBoost boost, float by, Func<Tally, int> award, Func<Tally, string> loss, params TrackerCounter[] counters) => new()
     {
-        distance = true, once = true, boost = boost, boostBy = by, award = award, winLine = CompletedDot, lossLine = loss, counters = counters,
+        distance = true, boost = boost, boostBy = by, award = award, winLine = CompletedDot, lossLine = loss, counters = counters,
     };
 
     /// <summary>Loss lines of the last league: at the finish the mission failed; at time-out the line says what was short.</summary>
     static Func<Tally, string> Mission(Func<Tally, string> atTimeout) => t => t.remaining > 0 ? "Mission failed." : atTimeout(t);
 
     static Func<Tally, string> FastAnd(int coinsNeeded) => Mission(t =>
-        t.coins < coinsNeeded && t.fast >= 30 ? "Out of time. You got " + t.coins + " coins only."
-        : t.coins >= coinsNeeded && t.fast < 30 ? "Out of time. You maitained 100 kmph for" + t.fast + " seconds only."
+        t.coins < coinsNeeded && t.fast >= 30 ? "Out of time. You got " + CoinsText(t.coins) + " only."
+        : t.coins >= coinsNeeded && t.fast < 30 ? "Out of time. You maitained 100 kmph for " + Seconds(t.fast) + " only."
         : "Out of time");
 
     static readonly Dictionary<string, TrackerRule> Rules = new()
     {
-        [SceneIds.TimeAttackName] = new() { distance = true, once = true, award = _ => 1000, winLine = CompletedDot },
+        [SceneIds.TimeAttackName] = new() { distance = true, award = _ => 1000, winLine = CompletedDot },
         ["1"] = new() { distance = true, award = BySecondsLeft, winLine = Completed, lossLine = t => t.remaining <= 0 ? "Out of time." : "Try again." },
         ["2"] = new()
         {
-            counters = new[] { Close(5, 5) }, target = t => t.close >= 3, once = true,
+            counters = new[] { Close(5, 5) }, target = t => t.close >= 3,
             award = t => t.close >= 5 ? 3000 : t.close == 4 ? 1500 : 500,
-            winLine = t => "Race completed. You did " + t.close + " close overtakes",
-            lossLine = t => t.remaining <= 0 ? "Out of time.You have only " + t.close + " close overtakes." : "Try again",
+            winLine = t => "Race completed. You did " + Passes(t.close),
+            lossLine = t => t.remaining <= 0 ? "Out of time.You have only " + Passes(t.close) + "." : "Try again",
         },
         ["3"] = new()
         {
             ownClock = true, target = t => t.fast >= 40, award = t => t.fast >= 55 ? 3000 : t.fast >= 50 ? 1500 : 500,
-            winLine = t => "Race completed. You maintained high speed for " + t.fast + " seconds",
+            winLine = t => "Race completed. You maintained high speed for " + Seconds(t.fast),
             lossLine = t => t.remaining <= 0 ? "Out of time." : "Try again.",
         },
         ["4"] = new()
         {
             counters = new[] { new TrackerCounter(t => t.fuel, 6, 6, "FUEL") }, target = t => t.fuel >= 4,
             award = t => t.fuel >= 6 ? 3000 : t.fuel == 5 ? 1500 : 500,
-            winLine = t => "Race completed. You collected " + t.fuel + " fuel bottles.",
+            winLine = t => "Race completed. You collected " + Count(t.fuel, "fuel bottle", "fuel bottles") + ".",
         },
         ["5"] = new()
         {
-            counters = new[] { Coins(100, 100) }, target = t => t.coins > 80,
+            counters = new[] { Coins(130, 80) }, target = t => t.coins > 80,
             award = t => t.coins >= 100 ? 3000 : t.coins >= 91 ? 1500 : 500,
-            winLine = t => "Race Completed. You collected " + t.coins + " coins.",
+            winLine = t => "Race Completed. You collected " + CoinsText(t.coins) + ".",
         },
         ["6"] = new()
         {
             counters = new[] { new TrackerCounter(t => t.smashed6, 25, 25, "SMASHED") }, target = t => t.smashed6 > 10,
             award = t => t.smashed6 >= 21 ? 3000 : t.smashed6 >= 16 ? 1500 : 500,
-            winLine = t => "Race completed. You smashed " + t.smashed6 + " vehicles.",
+            winLine = t => "Race completed. You smashed " + Vehicles(t.smashed6) + ".",
         },
         ["7"] = new()
         {
@@ -126,31 +132,31 @@ public static class TrackerRules
         ["9"] = new()
         {
             ownClock = true, target = t => t.fast >= 25, award = t => t.fast >= 41 ? 3000 : t.fast >= 31 ? 1500 : 500,
-            winLine = t => "Race completed. You maintained high speed for  " + t.fast + " seconds",
+            winLine = t => "Race completed. You maintained high speed for " + Seconds(t.fast),
         },
         ["10"] = new()
         {
             ownClock = true, target = t => t.fast >= 40, award = t => t.fast >= 90 ? 3000 : t.fast >= 60 ? 1500 : 500,
-            winLine = t => "Race completed. You maintained high speed for " + t.fast + " seconds",
+            winLine = t => "Race completed. You maintained high speed for " + Seconds(t.fast),
         },
         ["11"] = new() { distance = true, award = BySecondsLeft, winLine = Completed },
         ["12"] = new()
         {
             counters = new[] { Close(10, 10) }, target = t => t.close >= 8,
             award = t => t.close >= 10 ? 3000 : t.close == 9 ? 1500 : 500,
-            winLine = t => "Race completed. You took  " + t.close + " close overtakes",
+            winLine = t => "Race completed. You took " + Passes(t.close),
         },
         ["13"] = new()
         {
             ownClock = true, target = t => t.fast >= 60, award = t => t.fast >= 70 ? 3000 : t.fast >= 65 ? 1500 : 500,
-            winLine = t => "Race completed. You maintained high speed for " + t.fast + " seconds",
+            winLine = t => "Race completed. You maintained high speed for " + Seconds(t.fast),
         },
         ["14"] = new() { distance = true, award = BySecondsLeft, winLine = Completed },
         ["15"] = new()
         {
             counters = new[] { Coins(120, 120) }, target = t => t.coins > 80,
             award = t => t.coins >= 100 ? 3000 : t.coins >= 91 ? 1500 : 500,
-            winLine = t => "Race completed. You collected " + t.coins + " coins.",
+            winLine = t => "Race completed. You collected " + CoinsText(t.coins) + ".",
         },
         ["16"] = new() { distance = true, award = BySecondsLeft, winLine = Completed },
         ["17"] = new()
@@ -183,26 +189,26 @@ public static class TrackerRules
         ["32"] = Rivals(RivalBoost.FasterOfTwo, 0.03f, ByPlace(3000, 1500, 500, 50), FewPasses, Close(10, 10)),
         ["33"] = Rivals(RivalBoost.FasterOfTwo, 0.03f, ByPlace(3000, 1500, 500, 50), FewCoins, Coins(40, 40)),
         ["34"] = Rivals(RivalBoost.FasterOfTwo, 0.03f, ByPlace(3000, 1500, 500), Mission(t =>
-            t.fast < 30 ? "You maintained 100 kmph less than " + t.fast + "seconds." : "Out of time")),
+            t.fast < 30 ? "You maintained 100 kmph less than " + Seconds(t.fast) + "." : "Out of time")),
         ["35"] = Rivals(RivalBoost.FasterOfTwo, 0.03f, ByPlace(3000, 1500, 500), FastAnd(30), Coins(30, 30)),
         ["36"] = Rivals(RivalBoost.FasterOfTwo, 0.03f, ByPlace(3000, 1500, 500, 50), FastAnd(80), Coins(80, 80)),
         ["37"] = Rivals(RivalBoost.FasterOfTwo, 0.03f, ByPlace(3000, 1500, 500, 50), Mission(t =>
-            t.close < 5 && t.fast >= 35 ? "Out of time. You did " + t.close + " close passes only."
-            : t.close >= 5 && t.fast < 35 ? "Out of time. You maitained 100 kmph for " + t.fast + " seconds only."
+            t.close < 5 && t.fast >= 35 ? "Out of time. You did " + Count(t.close, "close pass", "close passes") + " only."
+            : t.close >= 5 && t.fast < 35 ? "Out of time. You maitained 100 kmph for " + Seconds(t.fast) + " only."
             : "Out of time"), Close(5, 5)),
         ["38"] = Rivals(RivalBoost.FasterOfTwo, 0.03f, ByPlace(3000, 1500, 500, 50), Mission(t =>
-            t.close < 15 && t.smashed >= 35 ? "Out of time. You did " + t.close + " close passes only."
-            : t.close >= 15 && t.smashed < 35 ? "Out of time. You smashed only" + t.smashed + " vehicles."
+            t.close < 15 && t.smashed >= 35 ? "Out of time. You did " + Count(t.close, "close pass", "close passes") + " only."
+            : t.close >= 15 && t.smashed < 35 ? "Out of time. You smashed only " + Vehicles(t.smashed) + "."
             : "Out of time"), Close(15, 15), Smashed(35, 35)),
         ["39"] = Rivals(RivalBoost.None, 0, ByPlace(3000, 50), Mission(t =>
-            t.letters < 4 ? "You have only collected " + t.letters + " words." : "Out of time")) with
+            t.letters < 4 ? "You have only collected " + Count(t.letters, "word", "words") + "." : "Out of time")) with
         {
             letters = Dorek,
             winLine = t => t.ahead == 0 ? CompletedDot(t) : "Complete the race before your opponent.",
         },
         ["40"] = Rivals(RivalBoost.FasterOfTwo, 0.03f, ByPlace(3000, 1500, 500, 50), Mission(t =>
-            t.letters <= 4 && t.coins >= 60 ? "You have only collected " + t.letters + " words."
-            : t.letters >= 5 && t.coins < 60 ? "You have only collected " + t.coins + " coins only."
+            t.letters <= 4 && t.coins >= 60 ? "You have only collected " + Count(t.letters, "word", "words") + "."
+            : t.letters >= 5 && t.coins < 60 ? "You have only collected " + CoinsText(t.coins) + " only."
             : "Out of time")) with { letters = Dorek, coinLabelCap = 60 },
     };
 
