@@ -98,11 +98,11 @@ public sealed class LevelFailed : Component
         }
         else
         {
-            int d = SpeedoMeter.distance / 1000;
             if (positionLabel != null) positionLabel.text = SpeedoMeter.DistanceText(SpeedoMeter.distance);
             if (positionCaption != null) positionCaption.text = "Distance";
-            if (Prefs.GetInt(Keys.MaxDist) < d) Prefs.SetInt(Keys.MaxDist, d);
-            ResultScreens.SetText(levelBestCah, Prefs.GetInt(Keys.MaxDist) + " km");
+            // the record reads as the ride beside it does
+            DistanceRecord.Offer(SpeedoMeter.distance);
+            ResultScreens.SetText(levelBestCah, DistanceRecord.BestText);
         }
     }
 
@@ -123,7 +123,7 @@ public sealed class LevelFailed : Component
         GameController.isTouchEnable = false;
         if (reverseTitle) failContainer?.GetComponent<TweenRotation>()?.PlayReverse();
         request();
-        Sfx.Play("sound/click");
+        SoundUses.MenuClick.Play();
     }
 
     /// <summary>Watch the race just ridden from its start; it ends on this screen again.</summary>
