@@ -246,6 +246,25 @@ public sealed class PrefFileTests : IDisposable
         Assert.NotNull(s.savingOff);
     }
 
+    [Fact]
+    public void ADamagedStoreThatCannotBeMovedStillReadsItsBackupAndSaysSo()
+    {
+        File.WriteAllText(Bak, "{\"coin\": 9, \"TotalCash\": 3100}");
+        File.WriteAllText(Store, "{ torn");
+        var disk = new FaultyDisk { failOn = "", error = () => new IOException("Permission denied", 13) };
+        int mark = LogMark();
+        var s = PrefStore.Open(Store, disk);
+        Assert.Equal(3100, s.GetInt("TotalCash"));
+        Assert.Equal(Bak, s.loadedFrom);
+        Assert.Contains(LogSince(mark), l => l.Contains("could not be moved aside"));
+        Assert.Contains("could not be moved aside", s.savingOff);
+        // the damaged file and the backup stay as they are
+        s.SetInt("coin", 1);
+        Assert.False(s.Save());
+        Assert.Equal("{ torn", File.ReadAllText(Store));
+        Assert.Equal(9, CoinIn(Bak));
+    }
+
     // ------------------------------------------------------------ unreadable
 
     [Fact]

@@ -50,6 +50,9 @@ public sealed class PrefStore
     public string setAsideAs { get; private set; }
     /// <summary>The file the values were read from: the store, its backup, or null (defaults).</summary>
     public string loadedFrom { get; private set; }
+    /// <summary>Keys of the file read that were coerced or dropped (not a plain 32-bit integer): the values held
+    /// differ from the file's bytes, and <see cref="RewriteMended"/> can put them back whole.</summary>
+    public int mendedOnRead { get; private set; }
     /// <summary>Why saving is switched off for this run (the file could not be read), or null.</summary>
     public string savingOff { get; private set; }
     /// <summary>Why the last save failed, or null when it worked.</summary>
@@ -161,7 +164,9 @@ public sealed class PrefStore
                 case ReadResult.Unreadable: SwitchSavingOff(file, why); return;
             }
             damaged = true;
-            if (!SetAside(why)) return;
+            // a damaged file that cannot be moved aside stays where it is (and the run plays without saving),
+            // but its backup is read all the same
+            SetAside(why);
         }
         // the store is missing or was set aside: its backup is the newest good copy
         if (_disk.Kind(bak, out _) == PrefPathKind.File)
@@ -188,6 +193,7 @@ public sealed class PrefStore
         var notes = new List<string>();
         values = PrefFormat.Parse(bytes, notes, out why);
         foreach (var n in notes) Log.Info($"{_label}: {f}: {n}");
+        if (values != null) mendedOnRead = notes.Count;
         return values == null ? ReadResult.Damaged : ReadResult.Whole;
     }
 
@@ -243,6 +249,37 @@ public sealed class PrefStore
         }
     }
     public IReadOnlyDictionary<string, int> All => Values;
+
+    /// <summary>Write the values back at the next save when the file read held keys that were coerced or dropped,
+    /// so that the same log lines do not come at every start.</summary>
+    public void RewriteMended()
+    {
+        lock (_gate)
+        {
+            if (mendedOnRead == 0 || file == null || _version != _savedVersion) return;
+            _dirtySince = Stopwatch.GetTimestamp();
+            _version++;
+        }
+    }
+
+    /// <summary>A store in memory that starts from the backup ("*.bak") of <paramref name="path"/>, for a path the
+    /// store itself cannot live at (a folder, a FIFO, a device there): the player's last good values, kept for
+    /// this run only. Defaults when there is no whole backup.</summary>
+    public static PrefStore FromBackupOnly(string path, IPrefDisk disk, string label)
+    {
+        var s = new PrefStore(null, disk, label);
+        string bak;
+        try { bak = Path.GetFullPath(path).TrimEnd('/', '\\') + ".bak"; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return s; }
+        if (string.IsNullOrEmpty(Path.GetFileName(bak)) || s._disk.Kind(bak, out _) != PrefPathKind.File) return s;
+        if (s.Read(bak, out var values, out string why) == ReadResult.Whole)
+        {
+            s.Take(values, bak);
+            Log.Info($"{label}: read {values.Count} values from the backup {bak} for this run");
+        }
+        else Log.Info($"{label}: the backup {bak} cannot be read either ({why}); starting from defaults");
+        return s;
+    }
 
     // a replay plays on a copy of the values it started from: nothing it changes reaches the file
     Dictionary<string, int> _sandbox;
