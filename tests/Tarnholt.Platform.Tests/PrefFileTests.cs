@@ -525,11 +525,20 @@ public sealed class PrefFileTests : IDisposable
 
     static int NoticeBoxes(Engine e) => e.gui.commands.Count(c => c.text != null && c.text.StartsWith(PrefStore.NoticePrefix));
 
+    /// <summary>The game draws the store's notices; here a plain box stands for it, shown while the notice stands.</summary>
+    static Engine WithNoticeBox(Engine e)
+    {
+        string shown = null;
+        e.prefs.noticeRaised += (_, text) => shown = text;
+        e.overlay += gui => { if (shown != null && e.prefs.notice == shown) gui.Box(0, 0, 10, 10, Color32.White, Color32.White, shown, 10); else shown = null; };
+        return e;
+    }
+
     [Fact]
     public void AFailingSaveIsShownOnceAndTriedAgainAtTheNextSavePoint()
     {
         var disk = new FaultyDisk { failOn = ".tmp" };
-        var e = new Engine(new EngineOptions { prefsPath = Store, prefsDisk = disk }, new HeadlessBackend());
+        var e = WithNoticeBox(new Engine(new EngineOptions { prefsPath = Store, prefsDisk = disk }, new HeadlessBackend()));
         e.scenes.Register(0, "a", () => { });
         e.scenes.Register(1, "b", () => { });
         e.LoadSceneImmediate(0);

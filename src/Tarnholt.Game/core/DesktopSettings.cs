@@ -149,7 +149,6 @@ public static class DesktopSettings
             Log.Info($"settings: {e.Message}; keeping the settings for this run only");
             store = PrefStore.FromBackupOnly(path, disk, "settings");
         }
-        store.noticeRow = 1;
         // values that were not plain integers were dropped or read as one: the file is written back mended
         store.RewriteMended();
         Check(store);

@@ -44,6 +44,9 @@ public sealed class Engine
     public readonly PrefStore settings;
     public readonly Rng.Source random;
     public readonly GuiPass gui = new();
+    /// <summary>Drawn in the immediate-mode pass after every component's <c>OnGui</c>, whatever the scene: what the
+    /// game keeps over every page (the store's "can't be saved" notices).</summary>
+    public event Action<GuiPass> overlay;
     public readonly UISystem ui = new();
     public readonly SceneTable scenes = new();
 
@@ -544,8 +547,9 @@ public sealed class Engine
         // 5. the immediate-mode pass
         gui.Begin(this);
         ForEach(ComponentKinds.Gui);
-        prefs.OnFrame(gui, dt);
-        settings.OnFrame(gui, dt);
+        prefs.OnFrame(dt);
+        settings.OnFrame(dt);
+        overlay?.Invoke(gui);
         gui.End();
         frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }

@@ -57,10 +57,11 @@ public sealed class PrefStore
     public string savingOff { get; private set; }
     /// <summary>Why the last save failed, or null when it worked.</summary>
     public string lastFailure { get { lock (_gate) return _failure; } }
-    /// <summary>Which strip the notice takes (0 the first; a second store's notice sits under the first).</summary>
-    public int noticeRow;
-    /// <summary>The notice on screen right now, or null.</summary>
+    /// <summary>The notice standing right now (for <see cref="NoticeSeconds"/> after it was raised), or null.</summary>
     public string notice { get; private set; }
+    /// <summary>Raised on the main loop when a "can't be saved" notice begins (once per new failure), with its
+    /// text; the game shows it for as long as <see cref="notice"/> holds it.</summary>
+    public event Action<PrefStore, string> noticeRaised;
 
     /// <summary>The word that opens this store's log lines ("preferences", "settings").</summary>
     readonly string _label;
@@ -428,8 +429,8 @@ public sealed class PrefStore
 
     // ---------------------------------------------------------------- each frame
 
-    /// <summary>Once a frame: starts the automatic write of pending changes and draws the "can't be saved" notice.</summary>
-    public void OnFrame(GuiPass gui, float dt)
+    /// <summary>Once a frame: starts the automatic write of pending changes and raises a new "can't be saved" notice.</summary>
+    public void OnFrame(float dt)
     {
         if (file != null && savingOff == null && HasUnsavedChanges)
         {
@@ -448,27 +449,19 @@ public sealed class PrefStore
 
         string wanted;
         lock (_gate) { wanted = _noticeWanted; _noticeWanted = null; }
-        if (wanted != null) { notice = _noticePrefix + wanted; _noticeLeft = NoticeSeconds; }
+        if (wanted != null)
+        {
+            notice = _noticePrefix + wanted;
+            _noticeLeft = NoticeSeconds;
+            noticeRaised?.Invoke(this, notice);
+        }
         if (notice == null) return;
         _noticeLeft -= dt;
-        if (_noticeLeft <= 0f) { notice = null; return; }
-        if (gui != null) DrawNotice(gui);
+        if (_noticeLeft <= 0f) notice = null;
     }
 
     // its own method, so that the closure is made only when a write starts, not on every frame
     void StartWrite(byte[] bytes, long version) => _writing = Task.Run(() => Write(bytes, version));
-
-    void DrawNotice(GuiPass gui)
-    {
-        int w = Screen.width, h = Screen.height;
-        // a thin red strip at the top, under the race's distance box, over the page's own panels
-        float bh = MathF.Max(26f, h * 0.05f), bw = MathF.Min(w * 0.94f, MathF.Max(bh * 18f, w * 0.6f));
-        var (color, font) = (gui.color, gui.font);
-        gui.color = Color32.White;
-        gui.font = null;
-        gui.Box((w - bw) * 0.5f, h * 0.098f + noticeRow * (bh + 4f), bw, bh, new Color32(150, 28, 28, 230), new Color32(110, 18, 18, 230), notice, (int)MathF.Max(14f, bh * 0.5f));
-        (gui.color, gui.font) = (color, font);
-    }
 }
 
 /// <summary>Preference facade over the current engine's store.</summary>
