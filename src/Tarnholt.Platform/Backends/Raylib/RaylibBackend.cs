@@ -78,6 +78,12 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
             msaa = false;
             Open(width, height, title, false);
         }
+        // a busy display server may refuse a connection for a moment: a few more tries before giving up
+        for (int attempt = 0; attempt < 10 && !IsWindowReady(); attempt++)
+        {
+            Thread.Sleep(100);
+            Open(width, height, title, false);
+        }
         if (!IsWindowReady()) throw new InvalidOperationException("could not open the window (OpenGL 3.3 needed)");
         Renderer = GlRenderer();
         if (msaa && !switches.msaaOnSoftware && IsSoftwareRenderer(Renderer))
