@@ -570,6 +570,32 @@ public sealed class PrefFileTests : IDisposable
         Assert.Equal(1, NoticeBoxes(e));
     }
 
+    /// <summary>Buys something on the step it is told to, as a shop button's press does.</summary>
+    sealed class Purchase : Component
+    {
+        public int atStep = -1, seen;
+        public override void OnUpdate() { if (seen++ == atStep) { Prefs.SetInt("coin", 25); Prefs.SetInt("magnet", 3); } }
+    }
+
+    [Fact]
+    public void APurchaseIsOnDiskBeforeTheStepThatMadeItIsDrawn()
+    {
+        var settingsPath = Path.Combine(_dir, "settings.json");
+        var e = new Engine(new EngineOptions { prefsPath = Store, settings = PrefStore.Open(settingsPath) }, new HeadlessBackend());
+        Purchase buy = null;
+        e.scenes.Register(0, "shop", () => { buy = new GameObject("Shop").AddComponent<Purchase>(); });
+        e.LoadSceneImmediate(0);
+        e.Step();
+        buy.atStep = buy.seen;
+        e.settings.SetInt("volume_music", 40);
+        e.Step();
+        // no wait, no other save point: the window would draw this step next, and a kill then loses nothing
+        Assert.Equal(25, CoinIn(Store));
+        Assert.Equal(3, JsonDocument.Parse(File.ReadAllText(Store)).RootElement.GetProperty("magnet").GetInt32());
+        // the settings (a slider changes them every frame) keep their short delay
+        Assert.False(File.Exists(settingsPath));
+    }
+
     [Fact]
     public void AnUnreadableStoreShowsItsNoticeAtTheFirstFrame()
     {

@@ -85,6 +85,8 @@ public sealed class Engine
         replays = new ReplayTape(this);
         input = new InputState();
         prefs = options.prefsInMemory ? PrefStore.InMemory() : PrefStore.Open(options.prefsPath ?? PrefStore.DefaultPath(options.appFolder ?? throw new ArgumentException("EngineOptions: give prefsPath, appFolder or prefsInMemory")), options.prefsDisk);
+        // progress is on disk before the step that made it is drawn
+        prefs.writeAtOnce = true;
         settings = options.settings ?? PrefStore.InMemory();
         audio = new AudioSystem(backend.Audio);
         App.Reset(backend);
@@ -452,8 +454,9 @@ public sealed class Engine
             if (n > 0) EndOfStep();
             return n;
         }
-        // a stall (a load, a dragged window) is not caught up: at most a quarter second of steps
-        _accumulator = Math.Min(_accumulator + real, Math.Max(0.25, step * 2));
+        // a stall (a load, a dragged window) is not caught up: at most a quarter second of steps, or under a low
+        // frame cap one frame period of them (the logic keeps real time), never more than MaxCatchUpSteps
+        _accumulator = Math.Min(_accumulator + real, Math.Clamp(frameCatchUpSeconds, Math.Max(0.25, step * 2), MaxCatchUpSteps * step));
         while (_accumulator >= step && n < maxSteps && !quitRequested)
         {
             _accumulator -= step;
@@ -470,6 +473,13 @@ public sealed class Engine
         if (n > 0) EndOfStep();
         return n;
     }
+
+    /// <summary>The most logic steps one drawn frame runs to catch up with the clock.</summary>
+    public const int MaxCatchUpSteps = 40;
+    /// <summary>How much logic one drawn frame may catch up, when over a quarter second: the window sets it a
+    /// little over its frame period, so that under a low frame cap (<c>--max-fps 1</c>) the race keeps real time,
+    /// several steps between drawn frames, at most <see cref="MaxCatchUpSteps"/>.</summary>
+    public double frameCatchUpSeconds;
 
     bool LoadPending => _pendingSyncLoad >= 0 || (_pendingAsync != null && _pendingAsync.framesLeft <= 1);
 

@@ -57,6 +57,11 @@ public sealed class PrefStore
     public string savingOff { get; private set; }
     /// <summary>Why the last save failed, or null when it worked.</summary>
     public string lastFailure { get { lock (_gate) return _failure; } }
+    /// <summary>Write a change at the end of the step that made it, before that step is drawn, rather than within
+    /// <see cref="AutosaveDelay"/> off the frame: a purchase, a prize or a record is on disk before the player sees
+    /// its effect, whatever ends the process next. The engine's preference store writes so; the settings store,
+    /// whose sliders change every frame while dragged, keeps the short delay.</summary>
+    public bool writeAtOnce;
     /// <summary>The notice standing right now (for <see cref="NoticeSeconds"/> after it was raised), or null.</summary>
     public string notice { get; private set; }
     /// <summary>Raised on the main loop when a "can't be saved" notice begins (once per new failure), with its
@@ -432,7 +437,12 @@ public sealed class PrefStore
     /// <summary>Once a frame: starts the automatic write of pending changes and raises a new "can't be saved" notice.</summary>
     public void OnFrame(float dt)
     {
-        if (file != null && savingOff == null && HasUnsavedChanges)
+        if (writeAtOnce && file != null && savingOff == null && lastFailure == null && HasUnsavedChanges)
+        {
+            _sinceChange = 0f;
+            Save();
+        }
+        else if (file != null && savingOff == null && HasUnsavedChanges)
         {
             _sinceChange += dt;
             float wait = lastFailure != null ? RetryDelay : AutosaveDelay;

@@ -307,7 +307,12 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         if (!_open) return;
         // the logic keeps its own rate; frames are drawn as often as the display and the frame cap allow
         int fps = CappedRate(_uncapped ? 0 : maxFps);
-        if (fps != _fps) { SetTargetFPS(fps); _fps = fps; }
+        if (fps != _fps)
+        {
+            SetTargetFPS(fps);
+            _fps = fps;
+            engine.frameCatchUpSeconds = fps > 0 ? 1.25 / fps : 0;
+        }
 
         BeginDrawing();
         _world.Draw(engine, _w, _h);
