@@ -49,6 +49,8 @@ public sealed class Engine
     public event Action<GuiPass> overlay;
     public readonly UISystem ui = new();
     public readonly SceneTable scenes = new();
+    /// <summary>Whether the page on show has rested (nothing changed for a while): the window then draws it less often.</summary>
+    public readonly FrameRest rest = new();
 
     internal readonly List<GameObject> objects = new();
     internal readonly List<Component> components = new();
@@ -561,6 +563,7 @@ public sealed class Engine
         settings.OnFrame(dt);
         overlay?.Invoke(gui);
         gui.End();
+        rest.Observe(this, input.raw, dt, App.targetFrameRate > 0 || _pendingSyncLoad >= 0 || _pendingAsync != null);
         frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
