@@ -34,7 +34,9 @@ public static class Hud
         // a card in the top left corner, over the roadside: the rider and the road ahead stay in sight
         var obj = Ui.Node("TargetLabel", p.topLeft, 178, -100);
         // the objective line comes first: the race controller writes into the first label it finds
-        Ui.Label("TargetText", obj.transform, 0, -16, "", 19, Ui.Text, 10, null, 300, 84).wrap = true;
+        var targetText = Ui.Label("TargetText", obj.transform, 0, -16, "", 19, Ui.Text, 10, null, 300, 84);
+        targetText.wrap = true;
+        FitText.On(targetText);
         var objBg = Ui.Sprite("TargetPanel", obj.transform, 0, 0, 330, 140, Ui.Panel, SpriteShape.Rounded, 8);
         objBg.outlineColor = Ui.Accent; objBg.outlineWidth = 3;
         bool endless = scene == SceneIds.EndlessName;

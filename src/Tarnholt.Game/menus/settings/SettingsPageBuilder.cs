@@ -47,8 +47,10 @@ public static class SettingsPageBuilder
     {
         MenuKit.Text(name + "Text", box, -340, y, label, 30, Ui.Text, D, Ui.Display, 300, TextAlign.Left);
         var less = MenuKit.Button(name + "Less", box, 20, y, 64, 50, "<", () => step(-1), MenuKit.Style.Dark, 30, D);
+        // the value keeps between the arrows: a long one ("125 % (100 % FITS)") is drawn smaller
         var val = MenuKit.Text(name + "Value", box, 175, y, "", 28, Ui.Accent, D, null, 230);
         val.gameObject.AddComponent<LiveText>().text = value;
+        FitText.On(val);
         MenuKit.Button(name + "More", box, 330, y, 64, 50, ">", () => step(1), MenuKit.Style.Dark, 30, D);
         return less;
     }
@@ -130,6 +132,8 @@ public static class SettingsPageBuilder
         var track = Ui.Sprite(name + "Track", box, 175, y - 22, 200, 6, new Color32(255, 255, 255, 40), SpriteShape.Rect, D);
         var fill = Ui.Sprite(name + "Fill", box, 75, y - 22, 200, 6, Ui.Accent, SpriteShape.Rect, D + 1);
         fill.pivot = Pivot.Left;
+        // filled from the left to the value, so 80 % reads as 80 %
+        fill.fill = FillKind.Horizontal;
         fill.fillAmount = 1f;
         fill.gameObject.AddComponent<LiveFill>().value = () => DesktopSettings.Get(key) / 100f;
         track.gameObject.AddComponent<SliderDrag>().key = key;
@@ -212,7 +216,11 @@ public static class SettingsPageBuilder
             if (i == 0) panel.scope.main = kb;
         }
         float bottom = -h / 2f + 52f;
-        var hint = MenuKit.Text("KeysHint", box, 0, bottom + 50, "", 20, Ui.Muted, D, null, 820);
+        // inside the panel: a long hint takes two lines (and a smaller size if it must)
+        var hint = MenuKit.Text("KeysHint", box, 0, bottom + 56, "", 20, Ui.Muted, D, null, 800);
+        hint.height = 44;
+        hint.wrap = true;
+        FitText.On(hint);
         hint.gameObject.AddComponent<LiveText>().text = () =>
         {
             var m = pages.remap;
