@@ -165,6 +165,10 @@ public sealed class LevelComplete : Component
         lc.levelBestCah = p.levelBestCah; lc.earnedCash = p.earnedCash; lc.collectedCoin = p.collectedCoin; lc.levelBestCoin = p.levelBestCoin;
         lc.bestContainer = p.bestContainer; lc.bestCoinContainer = p.bestCoinContainer;
         Ui.Button("WatchReplayButton", p.root.transform, -230, -40, 260, 50, "Watch replay", lc, nameof(WatchReplayPressed), new Color32(200, 200, 215), 75, 28);
+        // the screen takes the keys and the pad as it starts to slide in (after the gift box, which has its
+        // own focus), NEXT first; the back key does nothing here
+        PauseScreen.TakeFocus(p.root, p.buttons[0], null,
+            () => GameController.isLevelComplete && !lc.isShowScreen && p.slide.factor > 0f);
         return lc;
     }
 }
