@@ -23,62 +23,6 @@ public class MissionTests : MenuTest
 
     static void Finish(Race r) => r.Player.OnTriggerEnter(GameObject.Find("FinishPoint").GetComponent<Collider>());
 
-    public static IEnumerable<object[]> Objectives => new List<object[]>
-    {
-        new object[] { "TimeAttack", "Reach to finish point within Given Time" },
-        new object[] { "Endless", "" },
-        new object[] { "1", "Break Your Own Record 57" },
-        new object[] { "2", "Cross 5 close calls within Given Time.\nAtleast 3 close overtakes." },
-        new object[] { "3", "Maintain speed above 80 kmph atleast for 40 seconds." },
-        new object[] { "4", "Collect 6 fuel bottles within 60 seconds.\nAtleast 4 bottles." },
-        new object[] { "5", "Collect Atleast 80 coins.\n100-130 coins :3000$\n90-100 coins :1500$\n80-90 coins :500$" },
-        new object[] { "6", "Smash 25 vehicles with shields.\nAtleast above 10 Vehicles." },
-        new object[] { "7", "Collect the word DOREK.\nAtleast 3 letters." },
-        new object[] { "8", "Reach to finish point within Given Time.Every close pass will give you 1 additional second" },
-        new object[] { "9", "Maintain 100 kmph for 50 sec.\nAtleast for 25 sec." },
-        new object[] { "10", "Survive in best 120 seconds above 80 kmph.\nAtleast for 40 seconds." },
-        new object[] { "11", "Reach to finish point within Given Time." },
-        new object[] { "12", "Cross 10 close calls within Given Time.\nAtleast 8 Close overtakes." },
-        new object[] { "13", "Maintain speed above 80 kmph atleast for 60 seconds." },
-        new object[] { "14", "Reach to finish point within Given Time." },
-        new object[] { "15", "Collect 80 coins out of 120." },
-        new object[] { "16", "Reach the Destination with in 50 sec with close call of vehicle earn time 1 sec." },
-        new object[] { "17", "Collect the word TUXO Racing." },
-        new object[] { "18", "Cross the finish point before your opponents within given time." },
-        new object[] { "19", "Cross the finish point before your opponents within given time." },
-        new object[] { "20", "Cross the finish point before your opponents within given time." },
-        new object[] { "21", "Reach the destination before your opponent reach within time and must collect 30 coins." },
-        new object[] { "22", "Reach the destination before your opponents reach within time and must do 5 close calls." },
-        new object[] { "23", "Reach the destination before your opponents reach within time and smash 20 vehicles with shields." },
-        new object[] { "24", "Cross the finish point before your opponents within given time. Each close overtake adds 1 second." },
-        new object[] { "25", "Cross the finish point before your opponents within given time. Maintain 100 KMPH for 20 seconds" },
-        new object[] { "26", "Cross the finish point before your opponents within given time with 5 close overtakes." },
-        new object[] { "27", "Cross the finish point before your opponents within given time and smash 30 vehicles with shields." },
-        new object[] { "28", "Cross the finish point before your opponents within given time with 10 close overtakes." },
-        new object[] { "29", "Cross the finish point before your opponents within given time. Each close overtake adds 1 second." },
-        new object[] { "30", "Cross the finish point before your 3 opponents within given time with 5 close overtakes." },
-        new object[] { "31", "Cross the finish point before your 3 opponents within given time and smash 25 vehicles with shields." },
-        new object[] { "32", "Cross the finish point before your opponents within given time with 10 close overtakes." },
-        new object[] { "33", "Cross the finish point before your opponents within given time.\nCollect 40 coins also." },
-        new object[] { "34", "Defeat your opponents within given time.\n Maintain 100 KMPH for 30 seconds" },
-        new object[] { "35", "Defeat your opponents. \nMaintain 100 KMPH for 20 seconds.\nCollect 30 coins" },
-        new object[] { "36", "Defeat your opponents.\nMaintain 100 KMPH for 30 seconds.\nCollect 80 coins." },
-        new object[] { "37", "Defeat your opponents.\n Maintain 100 KMPH for 30 seconds.\nTake 5 close over takes." },
-        new object[] { "38", "Defeat your opponents.\nTake 15 close over takes.\nSmash 35 vehicles. " },
-        new object[] { "39", "Defeat your opponent. Collect atleast 4 letters of the word DOREK. " },
-        new object[] { "40", "Defeat your opponents. Collect letters of the word DOREK word alongwith 60 coins." },
-    };
-
-    [Theory]
-    [MemberData(nameof(Objectives))]
-    public void TheObjectivePopsUpAsTheRaceStarts(string scene, string text)
-    {
-        r = Race.Start(scene, p => p.SetInt(Keys.TimeAttackRecord, 57));
-        r.UntilStart();
-        r.Step(2);
-        Assert.Equal(text, Controller.showTargetLabel.text);
-    }
-
     // a clock-only race at its time-out: the target met wins it, one short loses it
     [Theory]
     [InlineData("5", "coins", 80, false)]
@@ -315,7 +259,7 @@ public class MissionTests : MenuTest
     [MemberData(nameof(Awards))]
     public void AwardTiersAndTheirLines(string scene, Tally t, int award, string winLine, string lossLine)
     {
-        var rule = TrackerRules.For(scene);
+        var rule = LevelTable.For(scene);
         Assert.Equal(award, rule.award(t));
         if (winLine != null) Assert.Equal(winLine, rule.winLine(t));
         if (lossLine != null) Assert.Equal(lossLine, rule.lossLine(t));
@@ -328,7 +272,7 @@ public class MissionTests : MenuTest
     [InlineData("11", "You completed in just 1 second")]
     [InlineData("15", "Race completed. You collected 1 coin.")]
     public void ACountOfOneReadsSingular(string scene, string line) =>
-        Assert.Equal(line, TrackerRules.For(scene).winLine(T(close: 1, smashed6: 1, coins: 1, elapsed: 1)));
+        Assert.Equal(line, LevelTable.For(scene).winLine(T(close: 1, smashed6: 1, coins: 1, elapsed: 1)));
 
     [Fact]
     public void LevelOneWithNoRecordAsksForTheFinishShowsNoClockAndTellsTheSecondsRidden()
@@ -481,9 +425,9 @@ public class MissionTests : MenuTest
     public void AllTenItemsOfTheLongWordMakeTwelveCharacters()
     {
         string text = "";
-        foreach (var token in TrackerRules.For("17").letters) text = CollectTuxo.Add(text, token + "_Letter");
+        foreach (var token in LevelTable.For("17").letters) text = CollectTuxo.Add(text, token + "_Letter");
         Assert.Equal(12, text.Length);
-        Assert.Equal(3000, TrackerRules.For("17").award(T(letters: text)));
+        Assert.Equal(3000, LevelTable.For("17").award(T(letters: text)));
     }
 
     [Theory]

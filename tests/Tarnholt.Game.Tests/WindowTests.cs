@@ -16,13 +16,22 @@ public class WindowTests
         return Path.Combine(root, "src", "Tarnholt", "bin", cfg, "net10.0", "Tarnholt.dll");
     }
 
+    /// <summary>The game to start: the built Tarnholt.dll through dotnet, or the executable that TARNHOLT_EXE names
+    /// (a published or installed build; .ci/run runs these tests again on the installed command).</summary>
+    internal static ProcessStartInfo Game()
+    {
+        var exe = Environment.GetEnvironmentVariable("TARNHOLT_EXE");
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(exe) ? "dotnet" : exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (string.IsNullOrEmpty(exe)) psi.ArgumentList.Add(Exe());
+        return psi;
+    }
+
     internal static (int code, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
 
     internal static (int code, string stdout, string stderr) RunWith(Dictionary<string, string> env, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = Game();
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        psi.ArgumentList.Add(Exe());
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
@@ -120,8 +129,7 @@ public class WindowTests
     [Fact]
     public void WithoutADisplayTheGameSaysSoAndExitsWithTwo()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Exe());
+        var psi = Game();
         psi.ArgumentList.Add("--frames"); psi.ArgumentList.Add("1");
         psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY");
         if (!OperatingSystem.IsLinux()) return;

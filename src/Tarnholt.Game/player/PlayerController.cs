@@ -69,7 +69,8 @@ public sealed class PlayerController : Component
         audioS = gameObject.AddComponent<AudioSource>();
         shieldBlastAudioS = gameObject.AddComponent<AudioSource>();
         shieldBlastAudioS.clip = shieldBlastClip;
-        shieldBlastAudioS.volume = 0.4f;
+        shieldBlastAudioS.volume = SoundUses.ShieldSmash.Volume;
+        audioS.volume = SoundUses.Crash.Volume;   // the pickup sound plays at the same volume
     }
 
     public override void OnStart()
@@ -260,7 +261,7 @@ public sealed class PlayerController : Component
                 vc.isBlastNow = true;
                 countSmashedVehicles += 1;
                 if (SoundOn) shieldBlastAudioS?.Play();
-                if (Scenes.activeName == "6") BikeBar6.smashedVehicles += 1;
+                LevelTable.For(Scenes.activeName).countOwnSmash?.Invoke();
             }
         }
         if (tag == Tags.Magnet) { Wallet.Give(Keys.Magnet, 1); PickupEffect(go); }

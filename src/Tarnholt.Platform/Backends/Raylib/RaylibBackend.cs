@@ -121,6 +121,33 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
 
     public void Attach(Engine engine) { _engine = engine; }
 
+    /// <summary>The window's own icon (window list, task bar, title bar), in as many sizes as given; the desktop picks one.</summary>
+    public unsafe void SetIcon(params Texture[] sizes)
+    {
+        if (!_open || sizes.Length == 0) return;
+        var handles = new System.Runtime.InteropServices.GCHandle[sizes.Length];
+        var images = new Image[sizes.Length];
+        try
+        {
+            for (int i = 0; i < sizes.Length; i++)
+            {
+                // a texture keeps its bottom row first; the window library wants the top one first
+                int w = sizes[i].width, h = sizes[i].height;
+                var topFirst = new Color32[w * h];
+                for (int y = 0; y < h; y++) Array.Copy(sizes[i].pixels, (h - 1 - y) * w, topFirst, y * w, w);
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(topFirst, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Image { Data = (void*)handles[i].AddrOfPinnedObject(), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            // the window library copies the pixels before it returns
+            fixed (Image* p = images) SetWindowIcons(p, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) if (h.IsAllocated) h.Free();
+        }
+    }
+
+
     /// <summary>The OpenGL renderer's name ("" when it cannot be asked) and whether frames are multisampled.</summary>
     public string Renderer { get; private set; } = "";
     /// <summary>Milliseconds from the process start to the end of the first drawn frame (-1 before it).</summary>
