@@ -485,6 +485,10 @@ public sealed class Engine
 
     bool LoadPending => _pendingSyncLoad >= 0 || (_pendingAsync != null && _pendingAsync.framesLeft <= 1);
 
+    /// <summary>A scene load was asked for and the next scene is not built yet (set by every load request,
+    /// cleared by the build it leads to).</summary>
+    public bool LoadStarted => _pendingSyncLoad >= 0 || (_pendingAsync != null && !_pendingAsync.isDone);
+
     /// <summary>Keep every object's pose before a logic step, so a frame drawn after it can sit between the two.
     /// Headless runs draw nothing, so they skip it.</summary>
     void Remember()
