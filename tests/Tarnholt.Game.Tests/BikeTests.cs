@@ -282,10 +282,10 @@ public class SteeringReachTests
 
     [Theory]
     // km/h, frames held, lanes moved (at least, at most)
-    [InlineData(110f, 14, 0.85f, 1.25f)]   // a 0.4 s tap at racing speed: about one lane
-    [InlineData(135f, 14, 0.85f, 1.25f)]
-    [InlineData(110f, 7, 0.05f, 0.35f)]    // a 0.2 s flick only nudges the bike over
-    [InlineData(90f, 14, 0.4f, 0.9f)]      // slower, the bike leans less and slides less
+    [InlineData(110f, 14, 1.0f, 1.4f)]     // a 0.4 s tap at racing speed: about one lane (it was two)
+    [InlineData(135f, 14, 1.0f, 1.4f)]
+    [InlineData(110f, 7, 0.2f, 0.5f)]      // a 0.2 s flick only nudges the bike over
+    [InlineData(90f, 14, 0.5f, 1.0f)]      // slower, the bike leans less and slides less
     public void AKeyTapMovesTheBikeAboutALane(float kmph, int frames, float minLanes, float maxLanes)
     {
         var (dx, _) = Ride(kmph, frames);

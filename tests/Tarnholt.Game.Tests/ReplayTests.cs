@@ -73,7 +73,7 @@ public class ReplayTests
         // Endless into the traffic: a crash
         new object[] { "Endless", 3, "up@0-2000", 1200, "failed", false },
         new object[] { "Endless", 8, "up@0-2000,right@150-190,left@500-560", 1200, "failed", true },
-        new object[] { "Endless", 21, "up@0-600,down@600-700,up@700-2000,left@300-360", 1300, "failed", false },
+        new object[] { "Endless", 21, "up@0-600,down@600-700,up@700-2000,left@300-330", 1300, "failed", false },
         // weaving without a crash decided in advance, with the pause and back
         new object[] { "Endless", 5, "up@0-900,right@100-160,left@400-460,escape@600,escape@640", 900, "any", true },
         // Time Attack ridden to its end

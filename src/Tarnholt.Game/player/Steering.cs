@@ -30,7 +30,7 @@ public sealed class MultiTouchScript : Component
     public float t;
     /// <summary>The sideways slide at this road's scale (lanes 0.30 apart): a 0.4 s tap of a key at racing speed
     /// moves the bike about one lane, a held key takes it from the first lane to the last in about a second.</summary>
-    public float steerSpeed = 0.75f;
+    public float steerSpeed = 0.65f;
 
     public override void OnStart()
     {
@@ -216,7 +216,7 @@ public sealed class TouchScript : Component
         if (!GameController.isPaused && GameController.isStartNow)
         {
             Pedals.UnderFingers(out bool brakePedal, out bool accelPedal);
-            _mts.moveFactor = _axis.Eased * DesktopSettings.SteerFactor;
+            _mts.moveFactor = _axis.value * DesktopSettings.SteerFactor;
             bool down = ControlBindings.Held(RaceAction.Brake) || brakePedal;
             bool up = ControlBindings.Held(RaceAction.Accelerate) || accelPedal;
             PlayerController.isBrakePressed = down;
@@ -419,10 +419,6 @@ public struct SteerAxis
 {
     public float value;
     bool _stick;
-
-    /// <summary>The steering it asks for: the stick as it stands; a key's ramp eased in along a square, so a short
-    /// tap nudges the bike over while a held key soon steers at full lock.</summary>
-    public readonly float Eased => _stick ? value : value * MathF.Abs(value);
 
     public void Step(bool left, bool right, float stick, float dt)
     {
