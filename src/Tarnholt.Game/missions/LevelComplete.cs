@@ -79,9 +79,13 @@ public sealed class LevelComplete : Component
         Show();
     }
 
+    /// <summary>The win has been heard for this race (a screen shown again after the shop stays quiet).</summary>
+    bool _winHeard;
+
     void Show()
     {
         isShowScreen = false;
+        if (!_winHeard) { _winHeard = true; SoundUses.LevelWon.Play(); }
         if (tweenPos != null) { tweenPos.enabled = true; tweenPos.PlayForward(); }
         bestContainer?.SetActive(true);
         bestCoinContainer?.SetActive(true);
@@ -103,7 +107,7 @@ public sealed class LevelComplete : Component
         GameController.isTouchEnable = false;
         if (reverseTitle) completeContainer?.GetComponent<TweenRotation>()?.PlayReverse();
         request();
-        Sfx.Play("sound/click");
+        SoundUses.MenuClick.Play();
     }
 
     /// <summary>Play the race just won again from its start; it ends on this screen.</summary>
@@ -165,6 +169,10 @@ public sealed class LevelComplete : Component
         lc.levelBestCah = p.levelBestCah; lc.earnedCash = p.earnedCash; lc.collectedCoin = p.collectedCoin; lc.levelBestCoin = p.levelBestCoin;
         lc.bestContainer = p.bestContainer; lc.bestCoinContainer = p.bestCoinContainer;
         Ui.Button("WatchReplayButton", p.root.transform, -230, -40, 260, 50, "Watch replay", lc, nameof(WatchReplayPressed), new Color32(200, 200, 215), 75, 28);
+        // the screen takes the keys and the pad as it starts to slide in (after the gift box, which has its
+        // own focus), NEXT first; the back key does nothing here
+        PauseScreen.TakeFocus(p.root, p.buttons[0], null,
+            () => GameController.isLevelComplete && !lc.isShowScreen && p.slide.factor > 0f);
         return lc;
     }
 }

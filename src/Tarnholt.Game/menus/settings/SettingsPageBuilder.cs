@@ -47,8 +47,10 @@ public static class SettingsPageBuilder
     {
         MenuKit.Text(name + "Text", box, -340, y, label, 30, Ui.Text, D, Ui.Display, 300, TextAlign.Left);
         var less = MenuKit.Button(name + "Less", box, 20, y, 64, 50, "<", () => step(-1), MenuKit.Style.Dark, 30, D);
+        // the value keeps between the arrows: a long one ("125 % (100 % FITS)") is drawn smaller
         var val = MenuKit.Text(name + "Value", box, 175, y, "", 28, Ui.Accent, D, null, 230);
         val.gameObject.AddComponent<LiveText>().text = value;
+        FitText.On(val);
         MenuKit.Button(name + "More", box, 330, y, 64, 50, ">", () => step(1), MenuKit.Style.Dark, 30, D);
         return less;
     }
@@ -93,9 +95,17 @@ public static class SettingsPageBuilder
 
     static readonly string[] ModeNames = { "WINDOWED", "BORDERLESS", "FULLSCREEN" };
 
+    /// <summary>"AUTO (70 %)" for the renderer's own choice, else the share of the pixels.</summary>
+    static string RenderScaleText()
+    {
+        int set = DesktopSettings.Get(DesktopSettings.RenderScale);
+        int used = App.window?.RenderScaleInUse ?? RenderScales.Max;
+        return set == 0 ? $"AUTO ({used} %)" : $"{set} %";
+    }
+
     static Animator Video(MenuKit.Page p, SettingsPages pages)
     {
-        const int rows = 6; const float extra = 40f;
+        const int rows = 7; const float extra = 40f;
         var panel = Panel(p, pages, "VideoPanel", "VIDEO", rows, extra);
         var box = panel.box.transform;
         float Y(int r) => RowY(panel, r, rows, extra);
@@ -109,13 +119,18 @@ public static class SettingsPageBuilder
             d => SettingsPages.Change(DesktopSettings.Antialiasing, SettingsPages.StepIn(DesktopSettings.AntialiasingLevels, DesktopSettings.Get(DesktopSettings.Antialiasing), d)));
         Stepper(box, "UiScale", Y(5), "UI SCALE", UiScaleText,
             d => SettingsPages.Change(DesktopSettings.UiScale, SettingsPages.StepRange(DesktopSettings.Get(DesktopSettings.UiScale), d, 5, DesktopSettings.MinUiScale, DesktopSettings.MaxUiScale)));
-        var note = MenuKit.Text("VideoNote", box, 0, Y(5) - 48, "", 19, Ui.Muted, D, null, 700);
+        Stepper(box, "RenderScale", Y(6), "3D PIXELS", RenderScaleText,
+            d => SettingsPages.Change(DesktopSettings.RenderScale, SettingsPages.StepIn(DesktopSettings.RenderScaleLevels, DesktopSettings.Get(DesktopSettings.RenderScale), d)));
+        var note = MenuKit.Text("VideoNote", box, 0, Y(6) - 48, "", 19, Ui.Muted, D, null, 700);
         note.gameObject.AddComponent<LiveText>().text = () =>
         {
             int aa = DesktopSettings.Get(DesktopSettings.Antialiasing);
             bool later = DesktopSettings.RunningAntialiasing >= 0 && aa != DesktopSettings.RunningAntialiasing;
             if (aa == 2) return later ? "2x draws as 4x (the only level the window offers), from the next start." : "2x draws as 4x (the only level the window offers).";
-            return later ? "Anti-aliasing changes at the next start of the game." : "F11 switches fullscreen. The command line overrides these for one run.";
+            if (later) return "Anti-aliasing changes at the next start of the game.";
+            if (App.window is { SoftwareRenderer: true } && DesktopSettings.Get(DesktopSettings.RenderScale) == 0)
+                return $"Software renderer: the 3D starts at {RenderScales.Software} % of the pixels, without anti-aliasing.";
+            return "F11 switches fullscreen. The command line overrides these for one run.";
         };
         Done(panel, pages, "VideoDoneButton", 200f + rows * RowH + extra);
         return panel.animator;
@@ -130,6 +145,8 @@ public static class SettingsPageBuilder
         var track = Ui.Sprite(name + "Track", box, 175, y - 22, 200, 6, new Color32(255, 255, 255, 40), SpriteShape.Rect, D);
         var fill = Ui.Sprite(name + "Fill", box, 75, y - 22, 200, 6, Ui.Accent, SpriteShape.Rect, D + 1);
         fill.pivot = Pivot.Left;
+        // filled from the left to the value, so 80 % reads as 80 %
+        fill.fill = FillKind.Horizontal;
         fill.fillAmount = 1f;
         fill.gameObject.AddComponent<LiveFill>().value = () => DesktopSettings.Get(key) / 100f;
         track.gameObject.AddComponent<SliderDrag>().key = key;
@@ -174,12 +191,12 @@ public static class SettingsPageBuilder
 
     static readonly string[] ActionNames = { "ACCELERATE", "BRAKE", "STEER LEFT", "STEER RIGHT", "CAMERA", "PAUSE", "BOOSTER", "MAGNET", "SHIELD" };
 
-    static string BindingText(SettingsPages pages, RaceAction a, BindDevice d)
+    static string BindingText(SettingsPages pages, RaceAction a, BindDevice d, int slot)
     {
         var m = pages.remap;
-        if (m.stage != RemapSession.Stage.Idle && m.action == a && m.device == d)
+        if (m.stage != RemapSession.Stage.Idle && m.action == a && m.device == d && m.slot == slot)
             return m.stage == RemapSession.Stage.Waiting ? (d == BindDevice.Keyboard ? "PRESS A KEY" : "PRESS A BUTTON") : "SWAP?";
-        return ControlBindings.Describe(Engine.Current.settings, d, a).ToUpperInvariant();
+        return ControlBindings.SlotName(Engine.Current.settings, d, a, slot).ToUpperInvariant();
     }
 
     static Animator KeyBindings(MenuKit.Page p, SettingsPages pages)
@@ -197,28 +214,38 @@ public static class SettingsPageBuilder
         };
         var box = panel.box.transform;
         float top = h / 2f - 112f;
-        MenuKit.Text("KeysHeadKeyboard", box, 60, top + 6, "KEYBOARD", 22, Ui.Muted, D, null, 260);
-        MenuKit.Text("KeysHeadPad", box, 300, top + 6, "GAMEPAD", 22, Ui.Muted, D, null, 220);
+        // each action has two slots per device; a capture replaces the one pressed
+        MenuKit.Text("KeysHeadKeyboard", box, -36, top + 6, "KEYBOARD", 22, Ui.Muted, D, null, 300);
+        MenuKit.Text("KeysHeadPad", box, 274, top + 6, "GAMEPAD", 22, Ui.Muted, D, null, 300);
         for (int i = 0; i < rows; i++)
         {
             var a = ControlBindings.Actions[i];
             float y = top - 30f - i * rowH;
             string n = ControlBindings.NameOf(a);
-            MenuKit.Text($"Bind_{n}_Text", box, -400, y, ActionNames[i], 26, Ui.Text, D, Ui.Display, 260, TextAlign.Left);
-            var kb = MenuKit.Button($"Bind_{n}_Key", box, 60, y, 260, 40, "-", () => Begin(pages, a, BindDevice.Keyboard), MenuKit.Style.Dark, 22, D);
-            MenuKit.Caption(kb).gameObject.AddComponent<LiveText>().text = () => BindingText(pages, a, BindDevice.Keyboard);
-            var pb = MenuKit.Button($"Bind_{n}_Pad", box, 300, y, 200, 40, "-", () => Begin(pages, a, BindDevice.Pad), MenuKit.Style.Dark, 22, D);
-            MenuKit.Caption(pb).gameObject.AddComponent<LiveText>().text = () => BindingText(pages, a, BindDevice.Pad);
-            if (i == 0) panel.scope.main = kb;
+            MenuKit.Text($"Bind_{n}_Text", box, -410, y, ActionNames[i], 26, Ui.Text, D, Ui.Display, 220, TextAlign.Left);
+            for (int slot = 0; slot < 2; slot++)
+            {
+                int sl = slot;
+                string suffix = slot == 0 ? "" : "2";
+                var kb = MenuKit.Button($"Bind_{n}_Key{suffix}", box, -110 + slot * 148, y, 140, 40, "-", () => Begin(pages, a, BindDevice.Keyboard, sl), MenuKit.Style.Dark, 22, D);
+                MenuKit.Caption(kb).gameObject.AddComponent<LiveText>().text = () => BindingText(pages, a, BindDevice.Keyboard, sl);
+                var pb = MenuKit.Button($"Bind_{n}_Pad{suffix}", box, 200 + slot * 148, y, 140, 40, "-", () => Begin(pages, a, BindDevice.Pad, sl), MenuKit.Style.Dark, 22, D);
+                MenuKit.Caption(pb).gameObject.AddComponent<LiveText>().text = () => BindingText(pages, a, BindDevice.Pad, sl);
+                if (i == 0 && slot == 0) panel.scope.main = kb;
+            }
         }
         float bottom = -h / 2f + 52f;
-        var hint = MenuKit.Text("KeysHint", box, 0, bottom + 50, "", 20, Ui.Muted, D, null, 820);
+        // inside the panel: a long hint takes two lines (and a smaller size if it must)
+        var hint = MenuKit.Text("KeysHint", box, 0, bottom + 56, "", 20, Ui.Muted, D, null, 800);
+        hint.height = 44;
+        hint.wrap = true;
+        FitText.On(hint);
         hint.gameObject.AddComponent<LiveText>().text = () =>
         {
             var m = pages.remap;
             return m.stage switch
             {
-                RemapSession.Stage.Waiting => $"Press the new {(m.device == BindDevice.Keyboard ? "key" : "pad button")} for {ActionNames[(int)m.action]}. Escape cancels.",
+                RemapSession.Stage.Waiting => $"Press the new {(m.device == BindDevice.Keyboard ? "key" : "pad button")} for {ActionNames[(int)m.action]}. {(m.device == BindDevice.Keyboard ? "Escape" : "B")} cancels.",
                 RemapSession.Stage.AskSwap => $"{(m.device == BindDevice.Keyboard ? KeyCodes.NameOf(m.pending) : ControlBindings.PadName((PadButton)m.pending))} is {ActionNames[(int)m.clashWith]}'s. Swap the two?",
                 _ => "Choose an action to change it. The triggers and the stick always accelerate, brake and steer.",
             };
@@ -235,10 +262,11 @@ public static class SettingsPageBuilder
         return panel.animator;
     }
 
-    static void Begin(SettingsPages pages, RaceAction a, BindDevice d)
+    static void Begin(SettingsPages pages, RaceAction a, BindDevice d, int slot)
     {
         if (pages.remap.stage == RemapSession.Stage.AskSwap) return;
-        pages.remap.Begin(a, d);
+        // a click fires on its release: armed at once; an Enter or A still held arms on its release
+        pages.remap.Begin(a, d, slot, armed: !Input.anyHeld);
         Engine.Current.ui.captureKeys = true;
     }
 }
