@@ -154,10 +154,12 @@ public static class DesktopSettings
         try { store = PrefStore.Open(path, disk, "settings", "Settings can't be saved: "); }
         catch (PrefPathException e)
         {
+            // something that is no file stands at the path: the backup beside it still holds the player's settings
             Log.Info($"settings: {e.Message}; keeping the settings for this run only");
-            store = PrefStore.InMemory();
+            store = PrefStore.FromBackupOnly(path, disk, "settings");
         }
-        store.noticeRow = 1;
+        // values that were not plain integers were dropped or read as one: the file is written back mended
+        store.RewriteMended();
         Check(store);
         return store;
     }
