@@ -17,6 +17,8 @@ public static class DesktopSettings
     public const string MasterVolume = "volume_master", MusicVolume = "volume_music", EffectsVolume = "volume_effects";
     public const string SteerSensitivity = "steer_sensitivity", PadDeadZone = "pad_dead_zone";
     public const string PauseOnFocusLoss = "pause_on_focus_loss", ColourBlind = "colour_blind";
+    /// <summary>Whether races show the ghost of their best run.</summary>
+    public const string GhostsOn = "ghosts";
 
     /// <summary>The window sizes offered, besides the desktop's own (stored as 0 x 0).</summary>
     public static readonly (int w, int h)[] Resolutions =
@@ -52,6 +54,7 @@ public static class DesktopSettings
         new(PadDeadZone, DefaultDeadZone, Between(MinDeadZone, MaxDeadZone), $"{MinDeadZone}..{MaxDeadZone}"),
         new(PauseOnFocusLoss, 1, Between(0, 1), "0 or 1"),
         new(ColourBlind, 0, Between(0, 1), "0 or 1"),
+        new(GhostsOn, 1, Between(0, 1), "0 or 1"),
     };
 
     static PrefStore Store => Engine.Current.settings;

@@ -37,6 +37,7 @@ public static class RaceReplays
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllText(tmp, r.ToJson());
             File.Move(tmp, file, overwrite: true);
+            Ghosts.SaveCompanion(file, r.scene);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

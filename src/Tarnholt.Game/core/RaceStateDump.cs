@@ -41,6 +41,7 @@ public static class RaceStateDump
             ["statics"] = Statics(),
             ["prefs"] = new SortedDictionary<string, int>(e.prefs.All.ToDictionary(kv => kv.Key, kv => kv.Value), StringComparer.Ordinal),
             ["liveObjects"] = e.LiveObjectCount,
+            ["ghost"] = GhostRun.DumpEntry(),
         };
         return JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = false, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals });
     }

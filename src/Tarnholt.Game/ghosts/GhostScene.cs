@@ -1,0 +1,22 @@
+// Wires a race's ghost: its component and the gap readout above the speedometer.
+using Tarnholt.Platform;
+
+namespace Tarnholt.Game;
+
+/// <summary>Adds the ghost to a race scene: the component that records the run and rides the ghost, and the
+/// gap readout just above the speedometer, hidden until a ghost rides.</summary>
+public static class GhostScene
+{
+    public static GhostRun Build(Hud.Parts hud)
+    {
+        var go = new GameObject("GhostRun");
+        var run = go.AddComponent<GhostRun>();
+        var panel = Ui.Node("GhostGap", hud.bottom, 0, 214);
+        Ui.Sprite("GhostGapBack", panel.transform, 0, 0, 190, 42, new Color32(10, 14, 24, 170), SpriteShape.Rounded, 3);
+        Ui.Label("GhostGapCaption", panel.transform, -52, 0, "GHOST", 22, GhostModel.Tint.WithAlpha(255), 4, Ui.Display, 80, 26);
+        run.gapLabel = Ui.Label("GhostGapLabel", panel.transform, 36, 0, "", 30, Ui.Text, 4, Ui.Display, 110, 34);
+        run.gapPanel = panel;
+        panel.SetActive(false);
+        return run;
+    }
+}
