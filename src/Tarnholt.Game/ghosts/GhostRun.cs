@@ -18,7 +18,7 @@ public sealed class GhostRun : Component
     const int JudgeAfterSteps = 6;
     /// <summary>How long the player must stay ahead before the pass counts for good.</summary>
     const int PassedForGoodSteps = 70;
-    const byte BaseAlpha = 110;
+    const byte BaseAlpha = 80;
 
     // shared race values
     /// <summary>A ghost rides this race.</summary>
