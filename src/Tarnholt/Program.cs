@@ -88,6 +88,12 @@ public static class Program
         string prefsPath = o.prefs ?? PrefStore.DefaultPath(AppFolder);
         string badPrefs = PrefStore.CheckPath(prefsPath);
         if (badPrefs != null) { Console.Error.WriteLine($"{(o.prefs != null ? "--prefs" : "preferences")}: {badPrefs}"); return 2; }
+        // a replay plays on the preferences it started from and keeps nothing: without --prefs the player's file is not even read
+        bool prefsInMemory = replay != null && o.prefs == null;
+        // one run at a time on a store: a second one would save its own copy over the first one's progress
+        int busyExit = 0;
+        using var storeLock = prefsInMemory ? null : HoldStore(prefsPath, o, out busyExit);
+        if (busyExit != 0) return busyExit;
         if (!o.headless)
         {
             string noDisplay = DisplayProbe.Check(out _, out _);
@@ -117,8 +123,6 @@ public static class Program
         catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 2; }
 
         Engine engine;
-        // a replay plays on the preferences it started from and keeps nothing: without --prefs the player's file is not even read
-        bool prefsInMemory = replay != null && o.prefs == null;
         try { engine = new Engine(new EngineOptions { seed = o.seed, prefsPath = prefsPath, appFolder = AppFolder, prefsInMemory = prefsInMemory, fixedStep = GameSetup.FixedStep, settings = settings }, backend); }
         catch (PrefPathException e) { Console.Error.WriteLine($"preferences: {e.Message}"); backend.Shutdown(); return 2; }
         GameSetup.NoAds = o.noAds;
@@ -192,6 +196,30 @@ public static class Program
         if (_signalExit != 0) return _signalExit;
         if (window != null && o.screenshot != null && !window.ScreenshotWritten) { Console.Error.WriteLine($"could not write {o.screenshot}"); return 1; }
         return 0;
+    }
+
+    /// <summary>Take the store's lock for the whole run. Another run holding it ends this one with exit code 2:
+    /// one line, and in a window launch a small window saying so. A lock that cannot be made at all (a read-only
+    /// folder) leaves the run without one, with one log line.</summary>
+    static StoreLock HoldStore(string prefsPath, Options o, out int exit)
+    {
+        exit = 0;
+        string file = PrefStore.FileOf(prefsPath);
+        // the store's own folder is made here when the path names it directly (never at the end of a link)
+        try { if (file == Path.GetFullPath(prefsPath)) Directory.CreateDirectory(Path.GetDirectoryName(file)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        switch (StoreLock.Take(file, out var held, out string why))
+        {
+            case StoreLockResult.Taken: return held;
+            case StoreLockResult.Unavailable:
+                Log.Info($"preferences: cannot lock {StoreLock.PathOf(file)} ({why}); another run on this store would not be noticed");
+                return null;
+        }
+        Console.Error.WriteLine($"{StoreLock.BusyMessage} ({prefsPath})");
+        if (!o.headless && DisplayProbe.Check(out _, out _) == null)
+            MessageWindow.Show(WindowTitle, StoreLock.BusyMessage, frames: o.frames >= 0 ? Math.Max(1, o.frames) : -1, screenshot: o.screenshot);
+        exit = 2;
+        return null;
     }
 
     /// <summary>SIGTERM, SIGINT and SIGHUP end the frame loop, which saves the store on its way out; a loop that

@@ -197,4 +197,69 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(1, root.GetProperty("player_index").GetInt32());
         Assert.False(File.Exists(prefs + ".tmp"));
     }
+
+    /// <summary>A headless run on <paramref name="prefs"/> that rides until it is stopped, once it holds the store
+    /// (its first save is on disk when the backup appears).</summary>
+    Process StartHolder(string prefs)
+    {
+        File.WriteAllText(prefs, "{\"coin\": 44}");
+        var p = Process.Start(Start(new[] { "--headless", "--scene", "Endless", "--input", "up@0-100000", "--prefs", prefs }))!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(prefs + ".bak") && DateTime.UtcNow < until && !p.HasExited) Thread.Sleep(50);
+        Assert.False(p.HasExited, "the first run exited early");
+        return p;
+    }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASecondRunOnAHeldStoreSaysSoInOneLineExitsTwoAndWritesNothing(bool headless)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are POSIX");
+        Skip.If(!headless && !HasDisplay, "no display: run the tests under xvfb-run to include the window");
+        var prefs = Path.Combine(_dir, "prefs.json");
+        using var first = StartHolder(prefs);
+        try
+        {
+            var png = Path.Combine(_dir, "busy.png");
+            var args = headless ? new[] { "--headless", "--scene", "Endless", "--frames", "60", "--prefs", prefs }
+                : new[] { "--scene", "Endless", "--frames", "3", "--screenshot", png, "--prefs", prefs };
+            var (code, so, err) = Run(args);
+            Assert.Equal(2, code);
+            Assert.Single(Lines(err), l => !l.StartsWith("ALSA") && !l.StartsWith("raylib"));
+            Assert.Contains("Tarnholt is already running with this profile", err);
+            Assert.Empty(so);
+            if (!headless) Assert.True(File.Exists(png), "the message window was not drawn");
+            // the second run neither read-modified nor saved the store, nor made its settings
+            Assert.False(File.Exists(Path.Combine(_dir, "replays", "Endless.json")));
+        }
+        finally
+        {
+            Shell("kill", "-TERM", first.Id.ToString());
+            if (!first.WaitForExit(20_000)) first.Kill(true);
+        }
+        Assert.Equal(143, first.ExitCode);
+        // the first run's ride is kept on top of what it started with
+        Assert.True(JsonDocument.Parse(File.ReadAllText(prefs)).RootElement.GetProperty("coin").GetInt32() >= 44);
+    }
+
+    [SkippableFact]
+    public void AKilledRunNeverBlocksTheNextStart()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are POSIX");
+        var prefs = Path.Combine(_dir, "prefs.json");
+        using (var first = StartHolder(prefs))
+        {
+            Shell("kill", "-KILL", first.Id.ToString());
+            Assert.True(first.WaitForExit(20_000));
+        }
+        Assert.True(File.Exists(StoreLockPath(prefs)));
+        var (code, _, err) = Run(new[] { "--headless", "--scene", "Endless", "--frames", "30", "--prefs", prefs });
+        Assert.True(code == 0, err);
+        Assert.True(44 <= JsonDocument.Parse(File.ReadAllText(prefs)).RootElement.GetProperty("coin").GetInt32());
+    }
+
+    static string StoreLockPath(string prefs) => Tarnholt.Platform.StoreLock.PathOf(prefs);
 }

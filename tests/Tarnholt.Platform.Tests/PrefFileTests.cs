@@ -392,14 +392,44 @@ public sealed class PrefFileTests : IDisposable
     }
 
     [Fact]
-    public void ADanglingLinkGetsItsTargetWritten()
+    public void ADanglingLinkIsRefusedAndItsMissingFolderIsNeverMade()
     {
+        // a link is followed only to a file that is there; a link to nothing would make its target's folders
         var target = Path.Combine(_dir, "elsewhere", "store.json");
         File.CreateSymbolicLink(Store, target);
-        var s = PrefStore.Open(Store);
-        s.SetInt("coin", 8); Assert.True(s.Save());
-        Assert.Equal(8, CoinIn(target));
+        string why = PrefStore.CheckPath(Store);
+        Assert.Contains("link to nothing", why);
+        Assert.Throws<PrefPathException>(() => PrefStore.Open(Store));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "elsewhere")));
         Assert.NotNull(new FileInfo(Store).LinkTarget);
+    }
+
+    [Fact]
+    public void AStoreIsHeldByOneLockAtATimeAndLetGoOnDispose()
+    {
+        var first = StoreLock.Take(Store, out var held, out _);
+        Assert.Equal(StoreLockResult.Taken, first);
+        Assert.Equal(StoreLockResult.Busy, StoreLock.Take(Store, out var second, out _));
+        Assert.Null(second);
+        held.Dispose();
+        Assert.Equal(StoreLockResult.Taken, StoreLock.Take(Store, out var again, out _));
+        again.Dispose();
+    }
+
+    [Fact]
+    public void ALinkPlantedAtTheLocksNameIsReplacedNeverWrittenThrough()
+    {
+        // the lock's link check is Linux's O_NOFOLLOW
+        if (!OperatingSystem.IsLinux()) return;
+        var victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(StoreLock.PathOf(Store), victim);
+        Assert.Equal(StoreLockResult.Taken, StoreLock.Take(Store, out var held, out _));
+        using (held)
+        {
+            Assert.Null(new FileInfo(StoreLock.PathOf(Store)).LinkTarget);
+            Assert.Equal("keep me", File.ReadAllText(victim));
+        }
     }
 
     static void Run(string exe, params string[] args)
@@ -409,7 +439,7 @@ public sealed class PrefFileTests : IDisposable
         Assert.Equal(0, p.ExitCode);
     }
 
-    public static TheoryData<string> OddPaths => new() { "folder", "fifo", "device", "link to /dev/zero", "link to /dev/null", "link loop", "file as folder", "root", "trailing slash" };
+    public static TheoryData<string> OddPaths => new() { "dangling link", "folder", "fifo", "device", "link to /dev/zero", "link to /dev/null", "link loop", "file as folder", "root", "trailing slash" };
 
     [Theory]
     [MemberData(nameof(OddPaths))]
@@ -418,6 +448,7 @@ public sealed class PrefFileTests : IDisposable
         string path = Path.Combine(_dir, "odd");
         switch (kind)
         {
+            case "dangling link": File.CreateSymbolicLink(path, Path.Combine(_dir, "gone", "store.json")); break;
             case "folder": Directory.CreateDirectory(path); break;
             case "fifo": Run("mkfifo", path); break;
             case "device": Run("mknod", path, "c", "1", "3"); break;

@@ -106,6 +106,10 @@ public sealed class PrefStore
         }
         if (string.IsNullOrEmpty(Path.GetFileName(file))) return $"{path} names a folder, not a preference file";
         kind = disk.Kind(file, out string detail);
+        // a link is followed only to a file that is there: a link to nothing would have its target (and the
+        // folders on the way) made wherever it points
+        if (kind == PrefPathKind.Absent && !SamePath(file, Path.GetFullPath(path)))
+            return $"{path} is a symbolic link to nothing ({file}), not a preference file";
         return kind switch
         {
             PrefPathKind.Absent or PrefPathKind.File or PrefPathKind.Unreadable => null,
@@ -113,6 +117,15 @@ public sealed class PrefStore
             PrefPathKind.Special => $"{path} is {detail}, not a preference file",
             _ => $"{path} cannot be a preference file: {detail}",
         };
+    }
+
+    static bool SamePath(string a, string b) => string.Equals(a, b, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+
+    /// <summary>Where the store at <paramref name="path"/> keeps its bytes: the path with its symbolic links followed.</summary>
+    public static string FileOf(string path, IPrefDisk disk = null)
+    {
+        try { return (disk ?? PrefDisk.Instance).Resolve(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return Path.GetFullPath(path); }
     }
 
     /// <summary>Open the store at <paramref name="path"/> (null: in memory). Throws <see cref="PrefPathException"/>
