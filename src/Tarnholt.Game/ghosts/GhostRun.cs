@@ -19,6 +19,8 @@ public sealed class GhostRun : Component
     /// <summary>How long the player must stay ahead before the pass counts for good.</summary>
     const int PassedForGoodSteps = 70;
     const byte BaseAlpha = 80;
+    /// <summary>The pause panel's button that hides the ghost for the rest of the race.</summary>
+    public const string HideButtonName = "HideGhostButton";
 
     // shared race values
     /// <summary>A ghost rides this race.</summary>
@@ -63,14 +65,38 @@ public sealed class GhostRun : Component
         _race = Ghosts.RaceOf(_scene);
         _bike = GameObject.FindWithTag(Tags.Player)?.transform;
         _ghost = Choose(out string source);
-        if (!Engine.Current.replays.InReplay) Ghosts.NoteRiddenWith(_scene, _ghost);
+        if (!Engine.Current.replays.InReplay) { Ghosts.NoteRiddenWith(_scene, _ghost); Ghosts.lastRace = _race; }
         if (_ghost != null)
         {
             hasGhost = true;
             ghostSource = source;
             ghostModel = GhostModel.Build(_ghost.bike, out _look);
+            OfferHideButton();
         }
         gapPanel?.SetActive(false);
+    }
+
+    /// <summary>The pause panel grows a HIDE GHOST button under HOME while a ghost rides.</summary>
+    void OfferHideButton()
+    {
+        var b = FindInactive(HideButtonName)?.GetComponent<UIButton>();
+        if (b == null) return;
+        b.onClick.Add(new EventDelegate(this, nameof(HideGhost)));
+        b.gameObject.SetActive(true);
+        var card = b.transform.parent?.Find("PauseCard")?.GetComponent<UISprite>();
+        if (card != null)
+        {
+            card.height += 90;
+            var lp = card.transform.localPosition;
+            card.transform.localPosition = new Vector3(lp.X, lp.Y - 45, lp.Z);
+        }
+    }
+
+    static GameObject FindInactive(string name)
+    {
+        foreach (var go in Engine.Current.AllObjects)
+            if (go.IsAlive && go.name == name) return go;
+        return null;
     }
 
     GhostFile Choose(out string source)
@@ -203,7 +229,29 @@ public sealed class GhostRun : Component
             _ => SpeedoMeter.distance,
         };
         newGhostKept = Ghosts.Offer(RunSoFar(result, finished));
+        if (newGhostKept) OfferRaceGhost();
     }
+
+    /// <summary>After a new best, the result screen says so and its replay button races the new ghost.</summary>
+    static void OfferRaceGhost()
+    {
+        foreach (var (screen, button) in new[] { ("LevelCompleteContainer", "ReplayLevelButton"), ("LevelFailedContainer", "ReplayButton") })
+        {
+            var root = FindInactive(screen);
+            if (root == null) continue;
+            var caption = root.transform.FindDeep(button)?.gameObject.GetComponentInChildren<UILabel>(true);
+            if (caption != null) caption.text = "RACE GHOST";
+            if (root.transform.FindDeep(NewBestName) == null)
+            {
+                var badge = Ui.Label(NewBestName, root.transform, 330, 232, "NEW BEST!", 34, Ui.Good, 76, Ui.Display, 220, 40);
+                var rt = badge.gameObject.AddComponent<TweenRotation>();
+                rt.from = new Vector3(0, 0, -14); rt.to = new Vector3(0, 0, -8); rt.duration = 0.6f;
+            }
+        }
+    }
+
+    /// <summary>The result screen's badge after a new best run.</summary>
+    public const string NewBestName = "NewBestGhost";
 
     /// <summary>The --dump entry: null without a ghost, else where it came from, its distance ahead and the gap.</summary>
     public static Dictionary<string, object> DumpEntry()

@@ -12,7 +12,17 @@ public static class Ghosts
 
     /// <summary>A ghost file given for this run (<c>--ghost FILE</c>): a friend's, ridden instead of the player's own
     /// wherever it is of the same race.</summary>
-    public static string friendFile;
+    public static string friendFile { get; set; }
+
+    /// <summary>The race ridden last (its ghost is the one a SHARE passes on).</summary>
+    public static string lastRace { get; set; }
+
+    /// <summary>The line a SHARE adds: where the player's own ghost of the last race is, for a friend's --ghost.</summary>
+    public static string ShareLine()
+    {
+        if (lastRace == null || !Exists(lastRace)) return null;
+        return $"My ghost of {lastRace}: {FileOf(lastRace)} (ride it with --ghost)";
+    }
 
     /// <summary>The ghost each scene's last race was ridden against, for watching that race again.</summary>
     static readonly Dictionary<string, GhostFile> _riddenWith = new(StringComparer.Ordinal);

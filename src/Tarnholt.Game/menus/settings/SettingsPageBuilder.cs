@@ -154,7 +154,7 @@ public static class SettingsPageBuilder
 
     static Animator Controls(MenuKit.Page p, SettingsPages pages)
     {
-        const int rows = 5;
+        const int rows = 6;
         var panel = Panel(p, pages, "ControlsPanel", "CONTROLS", rows);
         var box = panel.box.transform;
         float Y(int r) => RowY(panel, r, rows);
@@ -164,7 +164,8 @@ public static class SettingsPageBuilder
             d => SettingsPages.Change(DesktopSettings.PadDeadZone, SettingsPages.StepRange(DesktopSettings.Get(DesktopSettings.PadDeadZone), d, 5, DesktopSettings.MinDeadZone, DesktopSettings.MaxDeadZone)));
         Switch(box, "FocusPause", Y(2), "PAUSE ON ALT-TAB", DesktopSettings.PauseOnFocusLoss);
         Switch(box, "ColourBlind", Y(3), "COLOUR-BLIND COLOURS", DesktopSettings.ColourBlind);
-        MenuKit.Button("KeyBindingsButton", box, 0, Y(4), 420, 56, "KEYS AND GAMEPAD", () => pages.Open(pages.keys), MenuKit.Style.Dark, 30, D);
+        Switch(box, "Ghosts", Y(4), "RIDE AGAINST YOUR BEST", DesktopSettings.GhostsOn);
+        MenuKit.Button("KeyBindingsButton", box, 0, Y(5), 420, 56, "KEYS AND GAMEPAD", () => pages.Open(pages.keys), MenuKit.Style.Dark, 30, D);
         Done(panel, pages, "ControlsDoneButton", 200f + rows * RowH);
         return panel.animator;
     }
