@@ -7,6 +7,33 @@ using Tarnholt.Platform;
 
 namespace Tarnholt.Game;
 
+/// <summary>Keeps the poses a ghost file will hold as a run is ridden: every few steps and the latest one, in
+/// arrays sized for an hour's ride up front, so that recording allocates nothing while racing.</summary>
+public sealed class GhostRecorder
+{
+    float[] _x = new float[Capacity], _d = new float[Capacity];
+    int _kept;
+    float _lastX, _lastD;
+    const int Capacity = 3600 * 35 / GhostFile.SampleEvery + 1;
+
+    /// <summary>Racing steps recorded.</summary>
+    public int Steps { get; private set; }
+
+    public void Step(float x, float d)
+    {
+        if (Steps % GhostFile.SampleEvery == 0)
+        {
+            if (_kept == _x.Length) { Array.Resize(ref _x, _x.Length * 2); Array.Resize(ref _d, _d.Length * 2); }
+            _x[_kept] = x; _d[_kept] = d; _kept++;
+        }
+        _lastX = x; _lastD = d;
+        Steps++;
+    }
+
+    public GhostFile ToGhost(string race, int result, bool finished, DateTime when) =>
+        GhostFile.FromSamples(race, Steps, _x, _d, _kept, _lastX, _lastD, result, finished, when);
+}
+
 /// <summary>One recorded run as a ghost: the bike's lateral position and distance along the road at every
 /// racing step, the result it set and when. Kept as <c>ghosts/&lt;race&gt;.json</c> beside the store.</summary>
 public sealed class GhostFile
@@ -42,9 +69,17 @@ public sealed class GhostFile
     /// <summary>A ghost from the full pose of every step.</summary>
     public static GhostFile FromSteps(string race, IReadOnlyList<float> x, IReadOnlyList<float> d, int result, bool finished, DateTime when)
     {
-        var g = new GhostFile { race = race, result = result, finished = finished, steps = x.Count, date = when.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture) };
-        for (int i = 0; i < x.Count; i++)
-            if (i % SampleEvery == 0 || i == x.Count - 1) g.Add(i, x[i], d[i]);
+        var rec = new GhostRecorder();
+        for (int i = 0; i < x.Count; i++) rec.Step(x[i], d[i]);
+        return rec.ToGhost(race, result, finished, when);
+    }
+
+    /// <summary>A ghost from the poses a recorder kept.</summary>
+    internal static GhostFile FromSamples(string race, int steps, float[] x, float[] d, int kept, float lastX, float lastD, int result, bool finished, DateTime when)
+    {
+        var g = new GhostFile { race = race, result = result, finished = finished, steps = steps, date = when.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture) };
+        for (int i = 0; i < kept; i++) g.Add(i * SampleEvery, x[i], d[i]);
+        if (steps > 0 && (steps - 1) % SampleEvery != 0) g.Add(steps - 1, lastX, lastD);
         // the kept poses are the quantised ones, so that a ghost read back rides exactly as the one written
         g.Requantise();
         return g;

@@ -44,7 +44,7 @@ public sealed class GhostRun : Component
     string _race, _scene;
     Transform _bike;
     Material _look;
-    readonly List<float> _x = new(), _d = new();
+    readonly GhostRecorder _recorder = new();
     float _distance;
     int _step, _endedAt = -1, _aheadSince = -1;
     bool _judged, _cuePlayed, _wasBehind;
@@ -54,7 +54,7 @@ public sealed class GhostRun : Component
     public int Steps => _step;
     /// <summary>The run so far, as a ghost would keep it.</summary>
     public GhostFile RunSoFar(int result, bool finished) =>
-        GhostFile.FromSteps(_race, _x, _d, result, finished, DateTime.UtcNow).WithBike(Prefs.GetInt(Keys.PlayerIndex));
+        _recorder.ToGhost(_race, result, finished, DateTime.UtcNow).WithBike(Prefs.GetInt(Keys.PlayerIndex));
 
     public override void OnStart()
     {
@@ -131,8 +131,7 @@ public sealed class GhostRun : Component
         {
             // the road scrolls by a fifth of the bike's speed each racing step: that is the distance ridden
             _distance += PlayerController.player_speed / 5f;
-            _x.Add(_bike != null ? _bike.position.X : 0f);
-            _d.Add(_distance);
+            _recorder.Step(_bike != null ? _bike.position.X : 0f, _distance);
             _step++;
         }
         if (_ghost != null && !ghostHidden) Follow();

@@ -11,6 +11,7 @@ public static class GhostScene
     {
         var go = new GameObject("GhostRun");
         var run = go.AddComponent<GhostRun>();
+        go.AddComponent<RaceTotals>();
         var panel = Ui.Node("GhostGap", hud.bottom, 0, 214);
         Ui.Sprite("GhostGapBack", panel.transform, 0, 0, 190, 42, new Color32(10, 14, 24, 170), SpriteShape.Rounded, 3);
         Ui.Label("GhostGapCaption", panel.transform, -52, 0, "GHOST", 22, GhostModel.Tint.WithAlpha(255), 4, Ui.Display, 80, 26);
