@@ -29,6 +29,7 @@ public static class RaceReplays
 
     static void Save(PrefStore prefs, Replay r)
     {
+        Ghosts.KeepBestReplay(r);
         var file = FileOf(prefs, r.scene);
         if (file == null || r.frames == 0) return;
         string tmp = file + ".tmp";

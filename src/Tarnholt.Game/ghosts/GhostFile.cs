@@ -57,6 +57,9 @@ public sealed class GhostFile
     public bool finished;
     /// <summary>When the run was ridden (UTC, ISO 8601).</summary>
     public string date = "";
+    /// <summary>Where the ghost came from when a race was ridden against it ("own" or a friend's file); kept only
+    /// beside a replay, so that watching the race shows the same.</summary>
+    public string source;
     /// <summary>The bike and rider it was ridden on (garage order, 1-based).</summary>
     public int bike = 1;
 
@@ -156,6 +159,7 @@ public sealed class GhostFile
             w.WriteNumber("steps", steps);
             w.WriteString("date", date);
             w.WriteNumber("bike", bike);
+            if (source != null) w.WriteString("source", source);
             w.WriteNumber("every", SampleEvery);
             w.WriteString("poses", Pack());
             w.WriteEndObject();
@@ -213,6 +217,7 @@ public sealed class GhostFile
                     bike = Int(root, "bike", 1),
                 };
                 if (string.IsNullOrEmpty(g.race)) throw new FormatException("no race");
+                if (root.TryGetProperty("source", out var src) && src.ValueKind == JsonValueKind.String) g.source = src.GetString();
                 if (g.steps > MaxSteps) throw new FormatException($"{g.steps} steps is longer than any race");
                 if (!root.TryGetProperty("finished", out var fin) || (fin.ValueKind != JsonValueKind.True && fin.ValueKind != JsonValueKind.False))
                     throw new FormatException("no finished");
@@ -286,9 +291,12 @@ public sealed class GhostFile
         }
     }
 
-    /// <summary>Write the file as the store is written: a new temporary file flushed to disk, renamed over the old
+    /// <summary>Write the file as the store is written; false (with a log line) when it could not be.</summary>
+    public bool Save(string path) => WriteDurably(path, Encoding.UTF8.GetBytes(ToJson()));
+
+    /// <summary>Write a file as the store is written: a new temporary file flushed to disk, renamed over the old
     /// one, the folder flushed. False (with a log line) when it could not be written.</summary>
-    public bool Save(string path)
+    public static bool WriteDurably(string path, byte[] bytes)
     {
         var disk = PrefDisk.Instance;
         string tmp = path + ".tmp";
@@ -297,7 +305,7 @@ public sealed class GhostFile
             disk.CreateDirectory(Path.GetDirectoryName(path));
             // a leftover temporary name (or a link planted there) is removed, never written through
             disk.Delete(tmp);
-            disk.WriteDurably(tmp, Encoding.UTF8.GetBytes(ToJson()));
+            disk.WriteDurably(tmp, bytes);
             disk.Rename(tmp, path);
             disk.FlushDirectory(Path.GetDirectoryName(path));
             return true;

@@ -22,19 +22,20 @@ public sealed class GhostRun : Component
     /// <summary>The pause panel's button that hides the ghost for the rest of the race.</summary>
     public const string HideButtonName = "HideGhostButton";
 
-    // shared race values
+    // the ghost of the race on screen (not race state: a race rides the same with or without one, so these stay
+    // out of the shared race values and come in the dump's own "ghost" entry)
     /// <summary>A ghost rides this race.</summary>
-    public static bool hasGhost;
+    public static bool hasGhost { get; private set; }
     /// <summary>The gap to the ghost: seconds behind (positive) or ahead (negative); metres in Endless.</summary>
-    public static float ghostGap;
+    public static float ghostGap { get; private set; }
     /// <summary>The ghost's distance ahead of the bike along the road (world units; negative: behind).</summary>
-    public static float ghostZ;
+    public static float ghostZ { get; private set; }
     /// <summary>The player hid the ghost for the rest of this race.</summary>
-    public static bool ghostHidden;
+    public static bool ghostHidden { get; private set; }
     /// <summary>This race's run became the race's ghost.</summary>
-    public static bool newGhostKept;
+    public static bool newGhostKept { get; private set; }
     /// <summary>Where the ghost came from: "own", a friend's file, or "" with none.</summary>
-    public static string ghostSource = "";
+    public static string ghostSource { get; private set; } = "";
 
     public GameObject ghostModel;
     public UILabel gapLabel;
@@ -65,7 +66,7 @@ public sealed class GhostRun : Component
         _race = Ghosts.RaceOf(_scene);
         _bike = GameObject.FindWithTag(Tags.Player)?.transform;
         _ghost = Choose(out string source);
-        if (!Engine.Current.replays.InReplay) { Ghosts.NoteRiddenWith(_scene, _ghost); Ghosts.lastRace = _race; }
+        if (!Engine.Current.replays.InReplay) { Ghosts.NoteRiddenWith(_scene, _ghost, source); Ghosts.lastRace = _race; }
         if (_ghost != null)
         {
             hasGhost = true;
@@ -104,8 +105,8 @@ public sealed class GhostRun : Component
         source = "";
         if (Engine.Current.replays.InReplay)
         {
-            var ridden = Ghosts.RiddenWith(_scene);
-            if (ridden != null) source = "replay";
+            var (ridden, from) = Ghosts.RiddenWith(_scene);
+            source = from ?? "";
             return ridden;
         }
         if (DesktopSettings.Get(Engine.Current.settings, DesktopSettings.GhostsOn) == 0) return null;
@@ -219,7 +220,14 @@ public sealed class GhostRun : Component
     void Judge()
     {
         _judged = true;
-        if (Engine.Current.replays.InReplay || _step == 0) return;
+        if (_step == 0) return;
+        // a replay shows what its race showed, and keeps nothing
+        if (Engine.Current.replays.InReplay)
+        {
+            newGhostKept = Ghosts.KeptWhenRidden(_scene);
+            if (newGhostKept) OfferRaceGhost();
+            return;
+        }
         bool finished = GameController.isLevelComplete;
         int result = Ghosts.KindOf(_race) switch
         {
@@ -228,26 +236,28 @@ public sealed class GhostRun : Component
             _ => SpeedoMeter.distance,
         };
         newGhostKept = Ghosts.Offer(RunSoFar(result, finished));
-        if (newGhostKept) OfferRaceGhost();
+        Ghosts.NoteKept(_scene, newGhostKept);
+        if (newGhostKept) { Ghosts.bestRunToKeep = _race; OfferRaceGhost(); }
     }
 
     /// <summary>After a new best, the result screen says so and its replay button races the new ghost.</summary>
     static void OfferRaceGhost()
     {
-        foreach (var (screen, button) in new[] { ("LevelCompleteContainer", "ReplayLevelButton"), ("LevelFailedContainer", "ReplayButton") })
+        foreach (var (screen, button) in ResultScreens)
         {
             var root = FindInactive(screen);
             if (root == null) continue;
-            var caption = root.transform.FindDeep(button)?.gameObject.GetComponentInChildren<UILabel>(true);
+            var caption = root.transform.FindDeepOptional(button)?.gameObject.GetComponentInChildren<UILabel>(true);
             if (caption != null) caption.text = "RACE GHOST";
-            if (root.transform.FindDeep(NewBestName) == null)
-            {
-                var badge = Ui.Label(NewBestName, root.transform, 330, 232, "NEW BEST!", 34, Ui.Good, 76, Ui.Display, 220, 40);
-                var rt = badge.gameObject.AddComponent<TweenRotation>();
-                rt.from = new Vector3(0, 0, -14); rt.to = new Vector3(0, 0, -8); rt.duration = 0.6f;
-            }
+            root.transform.FindDeepOptional(NewBestName)?.gameObject.SetActive(true);
         }
     }
+
+    /// <summary>The result screens and the button on each that rides the race again.</summary>
+    public static readonly (string screen, string replayButton)[] ResultScreens =
+    {
+        ("LevelCompleteContainer", "ReplayLevelButton"), ("LevelFailedContainer", "ReplayButton"),
+    };
 
     /// <summary>The result screen's badge after a new best run.</summary>
     public const string NewBestName = "NewBestGhost";

@@ -1,4 +1,5 @@
 // Wires a race's ghost: its component and the gap readout above the speedometer.
+using System.Numerics;
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;
@@ -18,6 +19,16 @@ public static class GhostScene
         run.gapLabel = Ui.Label("GhostGapLabel", panel.transform, 36, 0, "", 30, Ui.Text, 4, Ui.Display, 110, 34);
         run.gapPanel = panel;
         panel.SetActive(false);
+        // the result screens' NEW BEST! badge, shown when the run became the race's ghost
+        foreach (var (screen, _) in GhostRun.ResultScreens)
+        {
+            var root = hud.root.transform.FindDeepOptional(screen);
+            if (root == null) continue;
+            var badge = Ui.Label(GhostRun.NewBestName, root, 330, 232, "NEW BEST!", 34, Ui.Good, 76, Ui.Display, 220, 40);
+            var rt = badge.gameObject.AddComponent<TweenRotation>();
+            rt.from = new Vector3(0, 0, -14); rt.to = new Vector3(0, 0, -8); rt.duration = 0.6f;
+            badge.gameObject.SetActive(false);
+        }
         return run;
     }
 }

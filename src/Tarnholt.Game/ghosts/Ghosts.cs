@@ -14,6 +14,36 @@ public static class Ghosts
     /// wherever it is of the same race.</summary>
     public static string friendFile { get; set; }
 
+    /// <summary>The race whose run just became its ghost: its recording is kept as the best run's replay when it ends.</summary>
+    public static string bestRunToKeep { get; set; }
+
+    /// <summary>The replay of the run that set a race's ghost, beside the ghost.</summary>
+    public static string BestReplayOf(string race)
+    {
+        var dir = Folder;
+        return dir == null ? null : Path.Combine(dir, race + ".replay.json");
+    }
+
+    public static bool BestReplayExists(string race) => BestReplayOf(race) is { } f && File.Exists(f);
+
+    /// <summary>A finished recording of the scene whose run became its ghost is kept as that race's best replay,
+    /// with the ghost it was ridden against beside it.</summary>
+    public static void KeepBestReplay(Replay r)
+    {
+        var race = bestRunToKeep;
+        if (race == null || SceneOf(race) != r.scene || r.frames == 0) return;
+        bestRunToKeep = null;
+        var f = BestReplayOf(race);
+        if (f == null) return;
+        if (GhostFile.WriteDurably(f, System.Text.Encoding.UTF8.GetBytes(r.ToJson()))) SaveCompanion(f, r.scene);
+    }
+
+    static readonly Dictionary<string, bool> _kept = new(StringComparer.Ordinal);
+
+    /// <summary>Whether a scene's last race became its ghost (a replay of it shows the same).</summary>
+    public static void NoteKept(string scene, bool kept) => _kept[scene] = kept;
+    public static bool KeptWhenRidden(string scene) => _kept.GetValueOrDefault(scene);
+
     /// <summary>The race ridden last (its ghost is the one a SHARE passes on).</summary>
     public static string lastRace { get; set; }
 
@@ -25,7 +55,7 @@ public static class Ghosts
     }
 
     /// <summary>The ghost each scene's last race was ridden against, for watching that race again.</summary>
-    static readonly Dictionary<string, GhostFile> _riddenWith = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, (GhostFile ghost, string source)> _riddenWith = new(StringComparer.Ordinal);
 
     /// <summary>How a race is won, as far as its ghost is concerned.</summary>
     public enum Kind { Time, Cash, Distance }
@@ -137,13 +167,13 @@ public static class Ghosts
     }
 
     /// <summary>Remember the ghost a scene's race is ridden against (null: none), for its replay.</summary>
-    public static void NoteRiddenWith(string scene, GhostFile g)
+    public static void NoteRiddenWith(string scene, GhostFile g, string source)
     {
-        if (g == null) _riddenWith.Remove(scene); else _riddenWith[scene] = g;
+        if (g == null) _riddenWith.Remove(scene); else _riddenWith[scene] = (g, source);
     }
 
-    /// <summary>The ghost a scene's last race was ridden against, if any.</summary>
-    public static GhostFile RiddenWith(string scene) => _riddenWith.GetValueOrDefault(scene);
+    /// <summary>The ghost a scene's last race was ridden against and where it came from, if any.</summary>
+    public static (GhostFile ghost, string source) RiddenWith(string scene) => _riddenWith.GetValueOrDefault(scene);
 
     /// <summary>The companion file of a replay that keeps the ghost its race was ridden against.</summary>
     public static string CompanionOf(string replayFile) =>
@@ -153,18 +183,18 @@ public static class Ghosts
     public static void LoadCompanion(string replayFile, string scene)
     {
         var f = CompanionOf(replayFile);
-        if (!File.Exists(f)) { NoteRiddenWith(scene, null); return; }
+        if (!File.Exists(f)) { NoteRiddenWith(scene, null, null); return; }
         var g = GhostFile.Load(f, out string error);
         if (g == null) Log.Info($"ghost: {error}; the replay rides without it");
-        NoteRiddenWith(scene, g);
+        NoteRiddenWith(scene, g, g?.source);
     }
 
     /// <summary>Keep (or clear) the replay's companion file of the ghost its race was ridden against.</summary>
     public static void SaveCompanion(string replayFile, string scene)
     {
         var f = CompanionOf(replayFile);
-        var g = RiddenWith(scene);
-        if (g != null) g.Save(f);
+        var (g, source) = RiddenWith(scene);
+        if (g != null) { g.source = source; g.Save(f); }
         else
         {
             try { if (File.Exists(f)) File.Delete(f); }

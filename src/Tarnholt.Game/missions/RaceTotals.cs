@@ -6,7 +6,7 @@ namespace Tarnholt.Game;
 /// <summary>Tallies a race into the store's lifetime totals (races, distance, close passes, crashes, shields used,
 /// racing time) and keeps the bests that the result screens don't: the fastest finish of each race and the longest
 /// ride of each Endless mode. A race counts once it has started; what it rode is added when it ends or is left.
-/// Nothing is tallied from a replay.</summary>
+/// A replay tallies as its race did, into the replay's own copy of the store that is dropped at its end.</summary>
 public sealed class RaceTotals : Component
 {
     string _scene, _race;
@@ -20,11 +20,9 @@ public sealed class RaceTotals : Component
         _race = Ghosts.RaceOf(_scene);
     }
 
-    static bool Counting => !Engine.Current.replays.InReplay;
-
     public override void OnLateUpdate()
     {
-        if (!Counting || _added) return;
+        if (_added) return;
         bool racing = GameController.isStartNow && !GameController.isPaused && !GameController.isLevelComplete && !GameController.isLevelFailed;
         if (racing)
         {
@@ -41,7 +39,7 @@ public sealed class RaceTotals : Component
     /// <summary>A race left from the pause panel still adds what it rode.</summary>
     public override void OnDestroyed()
     {
-        if (Counting && _started && !_added) Tally();
+        if (_started && !_added) Tally();
     }
 
     void Tally()
