@@ -13,6 +13,10 @@ Log.echo = false;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 // the save trials: kill-loop, soak (see SaveTrials)
 if (SaveTrials.Run(args)) return;
+// an empty raylib window for SECONDS at the default cap: the reference a resting menu is measured against
+if (args.Length > 0 && args[0] == "empty-window") { Bench.EmptyWindow(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 30, args.Length > 3 ? int.Parse(args[2]) : 1280, args.Length > 3 ? int.Parse(args[3]) : 720); return; }
+// this build's race frame against another build's executable, runs interleaved (see Versus)
+if (args.Length > 1 && args[0] == "versus") { Versus.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 4, args.Skip(3).ToArray()); return; }
 if (args.Length > 0) { Console.WriteLine(Bench.RunOne(args[0])); return; }
 
 var names = new List<string> { "oneway", "full", "full-nopickups", "level" };
@@ -57,6 +61,22 @@ static class Bench
         if (name == "window-nomsaa") return Window(name, msaa: false);
         if (name == "startup") return Startup();
         throw new ArgumentException($"unknown scenario {name}");
+    }
+
+    /// <summary>A bare raylib window that clears and swaps at 60 frames a second for <paramref name="seconds"/>.</summary>
+    public static void EmptyWindow(double seconds, int w, int h)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(w, h, "empty");
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds && !Raylib_cs.Raylib.WindowShouldClose())
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(40, 40, 60, 255));
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        Raylib_cs.Raylib.CloseWindow();
     }
 
     static (Engine e, HeadlessBackend b) NewEngine(IBackend backend = null)

@@ -45,9 +45,26 @@ public static class Program
         public string replay;
         public string ghost;
         public bool autopilot;
+        public bool version;
+        public string exportIcons;
     }
 
-    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads] [--max-fps N] [--replay FILE] [--ghost FILE] [--autopilot]";
+    /// <summary>The release's version ("1.2.0"), from the one the build stamps on the executable.</summary>
+    public static string Version
+    {
+        get
+        {
+            var v = typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0";
+            int plus = v.IndexOf('+');
+            return plus < 0 ? v : v[..plus];
+        }
+    }
+
+    /// <summary>The sizes of the window's own icon; the menu entry's come from the installed picture files.</summary>
+    static readonly int[] WindowIconSizes = { 16, 32, 64 };
+
+    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads] [--max-fps N] [--replay FILE] [--ghost FILE] [--autopilot] [--version] [--export-icons DIR]";
 
     /// <summary>Exit code chosen by a termination signal (128 + its number), 0 while none came.</summary>
     static int _signalExit;
@@ -62,6 +79,8 @@ public static class Program
             Console.Error.WriteLine(error);
             return 2;
         }
+        if (o.version) { Console.Out.WriteLine($"{WindowTitle} {Version}"); return 0; }
+        if (o.exportIcons != null) return ExportIcons(o.exportIcons);
         InputScript script = null;
         if (o.input != null)
         {
@@ -86,6 +105,8 @@ public static class Program
         }
         // refuse a path that is no regular file before anything is read or written
         string prefsPath = o.prefs ?? PrefStore.DefaultPath(AppFolder);
+        // a store an earlier build kept elsewhere is carried over on the first start that finds none here
+        if (o.prefs == null) EarlierStore.Adopt(prefsPath, PrefStore.EarlierDefaultPath(AppFolder));
         string badPrefs = PrefStore.CheckPath(prefsPath);
         if (badPrefs != null) { Console.Error.WriteLine($"{(o.prefs != null ? "--prefs" : "preferences")}: {badPrefs}"); return 2; }
         // a replay plays on the preferences it started from and keeps nothing: without --prefs the player's file is not even read
@@ -104,6 +125,8 @@ public static class Program
         var settings = DesktopSettings.Open(DesktopSettings.PathBeside(prefsPath));
         var video = DesktopSettings.VideoOf(settings, (o.modeGiven ? o.fullscreen : null, o.widthGiven ? o.width : null, o.heightGiven ? o.height : null));
 
+        // the window's icon is drawn on a worker while the window opens
+        var icon = o.headless ? null : Task.Run(() => WindowIconSizes.Select(AppIcon.Draw).ToArray());
         IBackend backend;
         HeadlessBackend headless = null;
         RaylibBackend window = null;
@@ -117,6 +140,7 @@ public static class Program
                 DesktopSettings.RunningAntialiasing = switches.msaa ? DesktopSettings.Get(settings, DesktopSettings.Antialiasing) : 0;
                 backend = window = new RaylibBackend(video.width > 0 ? video.width : o.width, video.height > 0 ? video.height : o.height, false, WindowTitle, switches);
                 window.ApplyVideo(video);
+                window.SetIcon(icon.Result);
                 DesktopSettings.NoteVideoApplied(settings);
             }
         }
@@ -188,7 +212,8 @@ public static class Program
             double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency, secs = Math.Max(1e-6, clock.Elapsed.TotalSeconds);
             long drawn = engine.drawnFrames - drawn0;
             Console.Error.WriteLine($"average logic step: {engine.frameTicks * ms / Math.Max(1, frame):0.00} ms over {frame} steps ({frame / secs:0.0} steps/s); "
-                + $"average drawn frame: {engine.drawTicks * ms / Math.Max(1, engine.drawnFrames):0.00} ms over {drawn} frames ({drawn / secs:0.0} frames/s), {(window?.DrawCalls ?? 0)} draw calls in the last frame");
+                + $"average drawn frame: {engine.drawTicks * ms / Math.Max(1, engine.drawnFrames):0.00} ms over {drawn} frames ({drawn / secs:0.0} frames/s), {(window?.DrawCalls ?? 0)} draw calls in the last frame"
+                + (window != null ? $"; {window.skippedFrames} frames of a resting page not drawn" : ""));
         }
         engine.Shutdown();
         _savedAndDone.Set();
@@ -246,6 +271,20 @@ public static class Program
         return list;
     }
 
+    /// <summary>The icon for the desktop: tarnholt-N.png for the usual sizes and tarnholt.svg, into a folder.</summary>
+    static int ExportIcons(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            foreach (int n in new[] { 16, 22, 24, 32, 48, 64, 128, 256, 512 })
+                File.WriteAllBytes(Path.Combine(dir, $"{AppFolder}-{n}.png"), PngEncoder.Encode(AppIcon.Draw(n)));
+            File.WriteAllText(Path.Combine(dir, $"{AppFolder}.svg"), AppIcon.Svg());
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"--export-icons: {e.Message}"); return 1; }
+    }
+
     /// <summary>A number is a build index; "L7" or "level7" is mission level 7; anything else is a scene name.</summary>
     static int ResolveScene(Engine e, string s, out string error)
     {
@@ -301,6 +340,8 @@ public static class Program
                 case "--replay": o.replay = Value(); if (string.IsNullOrEmpty(o.replay)) { error = "--replay needs a replay file (replays/SCENE.json beside the preference file)"; return null; } break;
                 case "--ghost": o.ghost = Value(); if (string.IsNullOrEmpty(o.ghost)) { error = "--ghost needs a ghost file (ghosts/RACE.json beside the preference file)"; return null; } break;
                 case "--max-fps": { var n = IntValue(0); if (n == null) { error = "--max-fps needs a whole number ≥ 0 (0: no cap)"; return null; } o.maxFps = n.Value; break; }
+                case "--version": o.version = true; break;
+                case "--export-icons": o.exportIcons = Value(); if (string.IsNullOrEmpty(o.exportIcons)) { error = "--export-icons needs a folder"; return null; } break;
                 case "--help": case "-h": error = null; return null;
                 default: error = $"unknown option {opt} (--help lists the options)"; return null;
             }

@@ -241,7 +241,7 @@ public class FinishJudgementTests
     }
 
     [Theory]
-    [InlineData("1", 0, "Break Your Own Record 0")]
+    [InlineData("1", 0, LevelCatalogue.NoRecordYet)]      // no record yet: nothing to break
     [InlineData("1", 57, "Break Your Own Record 57")]
     [InlineData("38", 0, "Defeat your opponents.\nTake 15 close over takes.\nSmash 35 vehicles. ")]
     [InlineData("Endless", 0, null)]

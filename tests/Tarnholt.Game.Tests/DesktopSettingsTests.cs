@@ -126,7 +126,7 @@ public sealed class RemapTests
     static int KeyOf(PrefStore s, RaceAction a, int slot = 0) => ControlBindings.Code(s, BindDevice.Keyboard, a, slot);
 
     [Fact]
-    public void AFreeKeyBindsAtOnceAndReplacesBothSlots()
+    public void AFreeKeyBindsAtOnceInTheCapturedSlotAndTheOtherStays()
     {
         var s = Fresh();
         var m = new RemapSession(s);
@@ -134,8 +134,34 @@ public sealed class RemapTests
         Assert.Equal(RemapSession.Stage.Waiting, m.stage);
         m.Offer('J');
         Assert.Equal(RemapSession.Stage.Idle, m.stage);
-        Assert.Equal(('J', 0), (KeyOf(s, RaceAction.Accelerate), KeyOf(s, RaceAction.Accelerate, 1)));
-        Assert.Equal("J", ControlBindings.Describe(s, BindDevice.Keyboard, RaceAction.Accelerate));
+        Assert.Equal(('J', 'W'), (KeyOf(s, RaceAction.Accelerate), KeyOf(s, RaceAction.Accelerate, 1)));
+        Assert.Equal("J / W", ControlBindings.Describe(s, BindDevice.Keyboard, RaceAction.Accelerate));
+        m.Begin(RaceAction.Accelerate, BindDevice.Keyboard, slot: 1);
+        m.Offer('K');
+        Assert.Equal(('J', 'K'), (KeyOf(s, RaceAction.Accelerate), KeyOf(s, RaceAction.Accelerate, 1)));
+    }
+
+    [Fact]
+    public void ACaptureTakesNothingUntilThePressThatOpenedItIsReleased()
+    {
+        var s = Fresh();
+        var m = new RemapSession(s);
+        m.Begin(RaceAction.Brake, BindDevice.Keyboard, 0, armed: false);
+        m.Offer(KeyCodes.Enter); // the opening press, still seen
+        Assert.Equal((RemapSession.Stage.Waiting, KeyCodes.Down), (m.stage, KeyOf(s, RaceAction.Brake)));
+        m.Release();
+        m.Offer('J');
+        Assert.Equal((RemapSession.Stage.Idle, 'J', 'S'), (m.stage, KeyOf(s, RaceAction.Brake), KeyOf(s, RaceAction.Brake, 1)));
+    }
+
+    [Fact]
+    public void TheActionsOwnOtherKeyInTheCapturedSlotSwapsTheTwoSlots()
+    {
+        var s = Fresh();
+        var m = new RemapSession(s);
+        m.Begin(RaceAction.Accelerate, BindDevice.Keyboard, 0);
+        m.Offer('W');
+        Assert.Equal(('W', KeyCodes.Up), (KeyOf(s, RaceAction.Accelerate), KeyOf(s, RaceAction.Accelerate, 1)));
     }
 
     [Theory]

@@ -14,8 +14,7 @@ public sealed class LaunchTests : IDisposable
 
     static ProcessStartInfo Start(string[] args, Dictionary<string, string> env = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(WindowTests.Exe());
+        var psi = WindowTests.Game();
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)
             foreach (var kv in env)
@@ -45,6 +44,35 @@ public sealed class LaunchTests : IDisposable
     }
 
     static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    static string RepoRoot => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
+
+    [Fact]
+    public void VersionPrintsTheOneReleaseTheBuildAndTheChangelogName()
+    {
+        var (code, stdout, err) = Run(new[] { "--version" });
+        Assert.True(code == 0, err);
+        var props = File.ReadAllText(Path.Combine(RepoRoot, "Directory.Build.props"));
+        string version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+        Assert.Equal($"Tarnholt {version}", stdout.Trim());
+        string newest = File.ReadLines(Path.Combine(RepoRoot, "CHANGELOG.md")).First(l => l.StartsWith("## "));
+        Assert.StartsWith($"## {version} ", newest);
+    }
+
+    [Fact]
+    public void ExportIconsWritesEveryDesktopSizeAndTheScalablePicture()
+    {
+        var (code, _, err) = Run(new[] { "--export-icons", _dir });
+        Assert.True(code == 0, err);
+        foreach (int n in new[] { 16, 22, 24, 32, 48, 64, 128, 256, 512 })
+        {
+            var png = Tarnholt.Platform.PngDecoder.Decode(File.ReadAllBytes(Path.Combine(_dir, $"tarnholt-{n}.png")), out string why);
+            Assert.True(png != null, why);
+            Assert.Equal((n, n), (png.width, png.height));
+        }
+        Assert.StartsWith("<svg", File.ReadAllText(Path.Combine(_dir, "tarnholt.svg")));
+    }
 
     [SkippableTheory]
     [InlineData("folder")]

@@ -1,4 +1,4 @@
-// Tests of the menu navigation: page buttons, loads, back keys and adverts.
+// Tests of the menu navigation: page buttons, loads and back keys.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 
@@ -141,26 +141,6 @@ public class MenuNavigationTests : MenuTest
     }
 
     [Fact]
-    public void PlayAsksForAnInterstitialFirst()
-    {
-        Open("Home");
-        var ads = new CountingAds();
-        AdMobManager._AdMobInstance.interstitial = ads;
-        Click("PlayButton");
-        Assert.Equal(1, ads.shows);
-    }
-
-    sealed class CountingAds : IInterstitialAd
-    {
-        public int shows;
-        public event Action OnLoaded, OnOpening, OnClosed, OnLeavingApplication;
-        public event Action<string> OnFailedToLoad;
-        public void Load() { }
-        public bool IsLoaded() => true;
-        public void Show() { shows++; OnLoaded?.Invoke(); OnOpening?.Invoke(); OnClosed?.Invoke(); OnLeavingApplication?.Invoke(); OnFailedToLoad?.Invoke(""); }
-    }
-
-    [Fact]
     public void EveryButtonOfEveryPageHasAUniqueName()
     {
         foreach (var page in new[] { "Home", "Garage", "Riders", "Mode", "Leagues", "EndlessMode", "League1", "League2", "League3", "League4" })
@@ -192,24 +172,8 @@ public class MenuNavigationTests : MenuTest
     }
 }
 
-public class MenuBackKeyAndAdvertTests : MenuTest
+public class MenuBackKeyTests : MenuTest
 {
-    [Fact]
-    public void EscapeThatClosesAnAdvertDoesNotAlsoLeaveThePage()
-    {
-        Open("Mode");
-        // a card left over from an earlier test's engine would never close in this one
-        typeof(HouseAdOverlay).GetField("_instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, null);
-        HouseAdOverlay.Open(false, "TEST", () => { });
-        r.Step(35 * 3); // the card may be closed after two seconds
-        Tap(Key.Escape);
-        Assert.False(HouseAdOverlay.Showing);
-        Assert.Equal(3, Scene);
-        // the next press is the page's again
-        Tap(Key.Escape);
-        Assert.Equal(0, Scene);
-    }
-
     [Fact]
     public void TheFocusedLeagueIsScrolledIntoView()
     {

@@ -23,62 +23,6 @@ public class MissionTests : MenuTest
 
     static void Finish(Race r) => r.Player.OnTriggerEnter(GameObject.Find("FinishPoint").GetComponent<Collider>());
 
-    public static IEnumerable<object[]> Objectives => new List<object[]>
-    {
-        new object[] { "TimeAttack", "Reach to finish point within Given Time" },
-        new object[] { "Endless", "" },
-        new object[] { "1", "Break Your Own Record 57" },
-        new object[] { "2", "Cross 5 close calls within Given Time.\nAtleast 3 close overtakes." },
-        new object[] { "3", "Maintain speed above 80 kmph atleast for 40 seconds." },
-        new object[] { "4", "Collect 6 fuel bottles within 60 seconds.\nAtleast 4 bottles." },
-        new object[] { "5", "Collect Atleast 80 coins.\n100-130 coins :3000$\n90-100 coins :1500$\n80-90 coins :500$" },
-        new object[] { "6", "Smash 25 vehicles with shields.\nAtleast above 10 Vehicles." },
-        new object[] { "7", "Collect the word DOREK.\nAtleast 3 letters." },
-        new object[] { "8", "Reach to finish point within Given Time.Every close pass will give you 1 additional second" },
-        new object[] { "9", "Maintain 100 kmph for 50 sec.\nAtleast for 25 sec." },
-        new object[] { "10", "Survive in best 120 seconds above 80 kmph.\nAtleast for 40 seconds." },
-        new object[] { "11", "Reach to finish point within Given Time." },
-        new object[] { "12", "Cross 10 close calls within Given Time.\nAtleast 8 Close overtakes." },
-        new object[] { "13", "Maintain speed above 80 kmph atleast for 60 seconds." },
-        new object[] { "14", "Reach to finish point within Given Time." },
-        new object[] { "15", "Collect 80 coins out of 120." },
-        new object[] { "16", "Reach the Destination with in 50 sec with close call of vehicle earn time 1 sec." },
-        new object[] { "17", "Collect the word TUXO Racing." },
-        new object[] { "18", "Cross the finish point before your opponents within given time." },
-        new object[] { "19", "Cross the finish point before your opponents within given time." },
-        new object[] { "20", "Cross the finish point before your opponents within given time." },
-        new object[] { "21", "Reach the destination before your opponent reach within time and must collect 30 coins." },
-        new object[] { "22", "Reach the destination before your opponents reach within time and must do 5 close calls." },
-        new object[] { "23", "Reach the destination before your opponents reach within time and smash 20 vehicles with shields." },
-        new object[] { "24", "Cross the finish point before your opponents within given time. Each close overtake adds 1 second." },
-        new object[] { "25", "Cross the finish point before your opponents within given time. Maintain 100 KMPH for 20 seconds" },
-        new object[] { "26", "Cross the finish point before your opponents within given time with 5 close overtakes." },
-        new object[] { "27", "Cross the finish point before your opponents within given time and smash 30 vehicles with shields." },
-        new object[] { "28", "Cross the finish point before your opponents within given time with 10 close overtakes." },
-        new object[] { "29", "Cross the finish point before your opponents within given time. Each close overtake adds 1 second." },
-        new object[] { "30", "Cross the finish point before your 3 opponents within given time with 5 close overtakes." },
-        new object[] { "31", "Cross the finish point before your 3 opponents within given time and smash 25 vehicles with shields." },
-        new object[] { "32", "Cross the finish point before your opponents within given time with 10 close overtakes." },
-        new object[] { "33", "Cross the finish point before your opponents within given time.\nCollect 40 coins also." },
-        new object[] { "34", "Defeat your opponents within given time.\n Maintain 100 KMPH for 30 seconds" },
-        new object[] { "35", "Defeat your opponents. \nMaintain 100 KMPH for 20 seconds.\nCollect 30 coins" },
-        new object[] { "36", "Defeat your opponents.\nMaintain 100 KMPH for 30 seconds.\nCollect 80 coins." },
-        new object[] { "37", "Defeat your opponents.\n Maintain 100 KMPH for 30 seconds.\nTake 5 close over takes." },
-        new object[] { "38", "Defeat your opponents.\nTake 15 close over takes.\nSmash 35 vehicles. " },
-        new object[] { "39", "Defeat your opponent. Collect atleast 4 letters of the word DOREK. " },
-        new object[] { "40", "Defeat your opponents. Collect letters of the word DOREK word alongwith 60 coins." },
-    };
-
-    [Theory]
-    [MemberData(nameof(Objectives))]
-    public void TheObjectivePopsUpAsTheRaceStarts(string scene, string text)
-    {
-        r = Race.Start(scene, p => p.SetInt(Keys.TimeAttackRecord, 57));
-        r.UntilStart();
-        r.Step(2);
-        Assert.Equal(text, Controller.showTargetLabel.text);
-    }
-
     // a clock-only race at its time-out: the target met wins it, one short loses it
     [Theory]
     [InlineData("5", "coins", 80, false)]
@@ -146,6 +90,98 @@ public class MissionTests : MenuTest
         Assert.Equal("X", screen.positionLabel.text);
     }
 
+    [Fact]
+    public void LevelEighteensResultIsTheFinishLinesAndARivalArrivingLaterNeverCounts()
+    {
+        r = Riding("18");
+        var rival = GameObject.FindWithTag(Tags.Opponent).GetComponent<OpponentController>();
+        Finish(r);
+        r.Step(3);
+        var screen = r.Find<LevelComplete>();
+        Assert.Equal((3000, "1"), (PlayerController.thisLevelCash, screen.positionLabel.text));
+        string line = LevelComplete.reasonText;
+        Assert.StartsWith("You completed in just", line);
+        rival.isOnFinishPoint = true;               // the rival crosses the line after the bike
+        r.Step(10);
+        Assert.Equal((3000, line), (PlayerController.thisLevelCash, LevelComplete.reasonText));
+        ShopAndBack(r);
+        Assert.Equal((3000, "1", line), (PlayerController.thisLevelCash, screen.positionLabel.text, screen.reasonLabel.text));
+        Assert.Equal("$3000", screen.earnedCash.GetComponent<UILabel>().text);
+    }
+
+    /// <summary>Open the shop from the result screen in view and leave it with Escape.</summary>
+    static void ShopAndBack(Race r)
+    {
+        bool won = GameController.isLevelComplete;
+        var slide = won ? r.Find<LevelComplete>().tweenPos : r.Find<LevelFailed>().tweenPos;
+        for (int i = 0; i < 35 * 5 && !(GameController.isTouchEnable && slide.enabled && slide.factor >= 1f); i++) r.Step();
+        string shop = won ? "ShopLevelButton" : "ShopButton";
+        r.input.Press(shop, Time.frameCount);
+        r.Step(40);
+        var window = GameObject.Find("ShopWindowContainer");
+        Assert.True(window != null && window.activeSelf, "the shop did not open");
+        int f = Time.frameCount;
+        r.input.Hold(Key.Escape, f, f + 1);
+        r.Step(60);
+        Assert.False(window.activeSelf);
+    }
+
+    // a result screen that comes back from the shop shows the line it showed: a win of a level whose line is
+    // written once, and a loss with no line of the level's own
+    [Theory]
+    [InlineData("2", 5, true, "Race completed. You did 5 close overtakes")]
+    [InlineData("4", 1, false, "Try again.")]
+    public void AResultScreenBackFromTheShopShowsItsLineAgain(string scene, int count, bool won, string line)
+    {
+        r = Riding(scene);
+        r.Find<LevelClock>().sec = 1; sec_display.sec2 = 1;
+        ClosePass.countClosePass = scene == "2" ? count : 0;
+        InstantiateFuelBottle.collectedFuels = scene == "4" ? count : 0;
+        r.Step(35 * 3);
+        Assert.Equal(won, GameController.isLevelComplete);
+        UILabel Reason() => won ? r.Find<LevelComplete>().reasonLabel : r.Find<LevelFailed>().reasonLabel;
+        Assert.Equal(line, Reason().text);
+        ShopAndBack(r);
+        Assert.Equal(line, Reason().text);
+    }
+
+    [Fact]
+    public void EveryDistanceRacesClockLeavesTimeAtFullThrottleOnAnEmptyRoad()
+    {
+        // the bike's own pace, flat out with nothing in the way: the time it needs to cover each distance (the
+        // finish line of the longest race comes towards the bike with the road; the bike rides through it)
+        r = Riding("38");
+        r.input.Hold(Key.Up, 0, 100000);
+        r.Find<LevelClock>().sec = 999;
+        var finish = GameObject.Find("FinishPoint").transform;
+        float z0 = finish.position.Z;
+        var reached = new List<(float d, float t)>();
+        for (int f = 1; f < 35 * 160; f++) { r.Step(); reached.Add((z0 - finish.position.Z, f * GameSetup.FixedStep)); }
+        foreach (var race in LevelTable.Races)
+        {
+            var row = LevelTable.For(race);
+            if (!row.HasFinish || row.sec <= 0) continue;
+            float t = reached.First(x => x.d >= row.finish).t;
+            Assert.True(row.sec - t >= 3f, $"race {race}: {row.finish} units take {t:0.0} s flat out on an empty road, its clock is {row.sec} s");
+        }
+    }
+
+    [Fact]
+    public void LevelFiveKeepsCoinsComingToNearItsEndAndCountsThemAgainstItsEighty()
+    {
+        r = Race.Start("5");
+        r.input.Hold(Key.Up, 0, 100000);
+        r.UntilStart();
+        r.Ghost();
+        var spawner = r.Find<InstantiateController>();
+        var tracker = r.Find<MissionTracker>();
+        Assert.Equal(" / 80", tracker.targetLabel.text);
+        int clock = LevelTable.For("5").sec, f = 0;
+        while (spawner.coinsTobeGenerated > 0 && !GameController.isLevelFailed && f < 35 * 200) { r.Step(); f++; }
+        float spent = f * GameSetup.FixedStep;
+        Assert.InRange(spent, clock - 25f, clock - 4f);
+    }
+
     [Theory]
     [InlineData("22", 0.02f)]   // the first rival
     [InlineData("39", 0f)]      // no boost
@@ -186,11 +222,11 @@ public class MissionTests : MenuTest
         new object[] { "6", T(smashed6: 16), 1500, null, null },
         new object[] { "7", T(letters: "DOR"), 500, "Race completed. You have collected 'DOR' letters", null },
         new object[] { "7", T(letters: "DOREK"), 3000, null, null },
-        new object[] { "9", T(fast: 41), 3000, "Race completed. You maintained high speed for  41 seconds", null },
+        new object[] { "9", T(fast: 41), 3000, "Race completed. You maintained high speed for 41 seconds", null },
         new object[] { "9", T(fast: 31), 1500, null, null },
         new object[] { "10", T(fast: 90), 3000, null, null },
         new object[] { "10", T(fast: 89), 1500, null, null },
-        new object[] { "12", T(close: 10), 3000, "Race completed. You took  10 close overtakes", null },
+        new object[] { "12", T(close: 10), 3000, "Race completed. You took 10 close overtakes", null },
         new object[] { "12", T(close: 9), 1500, null, null },
         new object[] { "13", T(fast: 70), 3000, null, null },
         new object[] { "13", T(fast: 65), 1500, null, null },
@@ -204,16 +240,16 @@ public class MissionTests : MenuTest
         // more rivals home than the table covers: its last tier
         new object[] { "21", T(ahead: 3, coins: 12, remaining: 5), 500, null, "You have collected only 12 coins." },
         new object[] { "22", T(ahead: 2, close: 3, remaining: 5), 1500, null, "You have only 3 close overtakes." },
-        new object[] { "23", T(smashed: 5, remaining: 5), 3000, null, "You have smashed only5vehicles." },
+        new object[] { "23", T(smashed: 5, remaining: 5), 3000, null, "You have smashed only 5 vehicles." },
         new object[] { "23", T(remaining: 0), 3000, null, "Out of time." },
         new object[] { "24", T(remaining: 0), 3000, null, "Out of time." },
         new object[] { "24", T(remaining: 3, ahead: 1), 1500, null, "Out of time" },
-        new object[] { "34", T(fast: 20, remaining: 0), 3000, null, "You maintained 100 kmph less than 20seconds." },
+        new object[] { "34", T(fast: 20, remaining: 0), 3000, null, "You maintained 100 kmph less than 20 seconds." },
         new object[] { "34", T(fast: 20, remaining: 3), 3000, null, "Mission failed." },
         new object[] { "35", T(fast: 30, coins: 10, remaining: 0), 3000, null, "Out of time. You got 10 coins only." },
-        new object[] { "35", T(fast: 12, coins: 30, remaining: 0), 3000, null, "Out of time. You maitained 100 kmph for12 seconds only." },
+        new object[] { "35", T(fast: 12, coins: 30, remaining: 0), 3000, null, "Out of time. You maitained 100 kmph for 12 seconds only." },
         new object[] { "37", T(fast: 35, close: 2, remaining: 0), 3000, null, "Out of time. You did 2 close passes only." },
-        new object[] { "38", T(close: 15, smashed: 7, remaining: 0), 3000, null, "Out of time. You smashed only7 vehicles." },
+        new object[] { "38", T(close: 15, smashed: 7, remaining: 0), 3000, null, "Out of time. You smashed only 7 vehicles." },
         new object[] { "39", T(letters: "DO", remaining: 0), 3000, "You completed in just 0 seconds.", "You have only collected 2 words." },
         new object[] { "40", T(letters: "DOREK", coins: 20, remaining: 0, ahead: 2), 500, null, "You have only collected 20 coins only." },
         new object[] { "40", T(letters: "DORE", coins: 60, remaining: 0), 3000, null, "You have only collected 4 words." },
@@ -223,10 +259,37 @@ public class MissionTests : MenuTest
     [MemberData(nameof(Awards))]
     public void AwardTiersAndTheirLines(string scene, Tally t, int award, string winLine, string lossLine)
     {
-        var rule = TrackerRules.For(scene);
+        var rule = LevelTable.For(scene);
         Assert.Equal(award, rule.award(t));
         if (winLine != null) Assert.Equal(winLine, rule.winLine(t));
         if (lossLine != null) Assert.Equal(lossLine, rule.lossLine(t));
+    }
+
+    // one of a thing reads as one
+    [Theory]
+    [InlineData("2", "Race completed. You did 1 close overtake")]
+    [InlineData("6", "Race completed. You smashed 1 vehicle.")]
+    [InlineData("11", "You completed in just 1 second")]
+    [InlineData("15", "Race completed. You collected 1 coin.")]
+    public void ACountOfOneReadsSingular(string scene, string line) =>
+        Assert.Equal(line, LevelTable.For(scene).winLine(T(close: 1, smashed6: 1, coins: 1, elapsed: 1)));
+
+    [Fact]
+    public void LevelOneWithNoRecordAsksForTheFinishShowsNoClockAndTellsTheSecondsRidden()
+    {
+        r = Riding("1");
+        r.Step(2);
+        Assert.Equal(LevelCatalogue.NoRecordYet, Controller.showTargetLabel.text);
+        Assert.DoesNotContain("Record 0", Controller.showTargetLabel.text);
+        var clock = r.Find<LevelClock>();
+        Assert.Equal(0f, clock.box.alpha);                // no time limit: no clock on the screen
+        r.Step(35 * 12);
+        Finish(r);
+        r.Step(3);
+        Assert.True(GameController.isLevelComplete);
+        Assert.Matches(@"^You completed in just 1[23] seconds$", LevelComplete.reasonText);
+        var screen = r.Find<LevelComplete>();
+        Assert.Equal((500, "BRONZE", "Award"), (PlayerController.thisLevelCash, screen.positionLabel.text, screen.positionCaption.text));
     }
 
     [Theory]
@@ -317,7 +380,7 @@ public class MissionTests : MenuTest
         Assert.Equal((3200, 3000, 17, 7), (store.GetInt(Keys.TotalCash), store.GetInt(Keys.BestCash("11")), store.GetInt(Keys.Coin), store.GetInt(Keys.BestCoins("11"))));
         var screen = r.Find<LevelComplete>();
         Assert.Equal("3200", screen.totalCashLabel.text);
-        Assert.Equal("1", screen.positionLabel.text);
+        Assert.Equal("GOLD", screen.positionLabel.text);     // a race without rivals shows the award's tier, not a place
     }
 
     [Fact]
@@ -362,9 +425,9 @@ public class MissionTests : MenuTest
     public void AllTenItemsOfTheLongWordMakeTwelveCharacters()
     {
         string text = "";
-        foreach (var token in TrackerRules.For("17").letters) text = CollectTuxo.Add(text, token + "_Letter");
+        foreach (var token in LevelTable.For("17").letters) text = CollectTuxo.Add(text, token + "_Letter");
         Assert.Equal(12, text.Length);
-        Assert.Equal(3000, TrackerRules.For("17").award(T(letters: text)));
+        Assert.Equal(3000, LevelTable.For("17").award(T(letters: text)));
     }
 
     [Theory]

@@ -146,4 +146,99 @@ public class RaceMixTests
         Assert.InRange(beeps[1].At - beeps[0].At, 1 - 1.5 * Frame, 1 + 0.5 * Frame);
         Assert.InRange(beeps[2].At - beeps[1].At, 1 - 0.5 * Frame, 1 + 0.5 * Frame);
     }
+
+    static RecordingAudio.Voice VoiceOf(RecordingAudio rec, params string[] clips) => rec.Voices.FirstOrDefault(v => clips.Contains(v.clipName));
+    static readonly string[] Music = { "sound/play_area" };
+    static readonly string[] Hum = { "sound/power_up_loop", "sound/power_up_start" };
+
+    /// <summary>Loudness of a stretch of the recording, with the stretches where a one-shot of a clip
+    /// plays (up to its length from its start) taken out.</summary>
+    static double LoudnessWithout(RecordingAudio rec, double from, double to, string shot, double shotLength)
+    {
+        var kept = new List<float>();
+        for (int i = (int)(from * rec.sampleRate); i < Math.Min(rec.output.Count, (int)(to * rec.sampleRate)); i++)
+        {
+            double t = i / (double)rec.sampleRate;
+            if (!rec.shots.Any(s => s.Clip == shot && t >= s.At && t < s.At + shotLength)) kept.Add(rec.output[i]);
+        }
+        return Loudness.Integrated(kept.ToArray(), rec.sampleRate);
+    }
+
+    [Theory]
+    [InlineData(2)]   // effects on, as a player has them
+    [InlineData(1)]
+    public void A_paused_race_is_silent_but_for_the_panel_clicks(int sound)
+    {
+        var rec = new RecordingAudio();
+        var r = Race.Start("Endless", p => { p.SetInt("sound", sound); p.SetInt("music_on", 1); }, audio: rec);
+        r.input.Hold(Key.Up, 0, 100000);
+        r.UntilStart();
+        r.Ghost();
+        r.Step(4 * 35);
+        Assert.True(VoiceOf(rec, Music).framePeak > 0.01f, "the music plays before the pause");
+        var pause = r.Find<PauseController>();
+        pause.OnPauseClick();
+        r.Step();   // the music fades out over its first few milliseconds
+        double from = rec.Seconds;
+        for (int f = 0; f < 3 * 35; f++)
+        {
+            r.Step();
+            Assert.Equal(0f, VoiceOf(rec, Music).framePeak);
+        }
+        double to = rec.Seconds;
+        pause.OnResumeClick();
+        r.Step(2 * 35);
+        Assert.False(GameController.isPaused);
+        Assert.True(VoiceOf(rec, Music).framePeak > 0.01f, "the music comes back with the race");
+        Assert.True(LoudnessWithout(rec, from, to, "sound/click", 0.12) < -60, "the pause is heard");
+    }
+
+    [Theory]
+    [InlineData("booster")]
+    [InlineData("magnet")]
+    [InlineData("shield")]
+    public void A_pause_holds_the_power_up_hum_and_the_music_waits_for_the_power_up_to_end(string kind)
+    {
+        var (r, rec) = Listen();
+        r.e.prefs.SetInt(kind, 1);
+        r.input.Hold(Key.Up, 0, 100000);
+        r.UntilStart();
+        r.Ghost();
+        r.Step(2 * 35);
+        var pc = r.Find<PowerUpsController>();
+        if (kind == "booster") pc.OnBoosterClick(); else if (kind == "magnet") pc.OnMagnetClick(); else pc.OnShieldClick();
+        r.Step(2 * 35);
+        var hum = VoiceOf(rec, Hum);
+        Assert.Equal("sound/power_up_loop", hum.clipName);
+        Assert.True(hum.framePeak > 0.01f);
+        var pause = r.Find<PauseController>();
+        pause.OnPauseClick();
+        for (int f = 0; f < 2 * 35; f++)
+        {
+            r.Step();
+            if (f < 1) continue;
+            // held, not restarted: nothing of the hum or the music sounds in the pause
+            Assert.Equal(0f, hum.framePeak);
+            Assert.Equal(0f, VoiceOf(rec, Music).framePeak);
+        }
+        pause.OnResumeClick();
+        int heard = 0;
+        bool running() => PlayerController.isGotBooster || PlayerController.isGotMagnet || PlayerController.isGotShield;
+        while (GameController.isPaused) r.Step();
+        int from = rec.output.Count;
+        for (int f = 0; f < 25 * 35 && running(); f++)
+        {
+            r.Step();
+            if (hum.framePeak > 0.01f) heard++;
+            Assert.Equal(0f, VoiceOf(rec, Music).framePeak);
+        }
+        Assert.False(running());
+        Assert.True(heard > 35, $"the hum came back for {heard} frames");
+        // the hum took on without a click
+        var click = ClickMeter.Worst(rec.output, rec.sampleRate, from);
+        Assert.True(click.Ratio < 1.5, $"a step of {click.Step:F3} at {click.At:F2} s against {click.Neighbourhood:F3} around it");
+        r.Step(35);
+        Assert.True(VoiceOf(rec, Music).framePeak > 0.01f, "the music comes back once the power-up is over");
+        Assert.Equal(0f, hum.framePeak);
+    }
 }

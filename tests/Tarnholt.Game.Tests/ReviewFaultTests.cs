@@ -1,4 +1,4 @@
-// Tests of faults found in review: the distance shown, the advert cadence and menu save repairs.
+// Tests of faults found in review: the distance shown and menu save repairs.
 using Tarnholt.Game;
 using Tarnholt.Platform;
 
@@ -40,29 +40,6 @@ public class DistanceShownTests
         r.Step();
         Assert.Equal(shown, r.Find<LevelFailed>().positionLabel.text);
         Assert.Equal(record, r.e.prefs.GetInt("MaxDist"));
-    }
-}
-
-public class AdvertCadenceTests
-{
-    [Fact]
-    public void AClosedAdvertIsReplacedSoTheNextCallInTheCadenceShowsOne()
-    {
-        AdMobManager.Service = new HouseAds(false);
-        var r = Race.Start("Endless");
-        r.Step(35 * 2);
-        var m = AdMobManager._AdMobInstance;
-        var svc = (HouseAds)AdMobManager.Service;
-        m.showInterstitial();
-        Assert.Equal(1, svc.shownInterstitials);
-        r.Step(35 * 3);
-        int f = Time.frameCount;
-        r.input.Hold(Key.Escape, f, f);
-        r.Step(3);
-        Assert.False(HouseAdOverlay.Showing);
-        r.Step(35 * 2); // a fresh advert has loaded meanwhile
-        m.showInterstitial();
-        Assert.Equal(2, svc.shownInterstitials);
     }
 }
 

@@ -166,6 +166,30 @@ public class SoundBankTests
     }
 
     [Theory]
+    [MemberData(nameof(Looping))]
+    public void Loop_started_from_rest_begins_without_a_jump(string path)
+    {
+        // the step from silence into the loop, and what the start adds to each step of its first
+        // 20 ms, is small next to the steps the loop takes anyway (its 99th percentile)
+        var clip = Clip(path);
+        var s = clip.samples;
+        var steps = new float[s.Length - 1];
+        for (int i = 1; i < s.Length; i++) steps[i - 1] = Math.Abs(s[i] - s[i - 1]) / 32768f;
+        Array.Sort(steps);
+        float p99 = steps[(int)(0.99 * (steps.Length - 1))];
+        var f = new VoiceFeed(clip.sampleRate);
+        f.Play(clip, loop: true);
+        float prev = 0f, worst = 0f;
+        for (int i = 0; i < clip.sampleRate / 50; i++)
+        {
+            float y = f.Next(), own = i == 0 ? 0f : Math.Abs(s[i] - s[i - 1]) / 32768f;
+            worst = Math.Max(worst, Math.Abs(y - prev) - own);
+            prev = y;
+        }
+        Assert.True(worst <= p99 / 4, $"the start adds a step of {worst:F4}, where the loop's steps are {p99:F4} (99th percentile)");
+    }
+
+    [Theory]
     [InlineData("sound/bike rise")]
     [InlineData("sound/bike idle")]
     public void Engine_loop_starts_at_a_rising_zero_crossing(string path)

@@ -16,10 +16,22 @@ public class WindowTests
         return Path.Combine(root, "src", "Tarnholt", "bin", cfg, "net10.0", "Tarnholt.dll");
     }
 
-    internal static (int code, string stdout, string stderr) Run(params string[] args)
+    /// <summary>The game to start: the built Tarnholt.dll through dotnet, or the executable that TARNHOLT_EXE names
+    /// (a published or installed build; .ci/run runs these tests again on the installed command).</summary>
+    internal static ProcessStartInfo Game()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Exe());
+        var exe = Environment.GetEnvironmentVariable("TARNHOLT_EXE");
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(exe) ? "dotnet" : exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (string.IsNullOrEmpty(exe)) psi.ArgumentList.Add(Exe());
+        return psi;
+    }
+
+    internal static (int code, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
+
+    internal static (int code, string stdout, string stderr) RunWith(Dictionary<string, string> env, params string[] args)
+    {
+        var psi = Game();
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
@@ -61,6 +73,25 @@ public class WindowTests
         File.Delete(png);
     }
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStillHomePageIsDrawnLessOftenUnlessMeasuringUncapped(bool uncapped)
+    {
+        Skip.IfNot(HasDisplay, "no display: run the tests under xvfb-run to include the window");
+        var prefs = Path.Combine(Path.GetTempPath(), $"tarnholt-{Guid.NewGuid():N}.json");
+        var env = new Dictionary<string, string> { ["TARNHOLT_FPS"] = "1" };
+        if (uncapped) env["TARNHOLT_UNCAPPED"] = "1";
+        // 150 frames of the home page with nothing touched: it rests after half a second
+        var (code, _, err) = RunWith(env, "--frames", "150", "--prefs", prefs);
+        Assert.True(code == 0, err);
+        var m = System.Text.RegularExpressions.Regex.Match(err, @"(\d+) frames of a resting page not drawn");
+        Assert.True(m.Success, err);
+        int skipped = int.Parse(m.Groups[1].Value);
+        if (uncapped) Assert.Equal(0, skipped);
+        else Assert.True(skipped > 30, $"only {skipped} of 150 frames rested\n{err}");
+    }
+
     /// <summary>The race values of a <c>--dump</c>: distance, close passes, coins, end flags and the rest.</summary>
     internal static Dictionary<string, string> RaceValues(string stdout)
     {
@@ -98,8 +129,7 @@ public class WindowTests
     [Fact]
     public void WithoutADisplayTheGameSaysSoAndExitsWithTwo()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Exe());
+        var psi = Game();
         psi.ArgumentList.Add("--frames"); psi.ArgumentList.Add("1");
         psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY");
         if (!OperatingSystem.IsLinux()) return;

@@ -120,7 +120,7 @@ public sealed class CollectTuxo : Component
     public override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.tag != Tags.Player) return;
-        BikeBar17.achievedTargetLabel = Add(BikeBar17.achievedTargetLabel ?? "", gameObject.name);
+        if (LevelTable.For(Scenes.activeName).letterStore is { } store) store.write(Add(store.read(), gameObject.name));
         GameObject.Destroy(gameObject);
     }
 
@@ -138,13 +138,7 @@ public sealed class CollectDorek : Component
     public override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.tag != Tags.Player) return;
-        char c = gameObject.name[0];
-        switch (Scenes.activeName)
-        {
-            case "7": BikeBar7.achievedTargetLabel += c; break;
-            case "39": BikeBar39.achievedTargetLabel += c; break;
-            case "40": BikeBar40.achievedTargetLabel += c; break;
-        }
+        if (LevelTable.For(Scenes.activeName).letterStore is { } store) store.write(store.read() + gameObject.name[0]);
         GameObject.Destroy(gameObject);
     }
 }
@@ -173,7 +167,7 @@ public static class MissionPickups
     public static void Build(string scene)
     {
         var row = LevelTable.For(scene);
-        if (row.fuel <= 0 && row.word.Length == 0) return;
+        if (row.fuel <= 0 && row.letters.Length == 0) return;
         var parent = new GameObject("MissionCollectables");
         if (row.fuel > 0)
         {
@@ -186,12 +180,13 @@ public static class MissionPickups
             s.every = row.fuelEvery;
             s.boundary = Boundary();
         }
-        if (row.word.Length > 0)
+        if (row.letters.Length > 0)
         {
             var go = new GameObject("LetterSpawner");
             go.transform.position = new Vector3(0f, ItemY, RaceGeometry.BikeZ + SpawnerZ);
-            bool tuxo = scene == "17";
-            var letters = TrackerRules.For(scene).letters.Select(tok => Letter(tok, tuxo)).ToList();
+            // the long word (with two-character tokens) comes as its own letters, a word of single letters as tiles
+            bool tuxo = row.letters.Any(tok => tok.Length > 1);
+            var letters = row.letters.Select(tok => Letter(tok, tuxo)).ToList();
             LetterSpawner s = tuxo ? go.AddComponent<InstantiateTuxo>() : go.AddComponent<InstantiateDorek>();
             if (s is InstantiateTuxo it) it.tuxo = letters; else ((InstantiateDorek)s).dorek = letters;
             s.collectables = parent;

@@ -2,9 +2,9 @@
 namespace Tarnholt.Game;
 
 /// <summary>What the collectable spawner of one race scene places: budgets for the race and the intervals
-/// between placements. One row per race scene name ("Endless", "TimeAttack", "1".."40"); a scene without its
-/// own row takes <see cref="Default"/>. Add a column by adding a field (with its default) and set it in the rows
-/// that differ.</summary>
+/// between placements. A race's row of <see cref="LevelTable"/> holds it (<see cref="Default"/> unless the row
+/// says otherwise), with the mission budgets of the row on top. Add a column by adding a field (with its
+/// default) and set it in the rows that differ.</summary>
 public sealed record RaceSettings
 {
     /// <summary>Coin budget of the race (0 = no coins; once spent, every later row has 4 coins).</summary>
@@ -29,43 +29,18 @@ public sealed record RaceSettings
     /// <summary>A mission level: about a minute and a half of riding.</summary>
     public static readonly RaceSettings Default = new();
 
-    static readonly Dictionary<string, RaceSettings> Rows = new()
-    {
-        // five good minutes pay a few hundred coins: a row every 5 s of open gate, the budget lasting about four
-        // minutes, a gift box of 50..99 on top; power-ups come back a few times in a long ride
-        [SceneIds.EndlessName] = new RaceSettings
-        {
-            maxCoins = 400, waitingTimeForCoins = 5,
-            maxMagnet = 3, magnetGernerationInterval = 30f,
-            maxShield = 3, waitTimeForShield = 40f,
-            maxBooster = 2, waitTimeForBooster = 70f,
-            maxGiftBox = 1, waitTimeForGiftBox = 100f,
-            maxSpinWheels = 2, waitTimeForSpinWheel = 80f,
-        },
-        // the 220-unit course takes about a minute at speed
-        [SceneIds.TimeAttackName] = new RaceSettings
-        {
-            maxCoins = 180, waitingTimeForCoins = 5,
-            maxMagnet = 1, magnetGernerationInterval = 20f,
-            maxShield = 1, waitTimeForShield = 30f,
-            maxBooster = 2, waitTimeForBooster = 25f,
-            maxGiftBox = 1, waitTimeForGiftBox = 50f,
-            maxSpinWheels = 1, waitTimeForSpinWheel = 65f,
-        },
-    };
-
     /// <summary>The row of a race scene (or the default row).</summary>
     public static RaceSettings For(string scene)
     {
-        var r = scene != null && Rows.TryGetValue(scene, out var row) ? row : Default;
-        // the missions that count coins or smashes bring their own budgets (the career table)
+        // the race's own settings, and the budgets of the missions that count coins or smashes
         var level = LevelTable.For(scene);
+        var r = level.pickups;
         if (level.coins > 0) r = r with { maxCoins = level.coins, coinsEnd = true, waitingTimeForCoins = level.coinsEvery };
         if (level.shields > 0) r = r with { maxShield = level.shields, waitTimeForShield = level.shieldsEvery };
         if (level.magnets > 0) r = r with { maxMagnet = level.magnets, magnetGernerationInterval = level.magnetsEvery };
         return r;
     }
 
-    /// <summary>Scene names with a row of their own.</summary>
-    public static IEnumerable<string> Scenes => Rows.Keys;
+    /// <summary>Scene names whose spawner differs from the ordinary one.</summary>
+    public static IEnumerable<string> Scenes => LevelTable.Rows.Values.Where(r => !ReferenceEquals(r.pickups, Default)).Select(r => r.scene);
 }

@@ -163,6 +163,33 @@ public static class ControlBindings
         store.SetInt(Key(d, a, 1), 0);
     }
 
+    /// <summary>Bind <paramref name="code"/> in one slot of the action, leaving its other slot as it is. Another
+    /// action that holds the code takes this slot's old input in its place (a swap); the action's own other slot,
+    /// if it held the code, takes it too, so no input is on two slots.</summary>
+    public static void AssignSlot(PrefStore store, BindDevice d, RaceAction a, int slot, int code)
+    {
+        int old = Code(store, d, a, slot);
+        if (old == code) return;
+        foreach (var other in Actions)
+            for (int s = 0; s < 2; s++)
+            {
+                if (other == a && s == slot) continue;
+                if (Code(store, d, other, s) == code) store.SetInt(Key(d, other, s), old);
+            }
+        store.SetInt(Key(d, a, slot), code);
+    }
+
+    /// <summary>The name of one slot's input as the binding page shows it ("-" for none).</summary>
+    public static string SlotName(PrefStore store, BindDevice d, RaceAction a, int slot)
+    {
+        int c = Code(store, d, a, slot);
+        if (c == 0) return "-";
+        return d == BindDevice.Keyboard ? KeyCodes.NameOf(c) : PadName((PadButton)c);
+    }
+
+    /// <summary>The pad buttons that end a capture instead of binding: B and Back, a pad's way back.</summary>
+    public static bool CancelsCapture(PadButton b) => b == PadButton.B || b == PadButton.Back;
+
     /// <summary>Every binding back to its default.</summary>
     public static void ResetDefaults(PrefStore store)
     {
@@ -215,13 +242,18 @@ public static class ControlBindings
     }
 }
 
-/// <summary>One rebinding on the controls page: waiting for an input, then asking about a clash.</summary>
+/// <summary>One rebinding on the controls page: the capture of one slot of one action on one device, armed once
+/// every key and button is up (so the press that opened it is not taken), then asking about a clash.</summary>
 public sealed class RemapSession
 {
     public enum Stage { Idle, Waiting, AskSwap }
     public Stage stage { get; private set; }
     public RaceAction action { get; private set; }
     public BindDevice device { get; private set; }
+    /// <summary>The slot being captured (0 the first, 1 the second).</summary>
+    public int slot { get; private set; }
+    /// <summary>The press that opened the capture has been released: the next press binds.</summary>
+    public bool armed { get; private set; }
     /// <summary>The input pressed that another action uses (while asking).</summary>
     public int pending { get; private set; }
     public RaceAction clashWith { get; private set; }
@@ -231,25 +263,35 @@ public sealed class RemapSession
     /// <summary>A session on <paramref name="store"/>; null: the current engine's settings.</summary>
     public RemapSession(PrefStore store) { _own = store; }
 
-    public void Begin(RaceAction a, BindDevice d) { action = a; device = d; stage = Stage.Waiting; }
-    public void Cancel() { stage = Stage.Idle; pending = 0; }
+    /// <summary>Wait for the input of one slot. The capture takes nothing until <see cref="Release"/> says every
+    /// key and button is up; <paramref name="armed"/> skips that wait (a session driven by hand).</summary>
+    public void Begin(RaceAction a, BindDevice d, int slot = 0, bool armed = true)
+    {
+        action = a; device = d; this.slot = slot; stage = Stage.Waiting; this.armed = armed; pending = 0;
+    }
+    public void Cancel() { stage = Stage.Idle; pending = 0; armed = false; }
 
-    /// <summary>An input arrived while waiting: bound at once, or a clash to ask about. Escape cancels on the keyboard.</summary>
+    /// <summary>Every key and button is up: the capture now takes the next press.</summary>
+    public void Release() { if (stage == Stage.Waiting) armed = true; }
+
+    /// <summary>An input arrived while waiting: bound at once in the captured slot, or a clash to ask about.
+    /// Escape cancels on the keyboard.</summary>
     public void Offer(int code)
     {
-        if (stage != Stage.Waiting || code == 0) return;
+        if (stage != Stage.Waiting || !armed || code == 0) return;
         if (device == BindDevice.Keyboard && code == KeyCodes.Escape) { Cancel(); return; }
+        if (ControlBindings.Code(_store, device, action, slot) == code) { Cancel(); return; }
         var clash = ControlBindings.ClashOf(_store, device, action, code);
         if (clash is RaceAction other) { pending = code; clashWith = other; stage = Stage.AskSwap; return; }
-        ControlBindings.Assign(_store, device, action, code);
-        stage = Stage.Idle;
+        ControlBindings.AssignSlot(_store, device, action, slot, code);
+        Cancel();
     }
 
     /// <summary>The answer to "swap?": yes swaps the two, no leaves both as they were.</summary>
     public void Answer(bool swap)
     {
         if (stage != Stage.AskSwap) return;
-        if (swap) ControlBindings.Assign(_store, device, action, pending);
+        if (swap) ControlBindings.AssignSlot(_store, device, action, slot, pending);
         Cancel();
     }
 }

@@ -19,6 +19,8 @@ public static class DesktopSettings
     public const string PauseOnFocusLoss = "pause_on_focus_loss", ColourBlind = "colour_blind";
     /// <summary>Whether races show the ghost of their best run.</summary>
     public const string GhostsOn = "ghosts";
+    /// <summary>1: the house adverts show at their points of the flow; 0: never (as <c>--no-ads</c> for one run).</summary>
+    public const string HouseAds = "house_ads";
 
     /// <summary>The window sizes offered, besides the desktop's own (stored as 0 x 0).</summary>
     public static readonly (int w, int h)[] Resolutions =
@@ -55,6 +57,7 @@ public static class DesktopSettings
         new(PauseOnFocusLoss, 1, Between(0, 1), "0 or 1"),
         new(ColourBlind, 0, Between(0, 1), "0 or 1"),
         new(GhostsOn, 1, Between(0, 1), "0 or 1"),
+        new(HouseAds, 1, Between(0, 1), "0 or 1"),
     };
 
     static PrefStore Store => Engine.Current.settings;

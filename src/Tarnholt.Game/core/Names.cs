@@ -8,6 +8,8 @@ public static class Keys
 {
     // wallet and progress
     public const string Coin = "coin", TotalCash = "TotalCash", MaxDist = "MaxDist", TimeAttackRecord = "TimeAttackRecord";
+    /// <summary>The Endless record in metres, beside the whole kilometres of "MaxDist" (see DistanceRecord).</summary>
+    public const string MaxDistMetres = "MaxDistMetres";
     // power-up and ticket inventory
     public const string Booster = "booster", Magnet = "magnet", Shield = "shield", SpinWheel = "spinwheel";
     // settings (read them through GameSettings)

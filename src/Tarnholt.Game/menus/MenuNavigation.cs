@@ -12,6 +12,14 @@ public static class MenuConfig
     public static string MoreGamesUrl => GameLinks.MoreGamesUrl;
 }
 
+/// <summary>The menus' one latch, "a scene load has started": once a press has asked for the next page or race,
+/// no other press (a back key, a second race button) may start another. The engine owns it: every load request
+/// sets it and the build of the scene it leads to clears it, whichever page or path asked.</summary>
+public static class RaceLoad
+{
+    public static bool Started => Engine.Current?.LoadStarted ?? false;
+}
+
 /// <summary>The back key of the menus: Escape (or the gamepad's B) released this frame, where the platform has one.
 /// A press that closed an advert card belongs to the advert, not to the page underneath.</summary>
 public static class MenuKeys
@@ -112,20 +120,16 @@ public sealed class character_call : StyledLoadButton
 /// <summary>Garage and rider buttons of the selection pages, behind the shared latch.</summary>
 public sealed class hit_char : Component
 {
-    public override void OnStart() => endless_one_way.IsTouchEnable1 = true;
-
     public void on_click_garage()
     {
-        if (!endless_one_way.IsTouchEnable1) return;
+        if (RaceLoad.Started) return;
         Scenes.Load(SceneIds.Garage);
-        endless_one_way.IsTouchEnable1 = false;
     }
 
     public void on_click_char()
     {
-        if (!endless_one_way.IsTouchEnable1) return;
+        if (RaceLoad.Started) return;
         Scenes.Load(SceneIds.Riders);
-        endless_one_way.IsTouchEnable1 = false;
     }
 }
 
@@ -159,9 +163,8 @@ public sealed class time_attack : Component
     public void TimeAttack()
     {
         // behind the page's latch, so that a back press cannot cancel the race load it starts
-        if (!endless_one_way.IsTouchEnable1) return;
+        if (RaceLoad.Started) return;
         ao = Scenes.LoadAsync(SceneIds.Endless);
-        endless_one_way.IsTouchEnable1 = false;
     }
 
     public override void OnGui() => MenuLoading.Draw(ao);
@@ -170,14 +173,11 @@ public sealed class time_attack : Component
 /// <summary>Leagues page: back to the mode page.</summary>
 public sealed class Lea_pa1_to_le_mode : Component
 {
-    public override void OnStart() => endless_one_way.IsTouchEnable1 = true;
-
     public void On_click()
     {
-        if (!endless_one_way.IsTouchEnable1) return;
+        if (RaceLoad.Started) return;
         Scenes.Load(SceneIds.Mode);
         Prefs.SetInt(Keys.Endless, 0);
-        endless_one_way.IsTouchEnable1 = false;
     }
 
     /// <summary>The back key does what the back button does.</summary>
@@ -190,13 +190,10 @@ public sealed class Lea_pa1_to_le_mode : Component
 /// <summary>Level pages: back to the leagues page.</summary>
 public sealed class le_1_to_leagues : Component
 {
-    public override void OnStart() => endless_one_way.IsTouchEnable1 = true;
-
     public void On_click()
     {
-        if (!endless_one_way.IsTouchEnable1) return;
+        if (RaceLoad.Started) return;
         Scenes.Load(SceneIds.Leagues);
-        endless_one_way.IsTouchEnable1 = false;
     }
 }
 
@@ -217,8 +214,8 @@ public sealed class back_to_main : Component
         if (MenuKeys.BackReleased) On_click();
     }
 
-    /// <summary>The selection pages' latch is down: a scene load has begun and no back press may override it.</summary>
-    public static bool RaceLoadStarted => !endless_one_way.IsTouchEnable1;
+    /// <summary>A scene load has begun and no back press may override it.</summary>
+    public static bool RaceLoadStarted => RaceLoad.Started;
 
     public override void OnGui() => MenuLoading.DrawSized(ao);
 }

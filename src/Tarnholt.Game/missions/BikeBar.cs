@@ -35,17 +35,19 @@ public abstract class MissionTracker : Component
 /// is in <see cref="TrackerRules"/>; each member of the family keeps its own statics.</summary>
 public abstract partial class BikeBar<TSelf> : MissionTracker
 {
-    /// <summary>The race this class serves: SceneIds.TimeAttackName for <see cref="bike_bar"/>, N for BikeBarN.</summary>
-    public static readonly string Scene = typeof(TSelf).Name == nameof(bike_bar) ? SceneIds.TimeAttackName : typeof(TSelf).Name[7..];
-    static readonly TrackerRule Rule = TrackerRules.For(Scene);
+    /// <summary>The race this class serves, and its row.</summary>
+    static readonly LevelRow Row = LevelTable.Served(typeof(TSelf));
+    public static readonly string Scene = Row.scene;
 
     bool _boosted;
+    /// <summary>The award and the win line have been written: the result of the finish line (or of the clock) stands.</summary>
+    bool _settled;
 
     public override void OnStart()
     {
         player = GameObject.FindWithTag(Tags.Player);
         uibike_barSprite = bikeBar?.GetComponent<UISprite>();
-        if (Rule.distance && player != null && finishPoint != null)
+        if (!Row.ClockOnly && player != null && finishPoint != null)
             finishPointDistance = Vector3.Distance(player.transform.position, finishPoint.transform.position);
         if (bike_show != null)
         {
@@ -57,16 +59,15 @@ public abstract partial class BikeBar<TSelf> : MissionTracker
         achievedTargetLabelText = LabelOf(achievedTarget);
         achievedTargetLabel2 = LabelOf(achievedTarget2);
         coinLabel = LabelOf(coinLabelOjb);
-        var counters = Rule.counters;
+        var counters = Row.counters;
         if (counters.Length > 0 && counters[0].target > 0 && targetLabel != null) targetLabel.text = " / " + counters[0].target;
         if (counters.Length > 1 && counters[1].target > 0 && targetLabel2 != null) targetLabel2.text = " / " + counters[1].target;
         if (achievedTargetLabelText != null) achievedTargetLabelText.text = "";
         if (achievedTargetLabel2 != null) achievedTargetLabel2.text = "";
         if (coinLabel != null) coinLabel.text = "0";
-        if (typeof(TSelf) == typeof(BikeBar6)) smashedVehicles = 0;
+        if (Row.countOwnSmash != null) smashedVehicles = 0;
         achievedTargetLabel = "";
-        if (typeof(TSelf) == typeof(BikeBar18))
-            opponentScript = GameObject.FindWithTag(Tags.Opponent)?.GetComponent<OpponentController>();
+        if (Row.rivals.Length > 0) opponentScript = GameObject.FindWithTag(Tags.Opponent)?.GetComponent<OpponentController>();
     }
 
     static UILabel LabelOf(GameObject go) => go?.GetComponent<UILabel>() ?? go?.GetComponentInChildren<UILabel>(true);
@@ -78,50 +79,53 @@ public abstract partial class BikeBar<TSelf> : MissionTracker
     {
         _boosted = true;
         var a = Rival(0);
-        if (a == null || Rule.boost == RivalBoost.None) return;
+        if (a == null || Row.boost == RivalBoost.None) return;
         a.DrawTopSpeed();
-        if (Rule.boost == RivalBoost.First) { a.max_speed += Rule.boostBy; return; }
+        if (Row.boost == RivalBoost.First) { a.max_speed += Row.boostBy; return; }
         var b = Rival(1);
-        if (b == null) { a.max_speed += Rule.boostBy; return; }
+        if (b == null) { a.max_speed += Row.boostBy; return; }
         b.DrawTopSpeed();
-        if (a.max_speed >= b.max_speed) a.max_speed += Rule.boostBy;
-        if (b.max_speed >= a.max_speed) b.max_speed += Rule.boostBy;
+        if (a.max_speed >= b.max_speed) a.max_speed += Row.boostBy;
+        if (b.max_speed >= a.max_speed) b.max_speed += Row.boostBy;
     }
 
     /// <summary>How many rivals are on the finish line now.</summary>
     public int RivalsAhead()
     {
-        if (typeof(TSelf) == typeof(BikeBar18)) return opponentScript != null && opponentScript.isOnFinishPoint ? 1 : 0;
         int n = 0;
         foreach (var o in opponents)
             if (o != null && o.GetComponent<OpponentController>() is { isOnFinishPoint: true }) n++;
         return n;
     }
 
-    public override Tally Now() => Tally.Now(Scene, achievedTargetLabel, RivalsAhead());
+    /// <summary>Seconds the race has run (not paused, not over), whatever its clock does.</summary>
+    float _ridden;
+
+    public override Tally Now() => Tally.Now(Scene, achievedTargetLabel, RivalsAhead(), _ridden);
 
     public override void OnUpdate()
     {
         if (!_boosted) BoostRivals();
-        if (typeof(TSelf) == typeof(BikeBar5)) LimitedCoinsNotice();
+        if (LevelClocks.Running) _ridden += Time.deltaTime;
+        LimitedCoinsNotice();
         if (uibike_barSprite == null) return;
         var tally = Now();
 
         // 1. count labels, up to their caps
-        var counters = Rule.counters;
+        var counters = Row.counters;
         if (counters.Length > 0) ShowCount(achievedTargetLabelText, counters[0], tally);
         if (counters.Length > 1) ShowCount(achievedTargetLabel2, counters[1], tally);
-        if (Rule.coinLabelCap > 0 && coinLabel != null && tally.coins <= Rule.coinLabelCap) SetText(coinLabel, tally.coins.ToString());
+        if (Row.coinLabelCap > 0 && coinLabel != null && tally.coins <= Row.coinLabelCap) SetText(coinLabel, tally.coins.ToString());
 
         // 2. letters light up once collected
         if (!string.IsNullOrEmpty(achievedTargetLabel))
-            for (int i = 0; i < Rule.letters.Length && i < letterObjects.Length; i++)
-                if (letterObjects[i]?.GetComponent<UIWidget>() is { } w && achievedTargetLabel.Contains(Rule.letters[i]) && w.color != _color)
+            for (int i = 0; i < Row.letters.Length && i < letterObjects.Length; i++)
+                if (letterObjects[i]?.GetComponent<UIWidget>() is { } w && achievedTargetLabel.Contains(Row.letters[i]) && w.color != _color)
                     w.color = _color;
 
         // 3.-4. the bar and the bike's marker
         float fill;
-        if (Rule.distance)
+        if (!Row.ClockOnly)
         {
             float d = player != null && finishPoint != null ? Vector3.Distance(player.transform.position, finishPoint.transform.position) : 0f;
             fill = finishPointDistance > 0 ? Mathx.Clamp01(1f - d / finishPointDistance) : 0f;
@@ -134,30 +138,32 @@ public abstract partial class BikeBar<TSelf> : MissionTracker
         uibike_barSprite.fillAmount = fill;
         if (bike_show != null) bike_show.transform.position = Vector3.Lerp(bikeStartPoint, bikeEndPoint, Mathx.Clamp01(uibike_barSprite.fillAmount));
 
-        // 5. the clock-only missions
-        if (Rule.target != null && Rule.target(tally))
+        // 5. the clock-only missions: what they ask, met, keeps the clock from failing them and wins them at time-out
+        if (Row.ClockOnly && Row.Wins(tally))
         {
-            if (!Rule.ownClock) sec_display.notFailOnTimer = true;
+            if (Row.clock == null) sec_display.notFailOnTimer = true;
             var clock = LevelClocks.Read(Scene);
             if (clock.sec2 <= 0 && !GameController.isLevelComplete && !GameController.isLevelFailed) GameController.isLevelComplete = true;
         }
 
-        // 6. the award and the win line
-        if (GameController.isLevelComplete && (!Rule.once || PlayerController.thisLevelCash == 0))
+        // 6. the award and the win line, written once in the first frame of the win: what happens after the
+        // finish (a rival crossing the line later, a coin picked up on the run-out) never changes the result
+        if (GameController.isLevelComplete && !_settled)
         {
-            PlayerController.thisLevelCash = Rule.award(tally);
-            LevelComplete.reasonText = Rule.winLine(tally);
-            if (Rule.once && typeof(TSelf) == typeof(bike_bar)) KeepTimeAttackRecord();
+            _settled = true;
+            PlayerController.thisLevelCash = Row.award(tally);
+            LevelComplete.reasonText = Row.winLine(tally);
+            if (Row.keepsTimeAttackRecord) KeepTimeAttackRecord();
         }
 
         // 7. the loss line (not while the wreck is still flying)
-        if (GameController.isLevelFailed && !GameController.isLevelComplete && !PlayerController.isDestroyPlayer && Rule.lossLine != null)
-            LevelFailed.reasonText = Rule.lossLine(tally);
+        if (GameController.isLevelFailed && !GameController.isLevelComplete && !PlayerController.isDestroyPlayer && Row.lossLine != null)
+            LevelFailed.reasonText = Row.lossLine(tally);
     }
 
     static void ShowCount(UILabel label, TrackerCounter c, Tally tally)
     {
-        int n = c.count(tally);
+        int n = tally.Of(c.what);
         if (label != null && n <= c.cap) SetText(label, n.ToString());
     }
 
@@ -180,7 +186,7 @@ public abstract partial class BikeBar<TSelf> : MissionTracker
         else if (!hide && !limitedCoins.activeSelf) limitedCoins.SetActive(true);
     }
 
-    /// <summary>Level 5: bound to the end of its notice's swing; swings it back after 3 s.</summary>
+    /// <summary>Bound to the end of the coin notice's swing; swings it back after 3 s.</summary>
     public void OnLimitedCoinsTweenFinish()
     {
         var tw = limitedCoins?.GetComponent<TweenRotation>();
@@ -227,15 +233,16 @@ public sealed class BikeBar36 : BikeBar<BikeBar36> { }
 public sealed class BikeBar37 : BikeBar<BikeBar37> { }
 public sealed class BikeBar38 : BikeBar<BikeBar38> { }
 
-/// <summary>Adds the tracker of a race to an object (the class that serves the race; null for Endless).</summary>
+/// <summary>Adds the tracker of a race to an object (the class its row names; none for Endless).</summary>
 public static class Trackers
 {
+    /// <summary>The tracker class named for a race: <see cref="bike_bar"/> for Time Attack, BikeBarN for level N (the rows take it from here).</summary>
     public static Type ClassFor(string scene) => scene == SceneIds.TimeAttackName ? typeof(bike_bar)
         : int.TryParse(scene, out int n) && n >= 1 && n <= 40 && n.ToString() == scene ? typeof(bike_bar).Assembly.GetType($"Tarnholt.Game.BikeBar{n}") : null;
 
     public static MissionTracker AddFor(GameObject go, string scene)
     {
-        var type = ClassFor(scene);
+        var type = LevelTable.For(scene).tracker;
         if (type == null) return null;
         return (MissionTracker)typeof(Trackers).GetMethod(nameof(Add))!.MakeGenericMethod(type).Invoke(null, new object[] { go });
     }

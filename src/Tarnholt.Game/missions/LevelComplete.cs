@@ -21,7 +21,7 @@ public sealed class LevelComplete : Component
     public TweenPosition tweenPos;
     public GameObject giftBoxContainer;
     public GameObject totalCashContainer, totalCoinContainer, spinWheelContainer, positionContainer, completeContainer;
-    public UILabel totalCashLabel, totalCoinLabel, spinWheelLabel, positionLabel;
+    public UILabel totalCashLabel, totalCoinLabel, spinWheelLabel, positionLabel, positionCaption;
     public GameObject spinWheelSprite;
 
     int _shownCoin = int.MinValue;
@@ -49,6 +49,7 @@ public sealed class LevelComplete : Component
         spinWheelContainer = Take("SpinWheelContainer", "TotalSpinWheel", out spinWheelLabel);
         if (spinWheelContainer != null && spinWheelContainer.transform.childCount > 3) spinWheelSprite = spinWheelContainer.transform.GetChild(3).gameObject;
         positionContainer = Take("PositionContainer", "PositionLabel", out positionLabel);
+        positionCaption = positionContainer?.transform.Find("Label")?.GetComponent<UILabel>();
         completeContainer = transform.FindDeep("CompleteContainer")?.gameObject;
         foreach (var c in Containers) c?.SetActive(false);
     }
@@ -90,8 +91,9 @@ public sealed class LevelComplete : Component
 
         ResultScreens.ShowAgainstBests(levelBestCah, earnedCash, levelBestCoin, collectedCoin, cashPrefs, coinPrefs);
         ResultScreens.ShowWallet(totalCashLabel, totalCoinLabel, spinWheelLabel, spinWheelSprite);
-        string place = ResultScreens.PlaceFor(PlayerController.thisLevelCash);
+        var (caption, place) = ResultScreens.PlaceShown(PlayerController.thisLevelCash, LevelTable.For(cashPrefs).rivals.Length > 0);
         if (place != null && positionLabel != null) positionLabel.text = place;
+        if (positionCaption != null) positionCaption.text = caption;
     }
 
     void Press(Action request, bool guarded = true, bool reverseTitle = false)
@@ -141,7 +143,7 @@ public sealed class LevelComplete : Component
         if (tweenPos != null) { tweenPos.delay = 0.01f; tweenPos.enabled = false; }
         bestContainer?.SetActive(false);
         bestCoinContainer?.SetActive(false);
-        reasonText = "";
+        // the line stays: a screen that comes back shows what it showed
         var rt = reason?.GetComponent<TweenRotation>();
         if (rt != null) rt.enabled = false;
         giftBoxContainer?.SetActive(false);
@@ -163,6 +165,10 @@ public sealed class LevelComplete : Component
         lc.levelBestCah = p.levelBestCah; lc.earnedCash = p.earnedCash; lc.collectedCoin = p.collectedCoin; lc.levelBestCoin = p.levelBestCoin;
         lc.bestContainer = p.bestContainer; lc.bestCoinContainer = p.bestCoinContainer;
         Ui.Button("WatchReplayButton", p.root.transform, -230, -40, 260, 50, "Watch replay", lc, nameof(WatchReplayPressed), new Color32(200, 200, 215), 75, 28);
+        // the screen takes the keys and the pad as it starts to slide in (after the gift box, which has its
+        // own focus), NEXT first; the back key does nothing here
+        PauseScreen.TakeFocus(p.root, p.buttons[0], null,
+            () => GameController.isLevelComplete && !lc.isShowScreen && p.slide.factor > 0f);
         return lc;
     }
 }

@@ -98,11 +98,11 @@ public sealed class LevelFailed : Component
         }
         else
         {
-            int d = SpeedoMeter.distance / 1000;
             if (positionLabel != null) positionLabel.text = SpeedoMeter.DistanceText(SpeedoMeter.distance);
             if (positionCaption != null) positionCaption.text = "Distance";
-            if (Prefs.GetInt(Keys.MaxDist) < d) Prefs.SetInt(Keys.MaxDist, d);
-            ResultScreens.SetText(levelBestCah, Prefs.GetInt(Keys.MaxDist) + " km");
+            // the record reads as the ride beside it does
+            DistanceRecord.Offer(SpeedoMeter.distance);
+            ResultScreens.SetText(levelBestCah, DistanceRecord.BestText);
         }
     }
 
@@ -162,7 +162,7 @@ public sealed class LevelFailed : Component
         if (tweenPos != null) { tweenPos.delay = 0.01f; tweenPos.enabled = false; }
         bestContainer?.SetActive(false);
         bestCoinContainer?.SetActive(false);
-        reasonText = "";
+        // the line stays: a screen that comes back shows what it showed
         var rt = reason?.GetComponent<TweenRotation>();
         if (rt != null) rt.enabled = false;
         giftBoxContainer?.SetActive(false);

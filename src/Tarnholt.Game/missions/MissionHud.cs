@@ -15,6 +15,7 @@ public static class MissionHud
         public GameObject root, bar, marker;
         public GameObject[] rivalBars = Array.Empty<GameObject>(), rivalMarkers = Array.Empty<GameObject>();
         public GameObject clockLabel, fastLabel;
+        public UIPanel clockBox;
         public GameObject[] counts = new GameObject[2], targets = new GameObject[2];
         public GameObject coinLabel;
         public GameObject[] letters = Array.Empty<GameObject>();
@@ -44,21 +45,19 @@ public static class MissionHud
     public static Parts Build(string scene, Hud.Parts hud, GameObject finishPoint)
     {
         var row = LevelTable.For(scene);
-        var rule = TrackerRules.For(scene);
         var p = new Parts { root = Ui.Node("MissionDisplay", hud.center, 0, 0) };
-        var clockType = LevelClocks.ClassFor(scene);
-        bool timed = row.sec > 0 || scene == "1";
+        bool timed = row.Timed;
         float refWidth = UISystem.RefWidth;
         float barHalf = BarHalfFor(refWidth, timed);
 
         // progress bar, centred in the top row: the bike's marker rides from the left end to the mirror point on the right
         var t = Ui.Node("MissionBar", hud.top, 0, RowY).transform;
         Ui.Sprite("BarBack", t, 0, 0, barHalf * 2 + 16, 26, Dark, SpriteShape.Rounded, 24);
-        var bar = Ui.Sprite("BikeBar", t, 0, 0, barHalf * 2, 12, rule.distance ? Ui.Accent : new Color32(120, 200, 255), SpriteShape.Rounded, 25);
+        var bar = Ui.Sprite("BikeBar", t, 0, 0, barHalf * 2, 12, !row.ClockOnly ? Ui.Accent : new Color32(120, 200, 255), SpriteShape.Rounded, 25);
         bar.fill = FillKind.Horizontal; bar.fillAmount = 0f;
         p.bar = bar.gameObject;
         // at the bar's far end, on the bar
-        Ui.Label("BarEnd", t, barHalf - 36, 0, rule.distance ? "FINISH" : "TIME", 16, Ui.Text, 27, Ui.Display, 70, 20);
+        Ui.Label("BarEnd", t, barHalf - 36, 0, !row.ClockOnly ? "FINISH" : "TIME", 16, Ui.Text, 27, Ui.Display, 70, 20);
         p.rivalBars = new GameObject[row.rivals.Length];
         p.rivalMarkers = new GameObject[row.rivals.Length];
         for (int i = 0; i < row.rivals.Length; i++)
@@ -80,16 +79,18 @@ public static class MissionHud
         float leftBottom = RowY - ClockH / 2;
         if (timed)
         {
-            Ui.Sprite("ClockBack", ct, 0, RowY, ClockW, ClockH, Dark, SpriteShape.Rounded, 24);
-            Ui.Label("ClockCaption", ct, 0, RowY + 20, "TIME", 16, Ui.Muted, 26, Ui.Display, 110, 20);
-            p.clockLabel = Ui.Label("Counter", ct, 0, RowY - 6, "0", 40, Ui.Text, 26, Ui.Display, 110, 44).gameObject;
+            var box = Ui.Node("ClockBox", ct, 0, 0);
+            p.clockBox = box.AddComponent<UIPanel>();
+            var bt = box.transform;
+            Ui.Sprite("ClockBack", bt, 0, RowY, ClockW, ClockH, Dark, SpriteShape.Rounded, 24);
+            Ui.Label("ClockCaption", bt, 0, RowY + 20, "TIME", 16, Ui.Muted, 26, Ui.Display, 110, 20);
+            p.clockLabel = Ui.Label("Counter", bt, 0, RowY - 6, "0", 40, Ui.Text, 26, Ui.Display, 110, 44).gameObject;
         }
-        var clockRule = clockType != null ? LevelClocks.Rules[clockType.Name] : null;
-        if (clockRule is { secondLabel: true })
+        if (row.clock != null && row.fastKmph > 0)
         {
             float fy = RowY - ClockH - 6;
             Ui.Sprite("FastBack", ct, 0, fy, ClockW, ClockH, Dark, SpriteShape.Rounded, 24);
-            Ui.Label("FastCaption", ct, 0, fy + 20, "AT " + clockRule.fastKmph + "+ KM/H", 16, Ui.Muted, 26, Ui.Display, 116, 20);
+            Ui.Label("FastCaption", ct, 0, fy + 20, "AT " + row.fastKmph + "+ KM/H", 16, Ui.Muted, 26, Ui.Display, 116, 20);
             p.fastLabel = Ui.Label("FastSeconds", ct, 0, fy - 6, "0", 40, Ui.Good, 26, Ui.Display, 110, 44).gameObject;
             leftBottom = fy - ClockH / 2;
         }
@@ -99,43 +100,45 @@ public static class MissionHud
         t = counts.transform;
         float y = 0, lo = float.MaxValue, hi = float.MinValue, bottom = CountsY;
         void Spans(float x, float half) { lo = MathF.Min(lo, x - half); hi = MathF.Max(hi, x + half); }
-        int n = rule.counters.Length;
+        int n = row.counters.Length;
         for (int i = 0; i < n; i++)
         {
             float x = n == 1 ? 0 : (i == 0 ? -130 : 130);
-            CountRow(t, $"Count{i + 1}", x, y, rule.counters[i].caption, out p.counts[i], out p.targets[i]);
+            CountRow(t, $"Count{i + 1}", x, y, row.counters[i].caption, out p.counts[i], out p.targets[i]);
             Spans(x, 125);
         }
-        if (rule.coinLabelCap > 0) { CountRow(t, "CoinCount", 170, y, "COINS", out p.coinLabel, out var coinTarget); Spans(170, 125); }
+        if (row.coinLabelCap > 0) { CountRow(t, "CoinCount", 170, y, "COINS", out p.coinLabel, out var coinTarget); Spans(170, 125); }
 
         // the word's letters
-        if (rule.letters.Length > 0)
+        var word = row.letters;
+        if (word.Length > 0)
         {
-            bool sprites = rule.letters.Length == 5;
-            float w = 38, x0 = (rule.coinLabelCap > 0 ? -110 : 0) - (rule.letters.Length - 1) * w / 2;
-            p.letters = new GameObject[rule.letters.Length];
-            for (int i = 0; i < rule.letters.Length; i++)
+            // a word of single letters as tiles; the long word, with its two-character tokens, as lit glyphs
+            bool sprites = word.All(tok => tok.Length == 1);
+            float w = 38, x0 = (row.coinLabelCap > 0 ? -110 : 0) - (word.Length - 1) * w / 2;
+            p.letters = new GameObject[word.Length];
+            for (int i = 0; i < word.Length; i++)
             {
-                string glyph = rule.letters[i][..1];
+                string glyph = word[i][..1];
                 float x = x0 + i * w + (!sprites && i >= 4 ? 14 : 0);
                 Spans(x, 16);
                 if (sprites)
                 {
-                    var s = Ui.Sprite("Letter" + rule.letters[i], t, x, y, 32, 34, Unlit, SpriteShape.Rounded, 25);
+                    var s = Ui.Sprite("Letter" + word[i], t, x, y, 32, 34, Unlit, SpriteShape.Rounded, 25);
                     Ui.Label("Glyph", s.transform, 0, 0, glyph, 28, new Color32(16, 20, 28), 26, Ui.Display, 32, 34).outline = false;
                     p.letters[i] = s.gameObject;
                 }
                 else
                 {
-                    Ui.Sprite("LetterBack" + rule.letters[i], t, x, y, 32, 34, Dark, SpriteShape.Rounded, 24);
-                    p.letters[i] = Ui.Label("Letter" + rule.letters[i], t, x, y, glyph, 30, Unlit, 26, Ui.Display, 32, 34).gameObject;
+                    Ui.Sprite("LetterBack" + word[i], t, x, y, 32, 34, Dark, SpriteShape.Rounded, 24);
+                    p.letters[i] = Ui.Label("Letter" + word[i], t, x, y, glyph, 30, Unlit, 26, Ui.Display, 32, 34).gameObject;
                 }
             }
         }
         if (lo <= hi) bottom = CountsY - CountsHalfH;
 
-        // level 5: the road holds a limited number of coins
-        if (scene == "5")
+        // a coin mission whose road holds a limited number of coins says so
+        if (row.coinsNotice)
         {
             var notice = Ui.Label("LimitedCoins", t, 0, y - 40, "ONLY " + row.coins + " COINS ON THE ROAD", 24, Ui.Accent, 26, Ui.Display, 500, 30);
             var rot = notice.gameObject.AddComponent<TweenRotation>();
@@ -211,6 +214,7 @@ public static class MissionHud
             var clock = LevelClocks.AddFor(p.clockLabel, scene);
             clock.sec = row.sec;
             clock.timer2Label = p.fastLabel;
+            clock.box = p.clockBox;
         }
     }
 }

@@ -156,6 +156,12 @@ public static class ResultScreens
     /// <summary>The finishing place shown for a cash award (null: leave the label).</summary>
     public static string PlaceFor(int cash) => cash switch { 3000 => "1", 1500 => "2", 500 => "3", <= 50 => "X", _ => null };
 
+    /// <summary>The complete screen's place box: the place among the rivals or, in a race without rivals (where a
+    /// place would read as third of one), the award's tier.</summary>
+    public static (string caption, string text) PlaceShown(int cash, bool rivals) => rivals
+        ? ("Place", PlaceFor(cash))
+        : ("Award", cash switch { 3000 => "GOLD", 1500 => "SILVER", 500 => "BRONZE", _ => "DONE" });
+
     /// <summary>The shop overlay of the race, if the game has one.</summary>
     public static bool HasShop => GameObject.Find("ShopWindowContainer") != null;
 

@@ -9,49 +9,14 @@ public readonly record struct ClockReading(int sec2, int sec3, int surviveSec, f
     public int Elapsed => sec3 - sec2;
 }
 
-/// <summary>How the per-level clocks differ from one another.</summary>
-public sealed record ClockRule(float fastKmph, bool secondLabel, Func<int, bool> failsAtTimeout, string timeoutLine, bool fromRecord = false);
-
-/// <summary>The per-level clock classes and which race carries which.</summary>
+/// <summary>The level clocks: which class a race carries (its row says), and reading it.</summary>
 public static class LevelClocks
 {
-    static bool Always(int _) => true;
-
-    public static readonly IReadOnlyDictionary<string, ClockRule> Rules = new Dictionary<string, ClockRule>
-    {
-        [nameof(SecDisplayLevel1)] = new(0, false, Always, null, fromRecord: true),
-        [nameof(SecDisplayLevel3)] = new(80, true, s => s < 40, null),
-        [nameof(SecDisplayLevel9)] = new(100, true, s => s <= 24, "Out of time."),
-        [nameof(SecDisplayLevel10)] = new(80, true, s => s < 40, "Out of time."),
-        [nameof(SecDisplayLevel13)] = new(80, true, s => s < 60, "Out of time."),
-        [nameof(SecDisplayLevel25)] = new(100, true, Always, "Out of time."),
-        [nameof(SecDisplayLevel34)] = new(100, true, Always, "Out of time."),
-        [nameof(SecDisplayLevel35)] = new(100, true, Always, null),
-        [nameof(SecDisplayLevel36)] = new(100, true, Always, null),
-        [nameof(SecDisplayLevel37)] = new(100, true, Always, "Out of time."),
-        [nameof(SecDisplayLevel38)] = new(0, false, Always, null),
-    };
-
     /// <summary>The clock class of a race (null: <see cref="sec_display"/>; Endless has none but reads it too).</summary>
-    public static Type ClassFor(string scene) => scene switch
-    {
-        "1" => typeof(SecDisplayLevel1),
-        "3" => typeof(SecDisplayLevel3),
-        "9" => typeof(SecDisplayLevel9),
-        "10" => typeof(SecDisplayLevel10),
-        "13" => typeof(SecDisplayLevel13),
-        "25" => typeof(SecDisplayLevel25),
-        "34" => typeof(SecDisplayLevel34),
-        "35" => typeof(SecDisplayLevel35),
-        "36" => typeof(SecDisplayLevel36),
-        "37" => typeof(SecDisplayLevel37),
-        "38" => typeof(SecDisplayLevel38),
-        _ => null,
-    };
+    public static Type ClassFor(string scene) => LevelTable.For(scene).clock;
 
     /// <summary>The speed at which a race's clock counts fast seconds (0: it counts none).</summary>
-    public static float FastThreshold(string scene) =>
-        ClassFor(scene) is { } t && Rules.TryGetValue(t.Name, out var r) ? r.fastKmph : 0f;
+    public static float FastThreshold(string scene) => LevelTable.For(scene).fastKmph;
 
     /// <summary>Adds the clock of a race to an object.</summary>
     public static LevelClock AddFor(GameObject go, string scene)
@@ -102,6 +67,10 @@ public abstract class LevelClock : Component
     public GameObject timer2Label;
     public UILabel timer2LabelText;
     public float t, t2;
+    /// <summary>The clock's box on the race display: a clock that is off (no time limit) is not shown at all.</summary>
+    public UIPanel box;
+
+    protected void ShowBox(int start) { if (box != null) box.alpha = start > 0 ? 1f : 0f; }
 }
 
 /// <summary>The race clock shared by Time Attack and most levels: close passes may add to it.</summary>
@@ -116,6 +85,7 @@ public sealed partial class sec_display : LevelClock
         sec2 = sec; sec3 = sec;
         notFailOnTimer = false;
         totalConsumedTime = 0f;
+        ShowBox(sec3);
     }
 
     public override void OnUpdate()
@@ -135,22 +105,23 @@ public sealed partial class sec_display : LevelClock
     }
 }
 
-/// <summary>A level's own clock: counts down, counts the seconds ridden at its speed, and fails the race
-/// at time-out by its own rule (<see cref="LevelClocks.Rules"/>).</summary>
+/// <summary>A level's own clock: counts down, counts the seconds ridden at its row's speed, and fails the race
+/// at time-out (a clock-only race keeps going when its fast seconds meet what it asks: its tracker wins it).</summary>
 public abstract partial class SecDisplayLevel<TSelf> : LevelClock
 {
-    static readonly ClockRule Rule = LevelClocks.Rules[typeof(TSelf).Name];
+    static readonly LevelRow Row = LevelTable.Served(typeof(TSelf));
     public static ClockReading Reading => new(sec2, sec3, surviveSec, totalConsumedTime);
 
     public override void OnStart()
     {
         counttext = GetComponent<UILabel>();
-        if (Rule.secondLabel) timer2LabelText = timer2Label?.GetComponent<UILabel>() ?? timer2Label?.GetComponentInChildren<UILabel>(true);
-        if (Rule.fromRecord) sec = Prefs.GetInt(Keys.TimeAttackRecord);
+        if (Row.fastKmph > 0) timer2LabelText = timer2Label?.GetComponent<UILabel>() ?? timer2Label?.GetComponentInChildren<UILabel>(true);
+        if (Row.clockFromRecord) sec = Prefs.GetInt(Keys.TimeAttackRecord);
         sec2 = sec; sec3 = sec;
         notFailOnTimer = false;
         totalConsumedTime = 0f;
         surviveSec = 0;
+        ShowBox(sec3);
     }
 
     public override void OnUpdate()
@@ -165,15 +136,15 @@ public abstract partial class SecDisplayLevel<TSelf> : LevelClock
         if (!LevelClocks.Running || sec3 <= 0) return;
         totalConsumedTime += Time.deltaTime;
         if (sec > 0 && LevelClocks.Tick(ref t)) sec -= 1;
-        if (Rule.fastKmph > 0 && SpeedoMeter.speed_kmph >= Rule.fastKmph && LevelClocks.Tick(ref t2)) surviveSec += 1;
+        if (Row.fastKmph > 0 && SpeedoMeter.speed_kmph >= Row.fastKmph && LevelClocks.Tick(ref t2)) surviveSec += 1;
         sec2 = sec;
     }
 
     public override void OnLateUpdate()
     {
         if (!LevelClocks.Running || sec3 <= 0) return;
-        if (sec != 0 || !Rule.failsAtTimeout(surviveSec)) return;
+        if (sec != 0 || (Row.ClockOnly && Row.Wins(default(Tally) with { fast = surviveSec }))) return;
         GameController.isLevelFailed = true;
-        if (Rule.timeoutLine != null) LevelFailed.reasonText = Rule.timeoutLine;
+        if (Row.timeoutLine != null) LevelFailed.reasonText = Row.timeoutLine;
     }
 }

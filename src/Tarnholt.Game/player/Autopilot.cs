@@ -107,14 +107,13 @@ public sealed class Autopilot
         _stuck = _dropBack = 0f;
         _targetX = RaceGeometry.BikeStartX;
         var row = LevelTable.For(scene);
-        var rule = TrackerRules.For(scene);
         var wanted = new List<string> { Tags.Coin, Tags.CoinBox, Tags.SpinWheel, Tags.Booster, Tags.Magnet };
         if (row.fuel > 0) wanted.Add(Tags.Fuel);
-        if (row.word.Length > 0) { wanted.Add(Tags.Tuxo); wanted.Add(Tags.Dorek); }
+        if (row.letters.Length > 0) { wanted.Add(Tags.Tuxo); wanted.Add(Tags.Dorek); }
         _cruise = MathF.Max(Cruise, LevelClocks.FastThreshold(scene) + 17f);
-        _smashing = row.shields > 0 || rule.counters.Any(c => c.caption == "SMASHED");
+        _smashing = row.shields > 0 || row.counters.Any(c => c.caption == "SMASHED");
         if (_smashing) wanted.Add(Tags.Shield);
-        _coins = row.coins > 0 || rule.counters.Any(c => c.caption == "COINS") || rule.coinLabelCap > 0;
+        _coins = row.coins > 0 || row.counters.Any(c => c.caption == "COINS") || row.coinLabelCap > 0;
         // coin rows come only while the throttle is held: the coin missions ride flat out
         if (_coins) _cruise = float.MaxValue;
         _wantedTags = wanted.ToArray();

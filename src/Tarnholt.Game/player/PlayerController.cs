@@ -260,7 +260,7 @@ public sealed class PlayerController : Component
                 vc.isBlastNow = true;
                 countSmashedVehicles += 1;
                 if (SoundOn) shieldBlastAudioS?.Play();
-                if (Scenes.activeName == "6") BikeBar6.smashedVehicles += 1;
+                LevelTable.For(Scenes.activeName).countOwnSmash?.Invoke();
             }
         }
         if (tag == Tags.Magnet) { Wallet.Give(Keys.Magnet, 1); PickupEffect(go); }

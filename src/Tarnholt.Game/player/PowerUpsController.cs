@@ -57,12 +57,11 @@ public sealed class PowerUpsController : Component
         l.text = v.ToString();
     }
 
-    /// <summary>Pause the race music and play the power-up sound.</summary>
+    /// <summary>Hold the race music and play the power-up sound. The race controller holds the music
+    /// while <see cref="holdsMusic"/> is set; this panel never pauses or resumes it itself.</summary>
     void StartSound()
     {
         if (!SoundOn) return;
-        var music = GameController.audiosource;
-        if (music != null && music.enabled) music.Pause();
         holdsMusic = true;
         audioS?.Play();
     }
@@ -133,23 +132,29 @@ public sealed class PowerUpsController : Component
         }
         ShowCounts();
         if (!SoundOn || audioS == null) return;
+        PowerUpSound(ended);
+    }
+
+    /// <summary>The power-up sound follows the race: the start click, then the hum while a power-up
+    /// runs; a pause holds the hum where it is (and the music stays held) and the resume takes it on;
+    /// the end of the last power-up, or of the race, stops it and lets the music back.</summary>
+    void PowerUpSound(bool ended)
+    {
         bool running = PlayerController.isGotBooster || PlayerController.isGotMagnet || PlayerController.isGotShield;
-        if (running)
+        if (running && !ended)
         {
-            if (!audioS.isPlaying)
-            {
-                if (powerLoop != null) audioS.clip = powerLoop;
-                audioS.loop = true;
-                audioS.Play();
-                return;
-            }
-            if (!ended && !GameController.isPaused) return;
+            if (GameController.isPaused) { audioS.Pause(); return; }
+            if (audioS.isPaused) { audioS.UnPause(); return; }
+            if (audioS.isPlaying) return;
+            if (powerLoop != null) audioS.clip = powerLoop;
+            audioS.loop = true;
+            audioS.Play();
+            return;
         }
+        // a press with nothing to run (none left) has had its click: the music comes back
         audioS.loop = false;
         holdsMusic = false;
-        var music = GameController.audiosource;
-        if (music != null && music.enabled && !music.isPlaying) music.UnPause();
-        audioS.Stop();
+        if (audioS.isPlaying || audioS.isPaused) audioS.Stop();
     }
 }
 

@@ -100,11 +100,7 @@ public sealed class AdMobManager : Component
 
     public void ShowRewardedVideo()
     {
-        if (rewardedAd != null && rewardedAd.IsLoaded())
-        {
-            rewardedAd.Show();
-            rewardedAd.OnLoaded += () => Log.Info("HandleRewardedAdLoaded event received");
-        }
+        if (rewardedAd != null && rewardedAd.IsLoaded()) rewardedAd.Show();
         else LoadRewaededVideo();
     }
 
@@ -114,8 +110,6 @@ public sealed class AdMobManager : Component
         if (Gui.Button(20, 0, 100, 60, "Load Full")) RequestInterstitial();
         if (Gui.Button(200, 0, 100, 60, "Show Full")) showInterstitial();
         if (Gui.Button(200, 80, 100, 60, "Show Video")) ShowRewardedVideo();
-        Gui.Button(20, 160, 100, 60, "Show Banner");
-        Gui.Button(200, 160, 100, 60, "Hide Banner");
     }
 
     public override void OnDestroyed()
@@ -124,8 +118,5 @@ public sealed class AdMobManager : Component
     }
 }
 
-/// <summary>A banner placeholder with no behaviour.</summary>
-public sealed class BannerAdShowOrHide : Component
-{
-    public static BannerAdShowOrHide _Banner_controll;
-}
+/// <summary>A banner placeholder with no behaviour: banners are not shown.</summary>
+public sealed class BannerAdShowOrHide : Component { }

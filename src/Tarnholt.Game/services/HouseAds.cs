@@ -4,16 +4,21 @@ using Tarnholt.Platform;
 namespace Tarnholt.Game;
 
 /// <summary>The desktop's ads service: house adverts for Tarnholt itself. An advert is "loaded" a moment
-/// after it is requested; an interstitial is a full-screen card that can be closed after 2 s, a rewarded
-/// video a card with a 5-second countdown. Switched off, every load fails.</summary>
+/// after it is requested; both kinds are a full-screen card the player closes at once (Escape, B or its close
+/// button). A rewarded video is the same card: it pays nothing. Switched off (for the run, or by the house
+/// adverts setting), every load fails.</summary>
 public sealed class HouseAds : IAdsService
 {
     public const float LoadSeconds = 1.5f;
-    public readonly bool off;
+    /// <summary>Switched off for the whole run (<c>--no-ads</c>).</summary>
+    public readonly bool offForRun;
     public int shownInterstitials, shownRewarded;
     public static HouseAds Current;
 
-    public HouseAds(bool off) { this.off = off; Current = this; }
+    public HouseAds(bool off) { offForRun = off; Current = this; }
+
+    /// <summary>No advert loads or shows: switched off for the run, or by the setting.</summary>
+    public bool off => offForRun || Engine.Current is { } e && DesktopSettings.Get(e.settings, DesktopSettings.HouseAds) == 0;
 
     public void Initialize(Action onComplete) => onComplete?.Invoke();
     public IInterstitialAd CreateInterstitial(string id) => new Card(this, false);
@@ -68,12 +73,12 @@ public sealed class HouseAds : IAdsService
 public sealed class HouseAdOverlay : Component
 {
     static HouseAdOverlay _instance;
-    bool _rewarded;
     string _text;
     Action _closed;
-    float _openedAt;
     public bool isOpen;
 
+    /// <summary>Show the card; a rewarded video's card is the same as any other's (it pays nothing, so it
+    /// promises nothing).</summary>
     public static void Open(bool rewarded, string text, Action closed)
     {
         if (_instance == null || !_instance.gameObject.IsAlive)
@@ -82,21 +87,24 @@ public sealed class HouseAdOverlay : Component
             GameObject.DontDestroyOnLoad(go);
             _instance = go.AddComponent<HouseAdOverlay>();
         }
-        _instance._rewarded = rewarded; _instance._text = text; _instance._closed = closed;
-        _instance._openedAt = Time.time; _instance.isOpen = true;
+        _instance._text = text; _instance._closed = closed; _instance.isOpen = true;
         Engine.Current.ui.modal = true;
     }
 
     public static bool Showing => _instance != null && _instance.gameObject.IsAlive && _instance.isOpen;
 
-    float Wait => _rewarded ? 5f : 2f;
     /// <summary>The badge every advert card carries.</summary>
     public const string AdMark = "Ad";
+    /// <summary>The card's close button, which works from the moment the card shows.</summary>
+    public const string CloseText = "Close  X";
+
+    /// <summary>The close button's rectangle in screen pixels.</summary>
+    public static (float x, float y, float w, float h) CloseRect(int w, int h) => (w - w / 5 - 20, 20, w / 5, h / 10);
 
     public override void OnUpdate()
     {
         if (!isOpen) return;
-        if (Time.time - _openedAt >= Wait && (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.PadA) || Input.GetKeyDown(Key.PadB))) Close();
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.PadA) || Input.GetKeyDown(Key.PadB)) Close();
     }
 
     void Close()
@@ -126,11 +134,10 @@ public sealed class HouseAdOverlay : Component
         Gui.font = null; Gui.color = new Color32(20, 20, 24);
         Gui.Box(20, 20 + (h / 10f - bh) / 2f, bh * 1.8f, bh, new Color32(255, 210, 60), default, AdMark, (int)(bh * 0.62f));
         Gui.font = "FasterOne-Regular";
-        float left = Wait - (Time.time - _openedAt);
         Gui.buttonFontSize = Math.Max(14, w / 48);
         Gui.color = Color32.White;
-        if (left > 0) Gui.Button(w - w / 5 - 20, 20, w / 5, h / 10, _rewarded ? $"Reward in {MathF.Ceiling(left):0}" : $"Close in {MathF.Ceiling(left):0}");
-        else if (Gui.Button(w - w / 5 - 20, 20, w / 5, h / 10, "Close  X")) Close();
+        var (cx, cy, cw, ch) = CloseRect(w, h);
+        if (Gui.Button(cx, cy, cw, ch, CloseText)) Close();
         Gui.font = keepFont; Gui.color = keepColor; Gui.buttonFontSize = keepSize;
     }
 }

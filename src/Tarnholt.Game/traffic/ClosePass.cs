@@ -36,8 +36,7 @@ public sealed class ClosePass : Component
         countClosePass += 1;
         if (addedTimer != null) GameObject.Instantiate(addedTimer, addedTimer.transform.position, Quaternion.Identity);
         Sfx.Play("sound/whoosh", 0.7f);
-        string s = Scenes.activeName;
-        if (s == "8" || s == "16" || s == "29" || s == "24") sec_display.sec2 += 1;
+        if (LevelTable.For(Scenes.activeName).closePassAddsSecond) sec_display.sec2 += 1;
     }
 
     public override void OnTriggerEnter(Collider other)

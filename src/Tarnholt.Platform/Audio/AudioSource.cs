@@ -22,6 +22,8 @@ public sealed class AudioSource : Component
     internal bool dirty;
 
     public bool isPlaying => playing && !paused && enabled && gameObject.Live;
+    /// <summary>Paused part way through its clip: <see cref="UnPause"/> takes it on from there.</summary>
+    public bool isPaused => playing && paused;
     public float time => position;
 
     public override void OnLoad()

@@ -56,12 +56,13 @@ public sealed class VoiceFeed
     public void Play(AudioClip clip, bool loop)
     {
         FadeOut(SwitchFade);
-        bool fromSilence = !_tail.Sounding;
+        // from silence a one-shot starts as it was made (its own edge is shaped); a loop, which may
+        // start anywhere in its waveform, and any clip over another sound fade in
+        bool asMade = !_tail.Sounding && !loop;
         _now = new Reader
         {
             clip = clip, loop = loop, live = clip != null && clip.samples.Length > 0,
-            // from silence a clip starts as it was made; over another sound it fades in
-            gain = fromSilence ? 1f : 0f, step = fromSilence ? 0f : StepFor(SwitchFade),
+            gain = asMade ? 1f : 0f, step = asMade ? 0f : StepFor(SwitchFade),
         };
     }
 

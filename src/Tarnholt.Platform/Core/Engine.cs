@@ -46,6 +46,8 @@ public sealed class Engine
     public readonly GuiPass gui = new();
     public readonly UISystem ui = new();
     public readonly SceneTable scenes = new();
+    /// <summary>Whether the page on show has rested (nothing changed for a while): the window then draws it less often.</summary>
+    public readonly FrameRest rest = new();
 
     internal readonly List<GameObject> objects = new();
     internal readonly List<Component> components = new();
@@ -470,6 +472,10 @@ public sealed class Engine
 
     bool LoadPending => _pendingSyncLoad >= 0 || (_pendingAsync != null && _pendingAsync.framesLeft <= 1);
 
+    /// <summary>A scene load was asked for and the next scene is not built yet (set by every load request,
+    /// cleared by the build it leads to).</summary>
+    public bool LoadStarted => _pendingSyncLoad >= 0 || (_pendingAsync != null && !_pendingAsync.isDone);
+
     /// <summary>Keep every object's pose before a logic step, so a frame drawn after it can sit between the two.
     /// Headless runs draw nothing, so they skip it.</summary>
     void Remember()
@@ -547,6 +553,7 @@ public sealed class Engine
         prefs.OnFrame(gui, dt);
         settings.OnFrame(gui, dt);
         gui.End();
+        rest.Observe(this, input.raw, dt, App.targetFrameRate > 0 || _pendingSyncLoad >= 0 || _pendingAsync != null);
         frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 

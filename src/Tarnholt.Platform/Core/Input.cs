@@ -216,6 +216,17 @@ public sealed class InputState
         return 0;
     }
     public bool Focused => _focused;
+    /// <summary>Some key, pad button (the stick left out) or the mouse button is held.</summary>
+    public bool AnyHeld
+    {
+        get
+        {
+            if (mouseHeld || (pad.buttons & ~PadButton.Stick) != 0) return true;
+            foreach (bool k in _held) if (k) return true;
+            foreach (bool c in _codes) if (c) return true;
+            return false;
+        }
+    }
     /// <summary>The window lost the keyboard focus this frame.</summary>
     public bool FocusLost => _prevFocused && !_focused;
 
@@ -261,6 +272,8 @@ public static class Input
     public static bool GetPadUp(PadButton b) => S.PadUp(b);
     /// <summary>The first physical key pressed this frame (0: none): what a key-binding page waits for.</summary>
     public static int anyCodeDown => S.FirstCodeDown();
+    /// <summary>Some key, pad button or the mouse button is held.</summary>
+    public static bool anyHeld => S.AnyHeld;
     /// <summary>The window lost the keyboard focus this frame (alt-tab, a click elsewhere).</summary>
     public static bool focusLost => S.FocusLost;
 }

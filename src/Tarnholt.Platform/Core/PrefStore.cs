@@ -71,6 +71,9 @@ public sealed class PrefStore
         _noticePrefix = noticePrefix;
     }
 
+    /// <summary>The per-user store: $XDG_DATA_HOME/APP (~/.local/share/APP) on Linux, %APPDATA%\App (the roaming
+    /// profile, first letter upper case) on Windows, ~/Library/Application Support/APP on macOS. Never beside the
+    /// executable, which an installed game may not write.</summary>
     public static string DefaultPath(string appFolder)
     {
         string baseDir;
@@ -80,9 +83,20 @@ public sealed class PrefStore
             baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
+        else if (OperatingSystem.IsWindows())
+        {
+            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            appFolder = char.ToUpperInvariant(appFolder[0]) + appFolder[1..];
+        }
         else baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         return Path.Combine(baseDir, appFolder, "prefs.json");
     }
+
+    /// <summary>Where earlier builds kept the per-user store, or null: on Windows %LOCALAPPDATA%\app. The game
+    /// reads it when the current place holds no store yet (<see cref="EarlierStore"/>).</summary>
+    public static string EarlierDefaultPath(string appFolder) => OperatingSystem.IsWindows()
+        ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), appFolder, "prefs.json")
+        : null;
 
     /// <summary>An in-memory store that never touches the disk (path null).</summary>
     public static PrefStore InMemory() => new(null, null);

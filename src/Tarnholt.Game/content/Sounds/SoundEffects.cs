@@ -375,7 +375,8 @@ public static partial class SoundBank
         var o = new float[loop];
         Array.Copy(d, warm, o, 0, loop);
         LoopDcBlock(o);
-        return o;
+        // turned round to start where its wave crosses zero, as the other loops do
+        return StartAtZero(o);
     }
 
     /// <summary>Tapping the gift box: a hollow cardboard knock and the rattle of what is inside.</summary>

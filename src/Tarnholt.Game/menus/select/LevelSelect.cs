@@ -7,8 +7,8 @@ namespace Tarnholt.Game;
 /// shared latch, the drive side, the league totals and, on a level page, the level and total labels.</summary>
 public sealed class endless_one_way : Component
 {
-    /// <summary>One scene change may start; armed as a selection page starts, disarmed by the press that starts it.</summary>
-    public static bool IsTouchEnable1;
+    /// <summary>No scene load has started yet: a page press may start one (see <see cref="RaceLoad"/>).</summary>
+    public static bool IsTouchEnable1 => !RaceLoad.Started;
 
     public GameObject l1, l2, l3, l4, l5, l6, l7, l8, l9, l10;
     public GameObject totalTextLeague;
@@ -18,7 +18,6 @@ public sealed class endless_one_way : Component
 
     public override void OnStart()
     {
-        IsTouchEnable1 = true;
         int side = Prefs.GetInt(Keys.Side);
         if (side != 1 && side != 2) Prefs.SetInt(Keys.Side, 1);
         AddLeagueCash();
@@ -49,10 +48,9 @@ public sealed class endless_one_way : Component
 
     void Begin(int scene, int way = 0)
     {
-        if (!IsTouchEnable1) return;
+        if (RaceLoad.Started) return;
         ao = Scenes.LoadAsync(scene);
         if (way != 0) Prefs.SetInt(Keys.Way, way);
-        IsTouchEnable1 = false;
     }
 
     public void on_click_oneway() => Begin(SceneIds.Endless, 1);

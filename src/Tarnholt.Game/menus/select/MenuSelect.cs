@@ -35,12 +35,20 @@ public static class MenuSelect
         return b;
     }
 
+    static UILabel CardLine(UIButton card, float h) => MenuKit.Text(card.gameObject.name + "Value", card.transform, 0, -h / 2 + 36, "", 30, Ui.Good, 7, Ui.Display, 300);
+
     static UILabel ValueLine(UIButton card, float h, string key, string prefix, string suffix, string whenZero)
     {
-        var l = MenuKit.Text(card.gameObject.name + "Value", card.transform, 0, -h / 2 + 36, "", 30, Ui.Good, 7, Ui.Display, 300);
+        var l = CardLine(card, h);
         var pl = l.gameObject.AddComponent<PrefLabel>();
         pl.key = key; pl.prefix = prefix; pl.suffix = suffix; pl.whenZero = whenZero;
         return l;
+    }
+
+    /// <summary>The Endless record on a card, as the HUD shows a distance.</summary>
+    static void RecordLine(UIButton card, float h)
+    {
+        CardLine(card, h).gameObject.AddComponent<LiveText>().text = () => DistanceRecord.MenuLine("NO RECORD YET");
     }
 
     /// <summary>The backdrop of the pages without a model: the showroom, slowly circled.</summary>
@@ -78,7 +86,7 @@ public static class MenuSelect
         var endless = CardButton("EndlessButton", p.left, 560, 40, 320, 330, "ENDLESS", "One-way or two-way traffic,\nor race the clock.", MenuArt.Star(), null, null);
         endless.onClick.Add(new EventDelegate(endless.gameObject.AddComponent<endless_his_page>(), nameof(endless_his_page.On_click)));
         endless.transform.Find("EndlessButtonPicture").gameObject.AddComponent<display_endless_text>();
-        ValueLine(endless, 330, Keys.MaxDist, "BEST ", " KM", "NO RECORD YET");
+        RecordLine(endless, 330);
 
         var hc = p.root.AddComponent<hit_char>();
         MenuKit.Button("GarageButton", p.left, 142, -200, 164, 64, "GARAGE", hc, nameof(hit_char.on_click_garage), MenuKit.Style.Dark, 32);
@@ -197,10 +205,10 @@ public static class MenuSelect
         const float W = 330, H = 310, Y = 60;
         var cards = MenuScenes.FitNode("EndlessCards", p.center, 2 * 370 + W);
         var one = CardButton("OneWayButton", cards, -370, Y, W, H, "ONE WAY", "All four lanes ride with you.", MenuArt.Chevron(true), eow, nameof(endless_one_way.on_click_oneway), true);
-        ValueLine(one, H, Keys.MaxDist, "BEST ", " KM", "NO RECORD YET");
+        RecordLine(one, H);
         one.isMain = true;
         var two = CardButton("TwoWayButton", cards, 0, Y, W, H, "TWO WAY", "Oncoming traffic on one half\nof the road.", MenuArt.Chevron(false), eow, nameof(endless_one_way.on_click_twoway));
-        ValueLine(two, H, Keys.MaxDist, "BEST ", " KM", "NO RECORD YET");
+        RecordLine(two, H);
         var ta = CardButton("TimeAttackButton", cards, 370, Y, W, H, "TIME ATTACK", "Reach the finish before\nthe clock runs out.", MenuArt.Flag(), eow, nameof(endless_one_way.TimeAttack));
         ValueLine(ta, H, Keys.TimeAttackRecord, "RECORD ", " S", "NO RECORD YET");
 

@@ -154,7 +154,7 @@ public static class SettingsPageBuilder
 
     static Animator Controls(MenuKit.Page p, SettingsPages pages)
     {
-        const int rows = 6;
+        const int rows = 7;
         var panel = Panel(p, pages, "ControlsPanel", "CONTROLS", rows);
         var box = panel.box.transform;
         float Y(int r) => RowY(panel, r, rows);
@@ -165,7 +165,8 @@ public static class SettingsPageBuilder
         Switch(box, "FocusPause", Y(2), "PAUSE ON ALT-TAB", DesktopSettings.PauseOnFocusLoss);
         Switch(box, "ColourBlind", Y(3), "COLOUR-BLIND COLOURS", DesktopSettings.ColourBlind);
         Switch(box, "Ghosts", Y(4), "RIDE AGAINST YOUR BEST", DesktopSettings.GhostsOn);
-        MenuKit.Button("KeyBindingsButton", box, 0, Y(5), 420, 56, "KEYS AND GAMEPAD", () => pages.Open(pages.keys), MenuKit.Style.Dark, 30, D);
+        Switch(box, "HouseAds", Y(5), "HOUSE ADVERTS", DesktopSettings.HouseAds);
+        MenuKit.Button("KeyBindingsButton", box, 0, Y(6), 420, 56, "KEYS AND GAMEPAD", () => pages.Open(pages.keys), MenuKit.Style.Dark, 30, D);
         Done(panel, pages, "ControlsDoneButton", 200f + rows * RowH);
         return panel.animator;
     }
@@ -174,12 +175,12 @@ public static class SettingsPageBuilder
 
     static readonly string[] ActionNames = { "ACCELERATE", "BRAKE", "STEER LEFT", "STEER RIGHT", "CAMERA", "PAUSE", "BOOSTER", "MAGNET", "SHIELD" };
 
-    static string BindingText(SettingsPages pages, RaceAction a, BindDevice d)
+    static string BindingText(SettingsPages pages, RaceAction a, BindDevice d, int slot)
     {
         var m = pages.remap;
-        if (m.stage != RemapSession.Stage.Idle && m.action == a && m.device == d)
+        if (m.stage != RemapSession.Stage.Idle && m.action == a && m.device == d && m.slot == slot)
             return m.stage == RemapSession.Stage.Waiting ? (d == BindDevice.Keyboard ? "PRESS A KEY" : "PRESS A BUTTON") : "SWAP?";
-        return ControlBindings.Describe(Engine.Current.settings, d, a).ToUpperInvariant();
+        return ControlBindings.SlotName(Engine.Current.settings, d, a, slot).ToUpperInvariant();
     }
 
     static Animator KeyBindings(MenuKit.Page p, SettingsPages pages)
@@ -197,19 +198,25 @@ public static class SettingsPageBuilder
         };
         var box = panel.box.transform;
         float top = h / 2f - 112f;
-        MenuKit.Text("KeysHeadKeyboard", box, 60, top + 6, "KEYBOARD", 22, Ui.Muted, D, null, 260);
-        MenuKit.Text("KeysHeadPad", box, 300, top + 6, "GAMEPAD", 22, Ui.Muted, D, null, 220);
+        // each action has two slots per device; a capture replaces the one pressed
+        MenuKit.Text("KeysHeadKeyboard", box, -36, top + 6, "KEYBOARD", 22, Ui.Muted, D, null, 300);
+        MenuKit.Text("KeysHeadPad", box, 274, top + 6, "GAMEPAD", 22, Ui.Muted, D, null, 300);
         for (int i = 0; i < rows; i++)
         {
             var a = ControlBindings.Actions[i];
             float y = top - 30f - i * rowH;
             string n = ControlBindings.NameOf(a);
-            MenuKit.Text($"Bind_{n}_Text", box, -400, y, ActionNames[i], 26, Ui.Text, D, Ui.Display, 260, TextAlign.Left);
-            var kb = MenuKit.Button($"Bind_{n}_Key", box, 60, y, 260, 40, "-", () => Begin(pages, a, BindDevice.Keyboard), MenuKit.Style.Dark, 22, D);
-            MenuKit.Caption(kb).gameObject.AddComponent<LiveText>().text = () => BindingText(pages, a, BindDevice.Keyboard);
-            var pb = MenuKit.Button($"Bind_{n}_Pad", box, 300, y, 200, 40, "-", () => Begin(pages, a, BindDevice.Pad), MenuKit.Style.Dark, 22, D);
-            MenuKit.Caption(pb).gameObject.AddComponent<LiveText>().text = () => BindingText(pages, a, BindDevice.Pad);
-            if (i == 0) panel.scope.main = kb;
+            MenuKit.Text($"Bind_{n}_Text", box, -410, y, ActionNames[i], 26, Ui.Text, D, Ui.Display, 220, TextAlign.Left);
+            for (int slot = 0; slot < 2; slot++)
+            {
+                int sl = slot;
+                string suffix = slot == 0 ? "" : "2";
+                var kb = MenuKit.Button($"Bind_{n}_Key{suffix}", box, -110 + slot * 148, y, 140, 40, "-", () => Begin(pages, a, BindDevice.Keyboard, sl), MenuKit.Style.Dark, 22, D);
+                MenuKit.Caption(kb).gameObject.AddComponent<LiveText>().text = () => BindingText(pages, a, BindDevice.Keyboard, sl);
+                var pb = MenuKit.Button($"Bind_{n}_Pad{suffix}", box, 200 + slot * 148, y, 140, 40, "-", () => Begin(pages, a, BindDevice.Pad, sl), MenuKit.Style.Dark, 22, D);
+                MenuKit.Caption(pb).gameObject.AddComponent<LiveText>().text = () => BindingText(pages, a, BindDevice.Pad, sl);
+                if (i == 0 && slot == 0) panel.scope.main = kb;
+            }
         }
         float bottom = -h / 2f + 52f;
         var hint = MenuKit.Text("KeysHint", box, 0, bottom + 50, "", 20, Ui.Muted, D, null, 820);
@@ -218,7 +225,7 @@ public static class SettingsPageBuilder
             var m = pages.remap;
             return m.stage switch
             {
-                RemapSession.Stage.Waiting => $"Press the new {(m.device == BindDevice.Keyboard ? "key" : "pad button")} for {ActionNames[(int)m.action]}. Escape cancels.",
+                RemapSession.Stage.Waiting => $"Press the new {(m.device == BindDevice.Keyboard ? "key" : "pad button")} for {ActionNames[(int)m.action]}. {(m.device == BindDevice.Keyboard ? "Escape" : "B")} cancels.",
                 RemapSession.Stage.AskSwap => $"{(m.device == BindDevice.Keyboard ? KeyCodes.NameOf(m.pending) : ControlBindings.PadName((PadButton)m.pending))} is {ActionNames[(int)m.clashWith]}'s. Swap the two?",
                 _ => "Choose an action to change it. The triggers and the stick always accelerate, brake and steer.",
             };
@@ -235,10 +242,11 @@ public static class SettingsPageBuilder
         return panel.animator;
     }
 
-    static void Begin(SettingsPages pages, RaceAction a, BindDevice d)
+    static void Begin(SettingsPages pages, RaceAction a, BindDevice d, int slot)
     {
         if (pages.remap.stage == RemapSession.Stage.AskSwap) return;
-        pages.remap.Begin(a, d);
+        // a click fires on its release: armed at once; an Enter or A still held arms on its release
+        pages.remap.Begin(a, d, slot, armed: !Input.anyHeld);
         Engine.Current.ui.captureKeys = true;
     }
 }

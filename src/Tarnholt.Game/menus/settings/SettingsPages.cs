@@ -112,6 +112,10 @@ public sealed class SettingsPages : Component
         var ui = Engine.Current.ui;
         if (remap.stage != RemapSession.Stage.Waiting) { ui.captureKeys = false; return; }
         ui.captureKeys = true;
+        // the press that opened the capture (Enter, pad A, a click) is not the new input: wait for its release
+        if (!remap.armed) { if (!Input.anyHeld) remap.Release(); return; }
+        // Escape, or a pad's B or Back, ends the capture on either device
+        if (Input.GetCodeDown(KeyCodes.Escape) || Input.GetPadDown(PadButton.B) || Input.GetPadDown(PadButton.Back)) { remap.Cancel(); return; }
         if (remap.device == BindDevice.Keyboard)
         {
             int code = Input.anyCodeDown;
@@ -119,9 +123,8 @@ public sealed class SettingsPages : Component
         }
         else
         {
-            if (Input.GetCodeDown(KeyCodes.Escape)) { remap.Cancel(); return; }
             foreach (var b in ControlBindings.PadChoices)
-                if (Input.GetPadDown(b)) { remap.Offer((int)b); break; }
+                if (!ControlBindings.CancelsCapture(b) && Input.GetPadDown(b)) { remap.Offer((int)b); break; }
         }
         if (remap.stage != RemapSession.Stage.Waiting) ui.captureKeys = false;
     }

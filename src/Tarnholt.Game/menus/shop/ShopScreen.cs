@@ -52,13 +52,18 @@ public static class ShopScreen
 
         var back = Ui.Button("ShopBackButton", root.transform, -300, -235, 220, 64, "BACK", shop, nameof(ShopController.OnBackPress), new Color32(120, 170, 255), d + 4, 36);
         var coins = Ui.Button("CoinPageButton", root.transform, 0, -235, 260, 64, "GET COINS", shop, nameof(ShopController.OnCoinPageClick), Ui.Good, d + 4, 36);
-        var video = Ui.Button("WatchVideoButton", root.transform, 300, -235, 260, 64, "WATCH VIDEO", shop, nameof(ShopController.OnBuyPress), new Color32(235, 120, 235), d + 4, 32);
+        // it shows one of the house adverts and pays nothing, and its caption says so
+        var video = Ui.Button("WatchVideoButton", root.transform, 300, -235, 260, 64, WatchAdText, shop, nameof(ShopController.OnBuyPress), new Color32(235, 120, 235), d + 4, 28);
+        MenuKit.Caption(video).gameObject.AddComponent<LiveText>().text = () => HouseAds.Current is { off: true } ? AdsOffText : WatchAdText;
         // keys and pad: the arrows move through the buys and the row below, Escape / B goes back
         PauseScreen.TakeFocus(root, buys[0], shop.OnBackPress, () => !shop.isBackPressed);
 
         shop.inAppPage = CoinPage(hud).gameObject;
         return shop;
     }
+
+    /// <summary>The watch-video button's caption: what it really does (an advert, no reward), or that adverts are off.</summary>
+    public const string WatchAdText = "SEE AN AD (NO REWARD)", AdsOffText = "ADVERTS ARE OFF";
 
     static GameObject Balance(Transform parent, string name, float x, float y, int depth)
     {

@@ -347,22 +347,20 @@ public sealed class HomePage : Component
 
     public override void OnLoad()
     {
-        endless_one_way.IsTouchEnable1 = true;
         buildIndex = Prefs.GetInt("activeSceneIndex");
         myFont = MenuLoading.PageFont();
     }
 
     public void On_click_Home()
     {
-        if (!endless_one_way.IsTouchEnable1) return;
+        if (RaceLoad.Started) return;
         ao = Scenes.LoadAsync(SceneIds.Home);
-        endless_one_way.IsTouchEnable1 = false;
     }
 
     public void SpinWheelLeagueClick()
     {
         int target = SpeedoMeter.NextSceneFor(buildIndex);
-        if (target >= 0) ao = Scenes.LoadAsync(target);
+        if (target >= 0 && !RaceLoad.Started) ao = Scenes.LoadAsync(target);
     }
 
     public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);

@@ -69,32 +69,33 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         RaylibLog.Install();
         SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x multisampling unless switched off; on a software renderer it costs about half the frame, so there
-        // the window starts without it unless it is asked for outright
+        // the window starts without it unless it is asked for outright. The window opens without it first, to ask
+        // which renderer draws: raylib only ever adds window hints, so a window opened with multisampling and
+        // reopened "without" would keep it.
         bool msaa = switches.msaa;
-        Open(width, height, title, msaa);
-        if (!IsWindowReady() && msaa)
-        {
-            Log.Info("window: no 4x multisampling; opening without it");
-            msaa = false;
-            Open(width, height, title, false);
-        }
+        Open(width, height, title, false);
         if (!IsWindowReady()) throw new InvalidOperationException("could not open the window (OpenGL 3.3 needed)");
         Renderer = GlRenderer();
         if (msaa && !switches.msaaOnSoftware && IsSoftwareRenderer(Renderer))
         {
             Log.Info($"window: software OpenGL ({Renderer}): starting without multisampling (TARNHOLT_MSAA=1 turns it on)");
-            CloseWindow();
             msaa = false;
+        }
+        else if (msaa)
+        {
+            CloseWindow();
             // a display server may still be tidying up after the first window's connection: try again a little later
             for (int attempt = 0; attempt < 20; attempt++)
             {
-                Open(width, height, title, false);
+                Open(width, height, title, true);
                 if (IsWindowReady()) break;
                 Thread.Sleep(50);
             }
-            if (!IsWindowReady()) throw new InvalidOperationException("could not open the window again without multisampling");
+            if (!IsWindowReady()) throw new InvalidOperationException("could not open the window with 4x multisampling (TARNHOLT_MSAA=0 opens it without)");
         }
+        Samples = GlInt(GL_SAMPLES);
         MsaaOn = msaa;
+        if (Samples > 1 && !msaa) Log.Info($"window: the frame buffer has {Samples} samples per pixel though multisampling is off");
         _open = true;
         SetWindowMinSize(320, 180);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
@@ -113,11 +114,40 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
 
     public void Attach(Engine engine) { _engine = engine; }
 
+    /// <summary>The window's own icon (window list, task bar, title bar), in as many sizes as given; the desktop picks one.</summary>
+    public unsafe void SetIcon(params Texture[] sizes)
+    {
+        if (!_open || sizes.Length == 0) return;
+        var handles = new System.Runtime.InteropServices.GCHandle[sizes.Length];
+        var images = new Image[sizes.Length];
+        try
+        {
+            for (int i = 0; i < sizes.Length; i++)
+            {
+                // a texture keeps its bottom row first; the window library wants the top one first
+                int w = sizes[i].width, h = sizes[i].height;
+                var topFirst = new Color32[w * h];
+                for (int y = 0; y < h; y++) Array.Copy(sizes[i].pixels, (h - 1 - y) * w, topFirst, y * w, w);
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(topFirst, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Image { Data = (void*)handles[i].AddrOfPinnedObject(), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            // the window library copies the pixels before it returns
+            fixed (Image* p = images) SetWindowIcons(p, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) if (h.IsAllocated) h.Free();
+        }
+    }
+
+
     /// <summary>The OpenGL renderer's name ("" when it cannot be asked) and whether frames are multisampled.</summary>
     public string Renderer { get; private set; } = "";
     /// <summary>Milliseconds from the process start to the end of the first drawn frame (-1 before it).</summary>
     public double FirstFrameAfterStartMs { get; private set; } = -1;
     public bool MsaaOn { get; private set; }
+    /// <summary>Samples per pixel of the window's frame buffer as GL reports it (0 without multisampling, -1 when it cannot be asked).</summary>
+    public int Samples { get; private set; } = -1;
 
     static void Open(int width, int height, string title, bool msaa)
     {
@@ -141,26 +171,50 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
     [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Winapi)]
     delegate IntPtr GetStringFn(uint name);
 
-    /// <summary>GL_RENDERER of the current context, through the system's OpenGL library.</summary>
-    static string GlRenderer()
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Winapi)]
+    delegate void GetIntegervFn(uint name, out int value);
+
+    const uint GL_SAMPLES = 0x80A9;
+
+    /// <summary>One integer of the current context's state (glGetIntegerv), -1 when it cannot be asked.</summary>
+    static int GlInt(uint name)
     {
-        const uint GL_RENDERER = 0x1F01;
+        var fn = GlExport("glGetIntegerv");
+        if (fn == IntPtr.Zero) return -1;
+        try
+        {
+            System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GetIntegervFn>(fn)(name, out int v);
+            return v;
+        }
+        catch (Exception) { return -1; }
+    }
+
+    /// <summary>A function of the system's OpenGL library (IntPtr.Zero when it has none).</summary>
+    static IntPtr GlExport(string name)
+    {
         string[] libs = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
             : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
             : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
         foreach (var lib in libs)
         {
             if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out var h)) continue;
-            try
-            {
-                if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(h, "glGetString", out var fn)) continue;
-                var get = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GetStringFn>(fn);
-                var p = get(GL_RENDERER);
-                return p == IntPtr.Zero ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(p) ?? "";
-            }
-            catch (Exception) { return ""; }
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(h, name, out var fn)) return fn;
         }
-        return "";
+        return IntPtr.Zero;
+    }
+
+    /// <summary>GL_RENDERER of the current context, through the system's OpenGL library.</summary>
+    static string GlRenderer()
+    {
+        const uint GL_RENDERER = 0x1F01;
+        var fn = GlExport("glGetString");
+        if (fn == IntPtr.Zero) return "";
+        try
+        {
+            var p = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GetStringFn>(fn)(GL_RENDERER);
+            return p == IntPtr.Zero ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(p) ?? "";
+        }
+        catch (Exception) { return ""; }
     }
 
     void UpdateSize()
@@ -169,13 +223,19 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         if (w > 0 && h > 0) { _w = w; _h = h; }
     }
 
+    double _lastFrameStart;
+
     public float NextFrameTime()
     {
         if (!_open) return 1f / 60f;
         UpdateSize();
         if (_fixedStep) return _engine?.options.fixedStep ?? 1f / 60f;
+        double now = GetTime(), since = now - _lastFrameStart;
+        _lastFrameStart = now;
         if (_firstFrame) { _firstFrame = false; return 1f / 60f; }
-        float dt = GetFrameTime();
+        // the loop's own clock from frame to frame: raylib's frame time counts only drawn frames, and a page at rest
+        // skips some
+        float dt = (float)since;
         return dt > 0f ? dt : 1f / 60f;
     }
 
@@ -300,8 +360,20 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
     {
         if (!_open) return;
         // the logic keeps its own rate; frames are drawn as often as the display and the frame cap allow
-        int fps = CappedRate(_uncapped ? 0 : maxFps);
+        // (measuring: TARNHOLT_UNCAPPED lifts every cap, the player's included)
+        int fps = CappedRate(maxFps);
         if (fps != _fps) { SetTargetFPS(fps); _fps = fps; }
+        if (Rests(engine, fps))
+        {
+            // a page at rest: the devices are still read and the logic runs at the full rate; only the drawing waits
+            PollInputEvents();
+            double due = _lastFrameEnd + (fps > 0 ? 1.0 / fps : 0.0);
+            double wait = due - GetTime();
+            if (wait > 0) WaitTime(wait);
+            _lastFrameEnd = GetTime();
+            skippedFrames++;
+            return;
+        }
 
         BeginDrawing();
         _world.Draw(engine, _w, _h);
@@ -309,8 +381,22 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         if (_showFps) DrawFPS(8, 8);
         if (_shotPath != null) Capture();
         EndDrawing();
+        _lastFrameEnd = _lastDrawn = GetTime();
         if (FirstFrameAfterStartMs < 0)
             FirstFrameAfterStartMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    }
+
+    double _lastFrameEnd, _lastDrawn;
+    /// <summary>Frames of a resting page that were not drawn (the logic and the input ran).</summary>
+    public long skippedFrames;
+
+    /// <summary>A resting page is drawn <see cref="FrameRest.RestFps"/> times a second (never slower than the cap
+    /// allows, never while measuring uncapped or when a screenshot waits).</summary>
+    bool Rests(Engine engine, int fps)
+    {
+        if (_uncapped || _shotPath != null || !engine.rest.resting) return false;
+        if (fps > 0 && fps <= FrameRest.RestFps) return false;
+        return GetTime() - _lastDrawn < 1.0 / FrameRest.RestFps;
     }
 
     /// <summary>Measuring: drawn frames a second when the meshes of the last frame are drawn through bare raylib

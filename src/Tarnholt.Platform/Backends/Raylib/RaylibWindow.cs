@@ -49,7 +49,8 @@ public sealed partial class RaylibBackend
                 ToggleFullscreen();
                 break;
         }
-        if (v.vsync) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
+        // measuring uncapped: no vsync either
+        if (v.vsync && !_uncapped) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
         _video = v;
         _fps = -1;
         UpdateSize();
@@ -66,11 +67,15 @@ public sealed partial class RaylibBackend
     }
 
     /// <summary>The game's rate under the player's cap (a cap only ever lowers it).</summary>
-    int CappedRate(int fps)
+    int CappedRate(int fps) => DrawRate(_uncapped, fps, _video.frameCap);
+
+    /// <summary>Drawn frames a second (0: no cap) from the window's own rate <paramref name="fps"/> and the player's
+    /// <paramref name="frameCap"/>, which only ever lowers it; measuring <paramref name="uncapped"/> lifts both.</summary>
+    internal static int DrawRate(bool uncapped, int fps, int frameCap)
     {
-        int cap = _video.frameCap;
-        if (cap <= 0) return fps;
-        return fps <= 0 ? cap : Math.Min(fps, cap);
+        if (uncapped) return 0;
+        if (frameCap <= 0) return fps;
+        return fps <= 0 ? frameCap : Math.Min(fps, frameCap);
     }
 
     void ReadCodes(RawInput raw)
