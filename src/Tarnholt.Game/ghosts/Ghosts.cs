@@ -89,8 +89,7 @@ public static class Ghosts
         return Kind.Cash;
     }
 
-    static bool TimedByRecord(string scene) =>
-        LevelClocks.ClassFor(scene) is { } t && LevelClocks.Rules.TryGetValue(t.Name, out var r) && r.fromRecord;
+    static bool TimedByRecord(string scene) => LevelTable.For(scene).clockFromRecord;
 
     /// <summary>Whether a finished run beats the ghost kept so far (none kept: any counted run does).</summary>
     public static bool Beats(GhostFile run, GhostFile kept)
