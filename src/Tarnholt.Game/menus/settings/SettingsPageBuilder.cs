@@ -164,8 +164,8 @@ public static class SettingsPageBuilder
             d => SettingsPages.Change(DesktopSettings.PadDeadZone, SettingsPages.StepRange(DesktopSettings.Get(DesktopSettings.PadDeadZone), d, 5, DesktopSettings.MinDeadZone, DesktopSettings.MaxDeadZone)));
         Switch(box, "FocusPause", Y(2), "PAUSE ON ALT-TAB", DesktopSettings.PauseOnFocusLoss);
         Switch(box, "ColourBlind", Y(3), "COLOUR-BLIND COLOURS", DesktopSettings.ColourBlind);
-        Switch(box, "Ghosts", Y(4), "RIDE AGAINST YOUR BEST", DesktopSettings.GhostsOn);
-        Switch(box, "HouseAds", Y(5), "HOUSE ADVERTS", DesktopSettings.HouseAds);
+        Switch(box, "HouseAds", Y(4), "HOUSE ADVERTS", DesktopSettings.HouseAds);
+        Switch(box, "Ghosts", Y(5), "RIDE AGAINST YOUR BEST", DesktopSettings.GhostsOn);
         MenuKit.Button("KeyBindingsButton", box, 0, Y(6), 420, 56, "KEYS AND GAMEPAD", () => pages.Open(pages.keys), MenuKit.Style.Dark, 30, D);
         Done(panel, pages, "ControlsDoneButton", 200f + rows * RowH);
         return panel.animator;
