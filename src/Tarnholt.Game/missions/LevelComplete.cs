@@ -79,9 +79,13 @@ public sealed class LevelComplete : Component
         Show();
     }
 
+    /// <summary>The win has been heard for this race (a screen shown again after the shop stays quiet).</summary>
+    bool _winHeard;
+
     void Show()
     {
         isShowScreen = false;
+        if (!_winHeard) { _winHeard = true; SoundUses.LevelWon.Play(); }
         if (tweenPos != null) { tweenPos.enabled = true; tweenPos.PlayForward(); }
         bestContainer?.SetActive(true);
         bestCoinContainer?.SetActive(true);
@@ -103,7 +107,7 @@ public sealed class LevelComplete : Component
         GameController.isTouchEnable = false;
         if (reverseTitle) completeContainer?.GetComponent<TweenRotation>()?.PlayReverse();
         request();
-        Sfx.Play("sound/click");
+        SoundUses.MenuClick.Play();
     }
 
     /// <summary>Play the race just won again from its start; it ends on this screen.</summary>

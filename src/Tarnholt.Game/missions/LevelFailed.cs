@@ -123,7 +123,7 @@ public sealed class LevelFailed : Component
         GameController.isTouchEnable = false;
         if (reverseTitle) failContainer?.GetComponent<TweenRotation>()?.PlayReverse();
         request();
-        Sfx.Play("sound/click");
+        SoundUses.MenuClick.Play();
     }
 
     /// <summary>Watch the race just ridden from its start; it ends on this screen again.</summary>

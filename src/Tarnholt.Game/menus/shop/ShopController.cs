@@ -92,12 +92,12 @@ public sealed class ShopController : Component
             SetText(it.countLabel, it.key);
             Wallet.Spend(Keys.Coin, it.price);
             SetText(coinCount, Keys.Coin);
-            Sfx.Play("sound/coin");
+            SoundUses.Purchase.Play();
         }
         else if (coin < it.price && it.collider != null)
         {
             it.collider.isEnabled = false;
-            Sfx.Play("sound/click");
+            SoundUses.MenuClick.Play();
         }
     }
 
