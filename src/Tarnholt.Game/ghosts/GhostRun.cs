@@ -169,7 +169,7 @@ public sealed class GhostRun : Component
         if (!_cuePlayed && _wasBehind && _aheadSince >= 0 && _step - _aheadSince >= PassedForGoodSteps)
         {
             _cuePlayed = true;
-            Sfx.Play("sound/whoosh", 0.5f);
+            SoundUses.GhostPassed.Play();
         }
         if (gapLabel != null && _step > 0)
         {
