@@ -315,3 +315,40 @@ public sealed class GhostTests : IDisposable
         return (p.ExitCode, so.Result, se.Result);
     }
 }
+
+/// <summary>The ghost's own control in a race, walked by one device alone: pause, HIDE GHOST, resume.</summary>
+[AdvertsOff]
+public sealed class GhostJourneyTests : IDisposable
+{
+    readonly string _file = Path.Combine(Path.GetTempPath(), "tarnholt-ghost-" + Guid.NewGuid().ToString("N") + ".json");
+    public void Dispose() { try { File.Delete(_file); } catch { } }
+
+    [Theory]
+    [MemberData(nameof(JourneyTests.Devices), MemberType = typeof(JourneyTests))]
+    public void ThePausePanelHidesTheGhostForTheRestOfTheRace(Device d)
+    {
+        // a friend's ghost riding a little ahead (set up by name: the walk itself presses nothing by name)
+        var x = Enumerable.Repeat(RaceGeometry.LaneX[2], 3000).ToList();
+        var dist = Enumerable.Range(0, 3000).Select(i => i * 0.09f).ToList();
+        File.WriteAllText(_file, GhostFile.FromSteps(SceneIds.TimeAttackName, x, dist, 3000, true, DateTime.UtcNow).ToJson());
+        Ghosts.friendFile = _file;
+
+        var j = Journey.Start(d, SceneIds.TimeAttackName);
+        j.Until(() => GameController.isStartNow, 400, "the start");
+        j.Wait(40);
+        Assert.True(GhostRun.hasGhost);
+        Assert.True(GameObject.Find("GhostGap") != null, "the gap shows while the ghost rides");
+        if (d == Device.Keys) j.Key(Key.Escape);
+        else if (d == Device.Pad) j.Pad(PadButton.Start);
+        else j.Press("PauseButton");
+        j.Until(() => GameController.isPaused && GameObject.Find("PauseContainer")?.GetComponent<TweenPosition>()?.factor >= 1f, 60, "the pause panel");
+        j.AssertFocus("ResumeButton");
+        j.Press(GhostRun.HideButtonName);
+        Assert.True(GhostRun.ghostHidden, "HIDE GHOST hid it");
+        j.Press("ResumeButton");
+        j.Until(() => !GameController.isPaused, 60, "the race again");
+        j.Wait(35);
+        Assert.Null(GameObject.FindOptional("Ghost"));
+        Assert.Null(GameObject.FindOptional("GhostGap"));
+    }
+}
