@@ -270,52 +270,25 @@ public sealed class GhostFile
     /// <summary>Read a ghost file: a regular file of bounded size, else null with a one-line reason.</summary>
     public static GhostFile Load(string path, out string error)
     {
-        try
-        {
-            var kind = PrefDisk.Instance.Kind(path, out string detail);
-            if (kind == PrefPathKind.Absent) { error = $"{path}: no such file"; return null; }
-            if (kind != PrefPathKind.File) { error = $"{path}: not a regular file{(string.IsNullOrEmpty(detail) ? "" : $" ({detail})")}"; return null; }
-            var bytes = PrefDisk.Instance.Read(path, MaxFileBytes);
-            if (bytes == null) { error = $"{path}: too large for a ghost"; return null; }
-            string text;
-            try { text = new UTF8Encoding(false, true).GetString(bytes); }
-            catch (DecoderFallbackException) { error = $"{path}: not a ghost file (not text)"; return null; }
-            var g = Parse(text, out error);
-            if (g == null) error = $"{path}: {error}";
-            return g;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"{path}: {FirstLine(e.Message)}";
-            return null;
-        }
+        var bytes = DurableFile.Read(path, MaxFileBytes, out error);
+        if (bytes == null) { error = $"{path}: {error}"; return null; }
+        string text;
+        try { text = new UTF8Encoding(false, true).GetString(bytes); }
+        catch (DecoderFallbackException) { error = $"{path}: not a ghost file (not text)"; return null; }
+        var g = Parse(text, out error);
+        if (g == null) error = $"{path}: {error}";
+        return g;
     }
 
     /// <summary>Write the file as the store is written; false (with a log line) when it could not be.</summary>
     public bool Save(string path) => WriteDurably(path, Encoding.UTF8.GetBytes(ToJson()));
 
-    /// <summary>Write a file as the store is written: a new temporary file flushed to disk, renamed over the old
-    /// one, the folder flushed. False (with a log line) when it could not be written.</summary>
+    /// <summary>Write a file beside the store with the store's care; false (with a log line) when it could not be.</summary>
     public static bool WriteDurably(string path, byte[] bytes)
     {
-        var disk = PrefDisk.Instance;
-        string tmp = path + ".tmp";
-        try
-        {
-            disk.CreateDirectory(Path.GetDirectoryName(path));
-            // a leftover temporary name (or a link planted there) is removed, never written through
-            disk.Delete(tmp);
-            disk.WriteDurably(tmp, bytes);
-            disk.Rename(tmp, path);
-            disk.FlushDirectory(Path.GetDirectoryName(path));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Info($"ghost: could not write {path} ({FirstLine(e.Message)})");
-            try { disk.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            return false;
-        }
+        string error = DurableFile.Write(path, bytes);
+        if (error != null) Log.Info($"ghost: could not write {path} ({error})");
+        return error == null;
     }
 
     static string Str(JsonElement root, string name) =>
