@@ -262,10 +262,4 @@ public sealed class GhostRun : Component
     /// <summary>The result screen's badge after a new best run.</summary>
     public const string NewBestName = "NewBestGhost";
 
-    /// <summary>The --dump entry: null without a ghost, else where it came from, its distance ahead and the gap.</summary>
-    public static Dictionary<string, object> DumpEntry()
-    {
-        if (!hasGhost) return null;
-        return new Dictionary<string, object> { ["source"] = ghostSource, ["z"] = ghostZ, ["gap"] = ghostGap, ["hidden"] = ghostHidden };
-    }
 }
