@@ -261,5 +261,4 @@ public sealed class GhostRun : Component
 
     /// <summary>The result screen's badge after a new best run.</summary>
     public const string NewBestName = "NewBestGhost";
-
 }
