@@ -7,7 +7,11 @@ namespace Tarnholt.Game;
 /// <summary>What a wheel segment pays, read from its name: a decimal number of coins, or "R1"/"R2" for one more ticket.</summary>
 public static class SpinPrize
 {
-    public const int TicketPrice = 50;
+    /// <summary>A ticket's price in coins (the shop's table holds it).</summary>
+    public const int TicketPrice = ShopController.TicketPrice;
+
+    /// <summary>What a spin without a ticket says, with the way to buy one.</summary>
+    public static string NoTicketsText => $"NO TICKETS: BUY ONE FOR {TicketPrice} COINS IN THE SHOP OR ON THE WHEEL PAGE";
 
     public static bool IsTicket(string name) => name == "R1" || name == "R2";
 
@@ -328,11 +332,7 @@ public sealed class spin_load : Component
 {
     public SceneLoad ao;
 
-    public void SpinLoad()
-    {
-        if (MenuLoading.PanelShown) return;
-        ao = Scenes.LoadAsync(SceneIds.SpinWheel);
-    }
+    public void SpinLoad() => ao = Navigator.Go("SpinButton", SceneIds.Home) ?? ao;
 
     public override void OnGui() => MenuLoading.Draw(ao);
 }
@@ -351,17 +351,10 @@ public sealed class HomePage : Component
         myFont = MenuLoading.PageFont();
     }
 
-    public void On_click_Home()
-    {
-        if (RaceLoad.Started) return;
-        ao = Scenes.LoadAsync(SceneIds.Home);
-    }
+    public void On_click_Home() => ao = Navigator.Go("HomeButton", SceneIds.SpinWheelAfterRace) ?? ao;
 
-    public void SpinWheelLeagueClick()
-    {
-        int target = SpeedoMeter.NextSceneFor(buildIndex);
-        if (target >= 0 && !RaceLoad.Started) ao = Scenes.LoadAsync(target);
-    }
+    /// <summary>Back to the page the race was started from (the navigator's way back of this page).</summary>
+    public void SpinWheelLeagueClick() => ao = Navigator.Back(SceneIds.SpinWheelAfterRace) ?? ao;
 
     public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);
 }
