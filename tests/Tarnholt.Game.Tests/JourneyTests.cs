@@ -164,3 +164,26 @@ public class JourneyGameTests
         else Assert.Equal((KeyCodes.Space, KeyCodes.Up), (run.Setting("key_accelerate_2"), run.Setting("key_accelerate", KeyCodes.Up)));
     }
 }
+
+/// <summary>Probe: which control each arrow reaches from each control of a page.</summary>
+public class NavProbe
+{
+    [Theory]
+    [InlineData("Garage")]
+    public void Print(string scene)
+    {
+        var r = Race.Start(scene); r.Step(3);
+        r.e.ui.keyboardNavigation = true;
+        var buttons = r.e.FindAll<UIButton>().Where(b => b.gameObject.activeInHierarchy && b.enabled && b.isEnabled && b.navigable).ToList();
+        foreach (var b in buttons)
+        {
+            var line = b.gameObject.name + ":";
+            foreach (var k in new[] { Key.Up, Key.Down, Key.Left, Key.Right })
+            {
+                r.e.ui.focus = b; int f = Time.frameCount; r.input.Hold(k, f, f); r.Step(2);
+                line += $" {k}->{r.e.ui.focus?.gameObject.name}";
+            }
+            Console.WriteLine(line);
+        }
+    }
+}

@@ -23,6 +23,8 @@ public interface IDesktopWindow
     void ApplyVideo(VideoMode v);
     /// <summary>The last mode applied (F11 changes it too).</summary>
     VideoMode Video { get; }
+    /// <summary>The mode the platform really gave for the last one applied (a window manager may refuse one).</summary>
+    WindowMode Given => Video.mode;
 }
 
 /// <summary>The system clipboard.</summary>

@@ -15,6 +15,9 @@ public static class SpinPrize
 
     public static bool IsTicket(string name) => name == "R1" || name == "R2";
 
+    /// <summary>What a player reads for a segment: "TICKET", or its coins ("150 COINS").</summary>
+    public static string Label(string name) => IsTicket(name) ? "TICKET" : $"{Coins(name)} COINS";
+
     /// <summary>Coins a segment name pays (0 for a ticket or a name that is not a decimal number).</summary>
     public static int Coins(string name) =>
         !IsTicket(name) && int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
@@ -58,12 +61,12 @@ public sealed class spin_rotation : Component
     {
         string name = Recorded;
         if (name == null) return;
-        if (counttext != null) counttext.text = name + "$";
+        string label = SpinPrize.Label(name);
+        if (counttext != null && counttext.text != label) counttext.text = label;
         if (won_prize)
         {
             won_prize = false;
             if (counttext1 != null) counttext1.text = "You Won ";
-            if (counttext != null) counttext.text = name + "$";
             if (!SpinPrize.IsTicket(name)) SpinPrize.PayCoins(name);
         }
         if (!press_spin)
@@ -262,11 +265,11 @@ public sealed class SpinRotationController : Component
             isStoppedNow = false;
             if (nameList.Count > 0)
             {
-                string text = _prize != null ? _prize.text : nameList[0];
-                if (!SpinPrize.IsTicket(text))
+                string segment = nameList[0];
+                if (!SpinPrize.IsTicket(segment))
                 {
-                    SpinPrize.PayCoins(nameList[0]);
-                    if (text != "0") Burst();
+                    SpinPrize.PayCoins(segment);
+                    if (SpinPrize.Coins(segment) > 0) Burst();
                 }
                 else Wallet.Give(Keys.SpinWheel, 1);
                 Sfx.Play("sound/win", 0.6f);
@@ -291,7 +294,7 @@ public sealed class SpinRotationController : Component
     {
         nameList.Clear();
         nameList.Add(other.gameObject.name);
-        if (_prize != null) _prize.text = other.gameObject.name;
+        if (_prize != null) _prize.text = SpinPrize.Label(other.gameObject.name);
         if (rotaionSpeed > 0f) Sfx.Play("sound/click", 0.25f);
     }
 
