@@ -123,6 +123,7 @@ public sealed class UISystem
     FocusScope _top;
     bool _topKnown;
     UIButton _restore;
+    int _restoreUntil;
 
     /// <summary>Follow the top layer. A layer that opens remembers the control whose press opened it (unless that
     /// press came from a layer it opened itself, as when a page gives way back to its panel); when it closes, the
@@ -131,19 +132,32 @@ public sealed class UISystem
     void TrackTop(Engine e, FocusScope scope)
     {
         if (_topKnown && scope == _top) return;
-        if (_top != null && !_top.IsOpen) _restore = _top.opener;
+        if (_top != null && !_top.IsOpen && _top.opener != null) { _restore = _top.opener; _restoreUntil = Time.frameCount + 45; }
         if (scope != null && scope.justOpened)
         {
             var by = lastClicked;
-            bool fromOwnChild = false;
-            if (by != null && scope.opener != null)
-                foreach (var c in e.components)
-                    if (c is FocusScope s && s != scope && s.opener != null && s.opener.transform.IsChildOf(scope.transform) && by.transform.IsChildOf(s.transform)) { fromOwnChild = true; break; }
-            if (!fromOwnChild) scope.opener = by != null && !by.destroyed && !by.transform.IsChildOf(scope.transform) ? by : scope.opener;
+            if (by != null && !by.destroyed && !by.transform.IsChildOf(scope.transform) && !OpenedFrom(e, by, scope)) scope.opener = by;
         }
         _top = scope;
         _topKnown = true;
         focus = null;
+    }
+
+    /// <summary>The press came from a layer that this scope opened, directly or through others (a page of a
+    /// panel giving way back to it).</summary>
+    static bool OpenedFrom(Engine e, UIButton by, FocusScope scope)
+    {
+        var at = by.transform;
+        for (int depth = 0; depth < 8 && at != null; depth++)
+        {
+            FocusScope holder = null;
+            foreach (var c in e.components)
+                if (c is FocusScope s && s != scope && s.opener != null && at.IsChildOf(s.transform)) { holder = s; break; }
+            if (holder == null) return false;
+            if (holder.opener.transform.IsChildOf(scope.transform)) return true;
+            at = holder.opener.transform;
+        }
+        return false;
     }
 
     /// <summary>Set while a page waits for a key or pad button to bind: no focus moves, no back key.</summary>
@@ -188,9 +202,12 @@ public sealed class UISystem
     {
         var buttons = _navButtons;
         buttons.Clear();
+        // a closed scope's buttons (a panel sliding out) take no focus
+        _closedScopes.Clear();
+        if (scope == null) foreach (var c in e.components) if (c is FocusScope fs && !fs.IsOpen) _closedScopes.Add(fs);
         foreach (var c in e.components)
             if (c is UIButton b && !b.destroyed && b.enabled && b.isEnabled && b.navigable && b.gameObject.Live
-                && (scope == null || b.transform.IsChildOf(scope.transform))) buttons.Add(b);
+                && (scope == null ? !InAny(b, _closedScopes) : b.transform.IsChildOf(scope.transform))) buttons.Add(b);
         if (buttons.Count == 0) { focus = null; return; }
         // only the top layer of buttons (an open dialog) takes the focus
         int top = int.MinValue;
@@ -199,10 +216,13 @@ public sealed class UISystem
         if (focus != null && (!buttons.Contains(focus))) focus = null;
         // a page or overlay opens with its main button focused, as console menus do; a layer uncovered again
         // gives the focus back to the control that opened what covered it
-        if (focus == null)
+        if (focus == null) focus = MainButton(buttons, scope);
+        // a layer that closed gives the focus back to its opener once that control is there again (a dialog
+        // sliding out still covers it for a few frames); the player's own move or press comes first
+        if (_restore != null)
         {
-            focus = _restore != null && buttons.Contains(_restore) ? _restore : MainButton(buttons, scope);
-            _restore = null;
+            if (Time.frameCount > _restoreUntil || MovedOrPressed(inp)) _restore = null;
+            else if (buttons.Contains(_restore)) { focus = _restore; _restore = null; }
         }
 
         Vector2 dir = Vector2.Zero;
@@ -223,7 +243,7 @@ public sealed class UISystem
     /// <summary>The control a directional move goes to, judged by the controls' rectangles on screen: of the
     /// controls lying that way, those level with the focused one (their spans across the move overlap) come
     /// first, the nearest edge to edge; failing those, the nearest within 60 degrees of the move, counting a
-    /// step across twice. Null: nothing lies that way (the focus stays).</summary>
+    /// step across twice, and then the nearest anywhere that way. Null: nothing lies that way (the focus stays).</summary>
     public static UIButton Nearest(IReadOnlyList<UIButton> buttons, UIButton from, Vector2 dir)
     {
         var f = from.RefRect;
@@ -253,12 +273,25 @@ public sealed class UISystem
                 if (score < levelScore) { levelScore = score; level = b; }
                 continue;
             }
-            if (MathF.Abs(crossMid - fCrossMid) > along * 1.732f) continue;
-            float coneS = gap + crossGap * 2f;
+            // within 60 degrees of the move first; anything else that way only when nothing is
+            float coneS = gap + crossGap * 2f + (MathF.Abs(crossMid - fCrossMid) > along * 1.732f ? 100000f : 0f);
             if (coneS < coneScore) { coneScore = coneS; cone = b; }
         }
         return level ?? cone;
     }
+
+    readonly List<FocusScope> _closedScopes = new();
+
+    static bool InAny(UIButton b, List<FocusScope> scopes)
+    {
+        foreach (var s in scopes) if (b.transform.IsChildOf(s.transform)) return true;
+        return false;
+    }
+
+    static bool MovedOrPressed(InputState inp) =>
+        inp.Down(Key.Up) || inp.Down(Key.Down) || inp.Down(Key.Left) || inp.Down(Key.Right) || inp.Down(Key.Tab)
+        || inp.Down(Key.PadUp) || inp.Down(Key.PadDown) || inp.Down(Key.PadLeft) || inp.Down(Key.PadRight)
+        || inp.pad.navX != 0 || inp.pad.navY != 0 || inp.Down(Key.Enter) || inp.Down(Key.Space) || inp.Down(Key.PadA);
 
     /// <summary>The scope's main button, else the first button marked main, else the first in reading order.</summary>
     static UIButton MainButton(List<UIButton> buttons, FocusScope scope)

@@ -137,7 +137,8 @@ public sealed class spin_replay : Component
     {
         if (_spinFrame == Time.frameCount) return;
         _spinFrame = Time.frameCount;
-        if (!spin_rotation.isTouchEnable || !Wallet.Spend(Keys.SpinWheel, 1)) return;
+        if (!spin_rotation.isTouchEnable) return;
+        if (!Wallet.Spend(Keys.SpinWheel, 1)) { ScreenNotice.Show(SpinPrize.NoTicketsText); return; }
         spin_rotation.speed = Rng.Range(200, 400);
         spin_rotation.isTouchEnable = false;
         Sfx.Play("sound/spin");
@@ -312,7 +313,8 @@ public sealed class SpinRotationController : Component
     {
         if (_playFrame == Time.frameCount) return;
         _playFrame = Time.frameCount;
-        if (!isTouchEnable || Wallet.Get(Keys.SpinWheel) <= 0 || !isStopPressed) return;
+        if (!isTouchEnable || !isStopPressed) return;
+        if (Wallet.Get(Keys.SpinWheel) <= 0) { ScreenNotice.Show(SpinPrize.NoTicketsText); return; }
         PlayClip(rotationClip);
         isStopPressed = false;
         isTouchEnable = false;
