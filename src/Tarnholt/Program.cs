@@ -23,6 +23,7 @@ public static class Program
         showFps = Switch("TARNHOLT_FPS") == "1",
         uncapped = Switch("TARNHOLT_UNCAPPED") == "1",
         fixedStep = Switch("TARNHOLT_FIXED_STEP") == "1",
+        overdraw = Switch("TARNHOLT_OVERDRAW") == "1",
     };
 
     sealed class Options

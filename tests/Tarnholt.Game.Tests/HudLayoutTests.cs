@@ -56,12 +56,12 @@ public class HudLayoutTests
         finally { UISystem.userScale = before; }
     }
 
-    static void AssertClear(Race r, string where)
+    /// <summary>The blocks shown, each as the rectangle its widgets cover (reference pixels).</summary>
+    static List<(string name, float x0, float y0, float x1, float y1)> Shown(IEnumerable<string> names)
     {
         var hud = GameObject.Find("HUD").transform;
-        float hw = UISystem.RefWidth / 2, hh = UISystem.RefHeight / 2;
         var rects = new List<(string name, float x0, float y0, float x1, float y1)>();
-        foreach (var name in Blocks)
+        foreach (var name in names)
         {
             var t = hud.FindDeepOptional(name);
             if (t == null || !t.gameObject.activeInHierarchy) continue;
@@ -74,6 +74,16 @@ public class HudLayoutTests
             }
             if (x0 > x1) continue;
             rects.Add((name, x0, y0, x1, y1));
+        }
+        return rects;
+    }
+
+    static void AssertClear(Race r, string where)
+    {
+        float hw = UISystem.RefWidth / 2, hh = UISystem.RefHeight / 2;
+        var rects = Shown(Blocks);
+        foreach (var (name, x0, y0, x1, y1) in rects)
+        {
             Assert.True(x0 >= -hw && x1 <= hw && y1 <= hh, $"{where}: {name} leaves the screen: {x0:0}..{x1:0} x {y0:0}..{y1:0} of ±{hw:0}, {hh:0}");
         }
         Assert.Contains(rects, q => q.name == "PauseButton");
@@ -85,6 +95,44 @@ public class HudLayoutTests
                 bool overlap = a.x0 < b.x1 && b.x0 < a.x1 && a.y0 < b.y1 && b.y0 < a.y1;
                 Assert.False(overlap, $"{where}: {a.name} ({a.x0:0}..{a.x1:0}, {a.y0:0}..{a.y1:0}) overlaps {b.name} ({b.x0:0}..{b.x1:0}, {b.y0:0}..{b.y1:0})");
             }
+    }
+
+    public static TheoryData<string, int, int> EveryRace()
+    {
+        var d = new TheoryData<string, int, int>();
+        foreach (var scene in Enumerable.Range(1, 40).Select(i => i.ToString()).Append(SceneIds.TimeAttackName).Append(SceneIds.EndlessName))
+            foreach (var (w, h) in new[] { (1280, 720), (1024, 768), (800, 600) })
+                d.Add(scene, w, h);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryRace))]
+    public void TheObjectivePopUpHidesNoneOfTheRaceScreen(string scene, int w, int h)
+    {
+        var r = Race.Start(scene, screenWidth: w, screenHeight: h);
+        var hud = GameObject.Find("HUD").transform;
+        var pop = hud.FindDeep("TargetLabel").gameObject;
+        // the pop-up shows as the countdown ends, and has grown to its size a moment later
+        r.Step();
+        int i = 0;
+        while (i++ < 200 && !pop.activeInHierarchy) r.Step();
+        Assert.True(pop.activeInHierarchy, $"{scene}: no objective pop-up");
+        r.Step(13);
+        Assert.True(pop.activeInHierarchy, $"{scene}: the pop-up went before it had grown");
+        // every power-up running at once
+        foreach (var bar in new[] { "ShieldBar", "BoosterBar", "MagnetBar" }) hud.FindDeep(bar).gameObject.SetActive(true);
+        r.Step(1);
+        var card = Assert.Single(Shown(new[] { "TargetLabel" }));
+        float hw = UISystem.RefWidth / 2, hh = UISystem.RefHeight / 2;
+        Assert.True(card.x0 >= -hw && card.x1 <= hw && card.y0 >= -hh && card.y1 <= hh, $"{scene} at {w}x{h}: the pop-up leaves the screen");
+        var others = Shown(Blocks.Concat(new[] { "TapToBrake", "TapToAccelerate", "TapToControl", "LimitedCoins" }));
+        Assert.Contains(others, q => q.name == "PauseButton");
+        foreach (var b in others)
+        {
+            bool overlap = card.x0 < b.x1 && b.x0 < card.x1 && card.y0 < b.y1 && b.y0 < card.y1;
+            Assert.False(overlap, $"{scene} at {w}x{h}: the pop-up ({card.x0:0}..{card.x1:0}, {card.y0:0}..{card.y1:0}) covers {b.name} ({b.x0:0}..{b.x1:0}, {b.y0:0}..{b.y1:0})");
+        }
     }
 
     [Theory]

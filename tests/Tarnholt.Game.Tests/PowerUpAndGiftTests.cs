@@ -130,12 +130,15 @@ public class PowerUpPanelTests
         var r = Riding("shield=1");
         var pc = r.Find<PowerUpsController>();
         pc.OnShieldClick();
-        r.Step(3);
+        r.Step(12);
+        // the music ducks under the hum instead of stopping
         Assert.True(PowerUpsController.holdsMusic);
-        Assert.False(GameController.audiosource.isPlaying);
+        Assert.True(GameController.audiosource.isPlaying);
+        Assert.Equal(SoundUses.RaceMusicUnderPowerUp.Volume, GameController.audiosource.volume, 3);
         r.Step(35 * 16);
         Assert.False(PlayerController.isGotShield);
         Assert.False(PowerUpsController.holdsMusic);
+        Assert.Equal(SoundUses.RaceMusic.Volume, GameController.audiosource.volume, 3);
         // a booster press with none left plays the click and the music comes back on the next step
         pc.OnBoosterClick();
         r.Step(2);

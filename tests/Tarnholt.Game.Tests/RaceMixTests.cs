@@ -16,8 +16,8 @@ public class RaceMixTests
         return (r, rec);
     }
 
-    /// <summary>The engine's voice: the pedal's source, which plays the engine loops and the brake squeal.</summary>
-    static bool IsEngine(RecordingAudio.Voice v) => v.clipName != null && (v.clipName.StartsWith("sound/bike") || v.clipName == "sound/brake");
+    /// <summary>The engine's voice: the pedal's source, which plays the engine loops (the squeal has its own).</summary>
+    static bool IsEngine(RecordingAudio.Voice v) => v.clipName != null && v.clipName.StartsWith("sound/bike");
     static RecordingAudio.Voice Engine(RecordingAudio rec) => rec.Voices.FirstOrDefault(IsEngine);
 
     /// <summary>A close pass as the riding volume reports it: a vehicle slipping out of it.</summary>
@@ -119,6 +119,7 @@ public class RaceMixTests
         r.input.Hold(Key.Up, 80, 500).Hold(Key.Down, 700, 760);
         var heard = new HashSet<string>();
         var idle = new List<(float Kmph, float Pitch)>();
+        int squealing = 0;
         for (int f = 0; f < 900; f++)
         {
             r.Step();
@@ -127,8 +128,11 @@ public class RaceMixTests
             Assert.True(engine.framePeak > 0.01f, $"engine silent at frame {f}, {SpeedoMeter.speed_kmph:F0} km/h, on {engine.clipName}");
             heard.Add(engine.clipName);
             if (engine.clipName == "sound/bike idle") idle.Add((SpeedoMeter.speed_kmph, engine.pitch));
+            // the squeal has a voice of its own: the engine sounds under it
+            if (VoiceOf(rec, "sound/brake") is { framePeak: > 0.01f }) squealing++;
         }
-        Assert.Equal(new[] { "sound/bike down", "sound/bike idle", "sound/bike rise", "sound/brake" }, heard.Order().ToArray());
+        Assert.Equal(new[] { "sound/bike down", "sound/bike idle", "sound/bike rise" }, heard.Order().ToArray());
+        Assert.True(squealing > 20, $"the squeal sounded for {squealing} frames");
         // ticking over, the engine is lower when the bike rolls slower
         float still = idle.Where(p => p.Kmph < 5).Max(p => p.Pitch), rolling = idle.Where(p => p.Kmph > 30).Min(p => p.Pitch);
         Assert.True(still < rolling, $"idle pitch {still:F2} at rest, {rolling:F2} rolling");
@@ -145,6 +149,9 @@ public class RaceMixTests
         Assert.InRange(beeps[0].At, 0, Frame);
         Assert.InRange(beeps[1].At - beeps[0].At, 1 - 1.5 * Frame, 1 + 0.5 * Frame);
         Assert.InRange(beeps[2].At - beeps[1].At, 1 - 0.5 * Frame, 1 + 0.5 * Frame);
+        // on the race's own clock: 0, 1 and 2 s, "go" heard in the race's first step
+        Assert.Equal(1.0, beeps[1].At, 3);
+        Assert.Equal(2.0, beeps[2].At, 3);
     }
 
     static RecordingAudio.Voice VoiceOf(RecordingAudio rec, params string[] clips) => rec.Voices.FirstOrDefault(v => clips.Contains(v.clipName));
@@ -197,7 +204,7 @@ public class RaceMixTests
     [InlineData("booster")]
     [InlineData("magnet")]
     [InlineData("shield")]
-    public void A_pause_holds_the_power_up_hum_and_the_music_waits_for_the_power_up_to_end(string kind)
+    public void A_pause_holds_the_power_up_hum_and_the_music_stays_ducked_until_the_power_up_ends(string kind)
     {
         var (r, rec) = Listen();
         r.e.prefs.SetInt(kind, 1);
@@ -226,11 +233,14 @@ public class RaceMixTests
         bool running() => PlayerController.isGotBooster || PlayerController.isGotMagnet || PlayerController.isGotShield;
         while (GameController.isPaused) r.Step();
         int from = rec.output.Count;
+        var music = VoiceOf(rec, Music);
         for (int f = 0; f < 25 * 35 && running(); f++)
         {
             r.Step();
             if (hum.framePeak > 0.01f) heard++;
-            Assert.Equal(0f, VoiceOf(rec, Music).framePeak);
+            // under the hum, not gone: the music at its ducked row's level
+            Assert.Equal(SoundUses.RaceMusicUnderPowerUp.Volume, music.volume, 3);
+            Assert.True(music.framePeak > 0f, "the music is cut under the power-up");
         }
         Assert.False(running());
         Assert.True(heard > 35, $"the hum came back for {heard} frames");
@@ -238,7 +248,8 @@ public class RaceMixTests
         var click = ClickMeter.Worst(rec.output, rec.sampleRate, from);
         Assert.True(click.Ratio < 1.5, $"a step of {click.Step:F3} at {click.At:F2} s against {click.Neighbourhood:F3} around it");
         r.Step(35);
-        Assert.True(VoiceOf(rec, Music).framePeak > 0.01f, "the music comes back once the power-up is over");
+        Assert.Equal(SoundUses.RaceMusic.Volume, music.volume, 3);
+        Assert.True(music.framePeak > 0.01f, "the music comes back up once the power-up is over");
         Assert.Equal(0f, hum.framePeak);
     }
 }

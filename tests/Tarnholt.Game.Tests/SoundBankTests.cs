@@ -12,7 +12,7 @@ public class SoundBankTests
     /// integrated level, a one-shot by its loudest 400 ms.</summary>
     static readonly Dictionary<string, (double Min, double Max, bool Loops, double Heard, double Volume)> Sounds = new()
     {
-        ["sound/play_area"] = (32, 40, true, -26, 0.18),
+        ["sound/play_area"] = (32, 40, true, -26, 1),
         ["sound/menu_and_complete_fail"] = (27, 33, true, -20, 0.5),
         ["sound/ENERGY_POWER_ACTIVATED"] = (0.7, 0.9, false, -17, 1),
         ["sound/CAR_CRASH2"] = (1.3, 1.7, false, -14, 1),
@@ -20,7 +20,8 @@ public class SoundBankTests
         ["sound/brake"] = (0.75, 1.05, false, -20, 0.5),
         ["sound/bike rise"] = (1.8, 2.2, true, -23, 0.5),
         ["sound/bike down"] = (1.3, 1.7, false, -23, 0.5),
-        ["sound/bike idle"] = (1.8, 2.2, true, -25, 0.5),
+        ["sound/bike idle"] = (1.8, 2.2, true, -31, 0.25),
+        ["sound/wind"] = (2.5, 3.5, true, -25, 1),
         ["sound/coin"] = (0.2, 0.3, false, -21, 0.5),
         ["sound/click"] = (0.06, 0.1, false, -20, 1),
         ["sound/spin"] = (0.9, 1.1, true, -25, 0.5),
@@ -33,8 +34,8 @@ public class SoundBankTests
         ["sound/power_up_loop"] = (1, 3, true, -27, 0.25),
         ["sound/Box Tap"] = (0.15, 0.4, false, -26, 0.3),
         ["sound/Box blast "] = (0.6, 1.5, false, -18, 0.3),
-        ["sound/spin_rotation"] = (0.5, 2, true, -24, 0.5),
-        ["sound/spin_stopping"] = (0.5, 2, true, -28, 0.5),
+        ["sound/spin_rotation"] = (0.04, 0.1, false, -31, 0.5),
+        ["sound/spin_stopping"] = (0.04, 0.1, false, -30, 0.5),
     };
 
     public static TheoryData<string> All => Select(_ => true);

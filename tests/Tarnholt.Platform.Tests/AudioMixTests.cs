@@ -257,4 +257,64 @@ public class AudioMixTests
         Assert.True(rec.overs > 0);
         Assert.True(rec.output.Max(Math.Abs) < rec.limiter.ceiling); // and under full scale after it
     }
+
+    [Theory]
+    [InlineData(1.0f, 0.4f)]
+    [InlineData(0.2f, 1.0f)]
+    public void A_volume_change_glides_inside_the_feed_instead_of_stepping(float from, float to)
+    {
+        var (e, rec, src) = Player(Clip("tone", Sine(441, 0.6, 2)), loop: true);
+        src.volume = from;
+        src.Play();
+        e.Run(20);
+        int at = rec.output.Count;
+        src.volume = to;
+        e.Run(20);
+        // the sum's steps after the change are no larger than the tone's own at the louder level
+        float own = (float)(2 * Math.PI * 441 / Rate * 0.6 * Math.Max(from, to));
+        var c = ClickMeter.Worst(rec.output, Rate, at - Rate / 10, Rate / 5);
+        Assert.True(c.Step <= own * 1.02f, $"a step of {c.Step:F4} where the tone moves by {own:F4}");
+        // and it is at its new level a few milliseconds on
+        float peak = rec.output.Skip(at + (int)(VoiceFeed.LevelRamp * Rate) + 200).Take(400).Max(MathF.Abs);
+        Assert.InRange(peak, 0.6f * to * 0.97f, 0.6f * to * 1.03f);
+    }
+
+    [Fact]
+    public void Dragging_a_slider_every_frame_is_heard_as_one_smooth_fade()
+    {
+        var (e, rec, src) = Player(Level("bed", 0.5f, 1), loop: true);
+        src.Play();
+        e.Run(5);
+        int at = rec.output.Count;
+        for (int f = 1; f <= 20; f++) { e.audio.masterVolume = 1f - f * 0.04f; e.Step(); }
+        // a flat signal faded: its level never stands still between frames (no staircase) and never jumps
+        var x = rec.output.Skip(at).Take((int)(19 * (Rate / 35.0))).ToArray();
+        float worst = 0f;
+        int longest = 0, run = 0;
+        for (int i = 1; i < x.Length; i++)
+        {
+            worst = MathF.Max(worst, MathF.Abs(x[i] - x[i - 1]));
+            run = x[i] == x[i - 1] ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        Assert.True(worst < 0.5f * 0.04f / 100, $"a step of {worst:F5}");
+        Assert.True(longest < Rate / 200, $"the level stands still for {longest} samples between frames");
+    }
+
+    [Fact]
+    public void A_pitch_change_glides_over_a_step_instead_of_jumping()
+    {
+        var (e, rec, src) = Player(Clip("tone", Sine(441, 0.5, 2)), loop: true);
+        src.Play();
+        e.Run(10);
+        int at = rec.output.Count;
+        src.pitch = 2f;
+        e.Run(30);
+        // the periods shorten over the ramp, not at once: half way through it, the tone is between the two
+        int Crossings(int from, int n) { int c = 0; for (int i = from + 1; i < from + n; i++) if (rec.output[i - 1] < 0f != rec.output[i] < 0f) c++; return c; }
+        int ramp = (int)(VoiceFeed.PitchRamp * Rate);
+        int first = Crossings(at, ramp / 3), last = Crossings(at + 2 * ramp / 3, ramp / 3);
+        Assert.True(last > first + 2, $"{first} crossings early in the ramp, {last} late in it");
+        Assert.InRange(Crossings(at + 2 * ramp, Rate / 2), 882 - 4, 882 + 4);   // an octave up, 441 Hz a half second
+    }
 }

@@ -35,7 +35,7 @@ public sealed class GiftBoxController : Component
         boxTapClip = OptionalClip.Load("sound/Box Tap");
         boxBlastClip = OptionalClip.Load("sound/Box blast ");
         audiosource = gameObject.AddComponent<AudioSource>();
-        audiosource.volume = 0.3f; audiosource.loop = false; audiosource.playOnLoad = false;
+        audiosource.volume = SoundUses.GiftTap.Volume; audiosource.loop = false; audiosource.playOnLoad = false;
         isShakeBox = false;
         t = 0f;
         if (box != null) current_angle = box.transform.localEulerAngles;
@@ -101,6 +101,7 @@ public sealed class GiftBoxController : Component
                     box.SetActive(false);
                     Burst();
                     Play(boxBlastClip);
+                    SoundUses.GiftOpened.Play();
                 }
                 else if (count_tap == 1) { Picture(box2, "box2"); Play(boxTapClip); }
                 else if (count_tap == 2) { Picture(box3, "box3"); Play(boxTapClip); }
@@ -121,7 +122,7 @@ public sealed class GiftBoxController : Component
             if (coins != null) GameObject.Instantiate(coins, box != null ? box.transform.position : transform.position, Quaternion.Identity, transform);
             Prefs.SetInt(Keys.Coin, Wallet.Add(Prefs.GetInt(Keys.Coin), 1));
             SetCoinLabel();
-            if (countCoins % 3 == 1) Sfx.Play("sound/coin", 0.35f);
+            if (countCoins % 3 == 1) SoundUses.GiftCoin.Play();
         }
     }
 

@@ -26,7 +26,7 @@ public static class PickupTemplates
         var bc = t.AddComponent<BoxCollider>();
         bc.isTrigger = true; bc.size = new Vector3(0.09f, 0.1f, 0.06f);
         var a = t.AddComponent<AudioSource>();
-        a.clip = Resources.Load<AudioClip>("sound/coin"); a.volume = 0.5f; a.playOnLoad = false;
+        SoundUses.CoinPickup.On(a); a.playOnLoad = false;
         t.AddComponent<MoveCoins>();
         t.AddComponent<PickupSpin>().degreesPerSecond = 180f;
         return _coin = t;

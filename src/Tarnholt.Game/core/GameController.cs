@@ -45,15 +45,20 @@ public sealed class GameController : Component
     public GameObject spawnedRoad;
     /// <summary>The last whole second of the countdown that beeped (-1 before the first).</summary>
     int _lastBeep = -1;
+    /// <summary>How far the race music is ducked under a power-up's hum: 1 not at all, 0 all the way
+    /// to its ducked row; it glides there and back over <see cref="DuckSeconds"/>.</summary>
+    float _duck = 1f;
+    const float DuckSeconds = 0.25f;
 
     public override void OnLoad()
     {
         bgMusicClip = Resources.Load<AudioClip>("sound/menu_and_complete_fail");
         playBgMusicClip = Resources.Load<AudioClip>("sound/play_area");
         audiosource = gameObject.AddComponent<AudioSource>();
-        audiosource.volume = 0.18f;
+        audiosource.volume = SoundUses.RaceMusic.Volume;
         audiosource.group = AudioGroup.Music;
         audiosource.loop = true;
+        _duck = 1f;
         App.targetFrameRate = 35;
         App.keepScreenOn = true;
         // every race is recorded from its first step, so that it can be watched again
@@ -127,10 +132,13 @@ public sealed class GameController : Component
     public override void OnUpdate()
     {
         // 1. countdown
+        GoBeep();
         if (labelObj != null && labelObj.activeInHierarchy)
         {
             if (!isStartNow)
             {
+                // each beep sounds as the clock reaches its second, so that "go" sounds as the race starts
+                CountdownBeep();
                 t += Time.deltaTime;
                 if (t >= 2.0f)
                 {
@@ -142,7 +150,6 @@ public sealed class GameController : Component
             int n = Mathx.RoundToInt(t);
             string text = n switch { 0 => "3", 1 => "2", 2 => "Go...", _ => label?.text };
             if (label != null && text != null) label.text = text;
-            CountdownBeep();
             if (t > 2.0f && labelObj.activeSelf) labelObj.SetActive(false);
         }
 
@@ -168,13 +175,21 @@ public sealed class GameController : Component
         AudioControll();
     }
 
-    /// <summary>A beep on each whole second of the countdown, at 0 and 1 s, and "go" at 2 s as the race starts.</summary>
+    /// <summary>A beep on each whole second of the countdown's clock, at 0 and 1 s, and "go" at 2 s, heard
+    /// from the first step that starts at that time (the step in which the race begins, for "go").</summary>
     void CountdownBeep()
     {
-        int second = Math.Min(2, (int)MathF.Floor(t));
+        // the clock before this step's time is added: the step's sound starts at that moment
+        int second = Math.Min(2, (int)MathF.Floor(t + 1e-4f));
         if (second <= _lastBeep) return;
         _lastBeep = second;
-        Sfx.Play(second == 2 ? "sound/go" : "sound/countdown", 0.5f);
+        (second == 2 ? SoundUses.CountdownGo : SoundUses.Countdown).Play();
+    }
+
+    /// <summary>Fires "go" in the step the race starts: the countdown's last step raised the start.</summary>
+    void GoBeep()
+    {
+        if (isStartNow && _lastBeep == 1) CountdownBeep();
     }
 
     /// <summary>Bound to the finish of the objective pop-up's scale tween.</summary>
@@ -192,12 +207,19 @@ public sealed class GameController : Component
         if (music == true && !src.enabled) src.enabled = true;
         else if (music == false && src.enabled) src.enabled = false;
         if (!src.enabled) return;
-        if (isLevelFailed || isLevelComplete)
+        bool ended = isLevelFailed || isLevelComplete;
+        if (ended)
         {
             if (src.clip != bgMusicClip) { src.clip = bgMusicClip; src.Play(); }
         }
         else if (src.clip != playBgMusicClip) { src.clip = playBgMusicClip; src.Play(); }
-        if (isMuteAudio || PowerUpsController.holdsMusic)
+        // each clip at its own row's volume: the result music is levelled for another volume than the race's;
+        // under a power-up's hum the race music ducks to its ducked row and comes back up after it
+        bool ducked = PowerUpsController.holdsMusic && !ended;
+        if (!isMuteAudio) _duck = Mathx.MoveTowards(_duck, ducked ? 0f : 1f, Time.deltaTime / DuckSeconds);
+        src.volume = ended ? SoundUses.ResultMusic.Volume
+            : Mathx.Lerp(SoundUses.RaceMusicUnderPowerUp.Volume, SoundUses.RaceMusic.Volume, _duck);
+        if (isMuteAudio)
         {
             if (src.isPlaying) src.Pause();
             return;

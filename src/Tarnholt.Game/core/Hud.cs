@@ -31,11 +31,14 @@ public static class Hud
         p.countdownRing = ring.gameObject;
 
         // objective pop-up (scale tween)
-        // a card in the top left corner, over the roadside: the rider and the road ahead stay in sight
-        var obj = Ui.Node("TargetLabel", p.topLeft, 178, -100);
+        // a card on the left, over the roadside: the rider and the road ahead stay in sight, and it sits under the
+        // top strip's clock, counters and power-up bars (see ObjectivePlace)
+        var obj = Ui.Node("TargetLabel", p.topLeft, Layout.Margin + Layout.PopUpW / 2, -100);
         // the objective line comes first: the race controller writes into the first label it finds
-        Ui.Label("TargetText", obj.transform, 0, -16, "", 19, Ui.Text, 10, null, 300, 84).wrap = true;
-        var objBg = Ui.Sprite("TargetPanel", obj.transform, 0, 0, 330, 140, Ui.Panel, SpriteShape.Rounded, 8);
+        var targetText = Ui.Label("TargetText", obj.transform, 0, -16, "", 19, Ui.Text, 10, null, 300, 84);
+        targetText.wrap = true;
+        FitText.On(targetText);
+        var objBg = Ui.Sprite("TargetPanel", obj.transform, 0, 0, Layout.PopUpW, Layout.PopUpH, Ui.Panel, SpriteShape.Rounded, 8);
         objBg.outlineColor = Ui.Accent; objBg.outlineWidth = 3;
         bool endless = scene == SceneIds.EndlessName;
         Ui.Label("TargetTitle", obj.transform, 0, endless ? 24 : 46, endless ? "ENDLESS" : scene == SceneIds.TimeAttackName ? "TIME ATTACK" : "LEVEL " + scene, endless ? 40 : 26, Ui.Accent, 10, Ui.Display, 300, endless ? 44 : 30);
@@ -43,6 +46,7 @@ public static class Hud
         var ts = obj.AddComponent<TweenScale>();
         ts.from = new Vector3(0.01f, 0.01f, 1); ts.to = Vector3.One; ts.duration = 0.35f;
         obj.transform.localScale = ts.from;
+        obj.AddComponent<ObjectivePlace>().hud = p;
         p.objective = obj;
 
         // speedometer
@@ -91,6 +95,10 @@ public static class Hud
         /// <summary>The top-right buttons (pause, camera) and the power-up row under them, from the right edge.</summary>
         public const float RightButtons = 238, PowerUpsRow = 352, PowerUpsBottom = 182;
         public const float BarWidth = 240, BarHeight = 30, BarStep = 36;
+        /// <summary>The objective pop-up's card.</summary>
+        public const float PopUpW = 330, PopUpH = 140;
+        /// <summary>The control hints along the bottom: their centres' height over the bottom edge, and their size.</summary>
+        public const float HintY = 250, HintW = 300, HintH = 96;
     }
 
     /// <summary>Lines the power-up bars up in the top left corner, the first one's top edge at <paramref name="top"/>.</summary>
@@ -116,6 +124,27 @@ public static class Hud
         var l = Ui.Label(name + "Caption", bar.transform, 0, 0, caption, 22, Ui.Text, 5, Ui.Display, 220, 26);
         l.outline = true;
         return bar;
+    }
+}
+
+/// <summary>Puts the objective pop-up where it hides nothing of the race screen: on the left under the top strip's
+/// column (the clock, the seconds at speed and the room of all three power-up bars), above the control hints; where
+/// the screen is too short for that (a large UI size) the card is drawn smaller, down to three fifths.</summary>
+public sealed class ObjectivePlace : Component
+{
+    public Hud.Parts hud;
+
+    public override void OnEnable() => Place();
+
+    public void Place()
+    {
+        if (hud?.magnetBar == null) return;
+        float gap = Hud.Layout.Gap, top = Hud.BarsBottom(hud) - gap;
+        float hintsTop = -UISystem.RefHeight + Hud.Layout.HintY + Hud.Layout.HintH / 2;
+        float s = Math.Clamp((top - hintsTop - gap) / Hud.Layout.PopUpH, 0.6f, 1f);
+        transform.localPosition = new Vector3(Hud.Layout.Margin + Hud.Layout.PopUpW * s / 2, top - Hud.Layout.PopUpH * s / 2, 0);
+        var ts = GetComponent<TweenScale>();
+        if (ts != null) ts.to = new Vector3(s, s, 1);
     }
 }
 

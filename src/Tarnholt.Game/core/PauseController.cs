@@ -53,14 +53,14 @@ public sealed class PauseController : Component
         GameController.isTouchEnable = false;
         if (pauseSprite != null) pauseSprite.enabled = false;
         GameController.isMuteAudio = true;
-        Sfx.Play("sound/click");
+        SoundUses.RaceClick.Play();
     }
 
     void Choose(ref bool choice)
     {
         choice = true;
         pauseContainer?.GetComponent<TweenPosition>()?.PlayReverse();
-        Sfx.Play("sound/click");
+        SoundUses.RaceClick.Play();
     }
 
     public void OnResumeClick() => Choose(ref isResumePressed);

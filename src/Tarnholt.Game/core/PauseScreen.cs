@@ -41,16 +41,16 @@ public static class PauseScreen
         // the hints name the player's own bindings
         string K(RaceAction a) => ControlBindings.FirstName(BindDevice.Keyboard, a);
         string P(RaceAction a) => ControlBindings.FirstName(BindDevice.Pad, a);
-        h.tapToBrake = Hint("TapToBrake", hud.bottomLeft, 170, 250, $"HOLD {K(RaceAction.Brake)}\nTO BRAKE", $"HOLD {P(RaceAction.Brake)}\nTO BRAKE", Ui.Bad);
-        h.tapToAccelerate = Hint("TapToAccelerate", hud.bottomRight, -170, 250, $"HOLD {K(RaceAction.Accelerate)}\nTO ACCELERATE", $"HOLD {P(RaceAction.Accelerate)}\nTO ACCELERATE", Ui.Good);
-        h.tapToControl = Hint("TapToControl", hud.bottom, 0, 250, $"{K(RaceAction.Left)} / {K(RaceAction.Right)} TO STEER", "LEFT STICK TO STEER", Ui.Accent);
+        h.tapToBrake = Hint("TapToBrake", hud.bottomLeft, 170, Hud.Layout.HintY, $"HOLD {K(RaceAction.Brake)}\nTO BRAKE", $"HOLD {P(RaceAction.Brake)}\nTO BRAKE", Ui.Bad);
+        h.tapToAccelerate = Hint("TapToAccelerate", hud.bottomRight, -170, Hud.Layout.HintY, $"HOLD {K(RaceAction.Accelerate)}\nTO ACCELERATE", $"HOLD {P(RaceAction.Accelerate)}\nTO ACCELERATE", Ui.Good);
+        h.tapToControl = Hint("TapToControl", hud.bottom, 0, Hud.Layout.HintY, $"{K(RaceAction.Left)} / {K(RaceAction.Right)} TO STEER", "LEFT STICK TO STEER", Ui.Accent);
         return h;
     }
 
     static GameObject Hint(string name, Transform parent, float x, float y, string text, string padText, Color32 c)
     {
         var go = Ui.Node(name, parent, x, y);
-        var bg = Ui.Sprite(name + "Back", go.transform, 0, 0, 300, 96, new Color32(10, 14, 24, 200), SpriteShape.Rounded, 12);
+        var bg = Ui.Sprite(name + "Back", go.transform, 0, 0, Hud.Layout.HintW, Hud.Layout.HintH, new Color32(10, 14, 24, 200), SpriteShape.Rounded, 12);
         bg.outlineColor = c; bg.outlineWidth = 3;
         var label = Ui.Label(name + "Label", go.transform, 0, 0, text, 30, c, 13, Ui.Display, 290, 90);
         var names = label.gameObject.AddComponent<ControlHintText>();

@@ -43,7 +43,7 @@ public static class RaceScene
         var sky = new GameObject("Sky");
         var skyMr = sky.AddComponent<MeshRenderer>();
         skyMr.mesh = EnvironmentModels.SkyDome();
-        skyMr.material = new Material(Color32.White) { unlit = true, fog = false };
+        skyMr.material = new Material(Color32.White) { unlit = true, fog = false, background = true };
 
         // lanes
         var lanes = new GameObject("Lanes");

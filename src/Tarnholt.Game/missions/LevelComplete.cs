@@ -13,6 +13,8 @@ public sealed class LevelComplete : ResultScreen
     public static string reasonText = "";
 
     public GameObject completeContainer;
+    /// <summary>The win has been heard for this race (a screen shown again after the shop stays quiet).</summary>
+    bool _winHeard;
 
     protected override string Suffix => "";
     protected override string TitleName => "CompleteContainer";
@@ -34,6 +36,7 @@ public sealed class LevelComplete : ResultScreen
         // a collected gift box opens first; the screen follows once it has closed
         if (GiftBoxFirst()) return;
         if (PlayerController.thisLevelCash <= 0 || !isShowScreen) return;
+        if (!_winHeard) { _winHeard = true; SoundUses.LevelWon.Play(); }
         SlideIn();
         ShowPlace();
     }

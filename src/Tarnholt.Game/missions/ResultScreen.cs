@@ -120,7 +120,7 @@ public abstract class ResultScreen : Component
         GameController.isTouchEnable = false;
         if (reverseTitle) title?.GetComponent<TweenRotation>()?.PlayReverse();
         request();
-        Sfx.Play("sound/click");
+        SoundUses.MenuClick.Play();
     }
 
     /// <summary>Play the race just ridden again from its start; it ends on this screen.</summary>

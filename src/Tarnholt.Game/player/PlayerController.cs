@@ -69,7 +69,8 @@ public sealed class PlayerController : Component
         audioS = gameObject.AddComponent<AudioSource>();
         shieldBlastAudioS = gameObject.AddComponent<AudioSource>();
         shieldBlastAudioS.clip = shieldBlastClip;
-        shieldBlastAudioS.volume = 0.4f;
+        shieldBlastAudioS.volume = SoundUses.ShieldSmash.Volume;
+        audioS.volume = SoundUses.Crash.Volume;   // the pickup sound plays at the same volume
     }
 
     public override void OnStart()

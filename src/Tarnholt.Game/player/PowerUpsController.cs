@@ -24,7 +24,7 @@ public sealed class PowerUpsController : Component
         powerClickClip = OptionalClip.Load("sound/power_up_start");
         powerLoop = OptionalClip.Load("sound/power_up_loop");
         audioS = gameObject.AddComponent<AudioSource>();
-        audioS.clip = powerClickClip; audioS.loop = false; audioS.volume = 0.25f; audioS.playOnLoad = false;
+        audioS.clip = powerClickClip; audioS.loop = false; audioS.volume = SoundUses.PowerUpStart.Volume; audioS.playOnLoad = false;
         magnetText = magnetLabel?.GetComponent<UILabel>();
         boosterText = boosterLabel?.GetComponent<UILabel>();
         shieldText = shieldLabel?.GetComponent<UILabel>();
@@ -69,7 +69,7 @@ public sealed class PowerUpsController : Component
     public void OnMagnetClick()
     {
         if (!GameController.isTouchEnable || PlayerController.isGotMagnet || GameController.isPaused || RaceOver) return;
-        if (!Wallet.Spend(Keys.Magnet, 1)) { Sfx.Play("sound/click"); return; }
+        if (!Wallet.Spend(Keys.Magnet, 1)) { SoundUses.RaceClick.Play(); return; }
         Show(magnetText, Keys.Magnet, ref _magnets);
         Bike?.magnetBar?.SetActive(true);
         PlayerController.isGotMagnet = true;
@@ -92,7 +92,7 @@ public sealed class PowerUpsController : Component
                 bike?.boosterBar?.SetActive(true);
                 if (bike != null) foreach (var c in bike.playerCollider) c.isTrigger = true;
             }
-            else Sfx.Play("sound/click");
+            else SoundUses.RaceClick.Play();
         }
         StartSound();
     }
@@ -101,7 +101,7 @@ public sealed class PowerUpsController : Component
     {
         if (!GameController.isTouchEnable || PlayerController.isGotShield || PlayerController.useBoosterNow
             || PlayerController.isDestroyPlayer || GameController.isPaused || RaceOver) return;
-        if (!Wallet.Spend(Keys.Shield, 1)) { Sfx.Play("sound/click"); return; }
+        if (!Wallet.Spend(Keys.Shield, 1)) { SoundUses.RaceClick.Play(); return; }
         Show(shieldText, Keys.Shield, ref _shields);
         PlayerController.t = 0f;
         PlayerController.isGotShield = true;

@@ -280,23 +280,42 @@ public sealed class TouchScript : Component
     }
 }
 
-/// <summary>Places a pedal at its screen corner; on the brake pedal, plays the engine and brake sounds.
-/// The engine ticks over on an idle loop whenever nothing else plays, its pitch follows the speed,
-/// and it pauses with the race.</summary>
+/// <summary>Places a pedal at its screen corner; on the brake pedal, plays the engine, brake and wind sounds.
+/// The engine ticks over on an idle loop whenever nothing else plays; its revs glide after the throttle
+/// (about a fifth of a second from idle to the speed's revs) and follow the speed; it sits under the
+/// music at idle and coasting and grows fuller with the speed. The brake squeals on its own voice over
+/// the running engine; the wind rises with the speed. All of it pauses with the race.</summary>
 public sealed class AdjustBrakePostion : Component
 {
     public static AudioSource audiosource;
     public AudioClip brakeMusicClip, acceleratorUpMusicClip, acceleratorDownMusicClip, idleClip;
+    /// <summary>The brake squeal's and the wind's own sources, beside the engine's.</summary>
+    public AudioSource squeal, wind;
     /// <summary>The brake squeal has played for the press now held.</summary>
     bool _squealed;
+    /// <summary>The engine's pitch and level as heard: they glide towards what the throttle and speed ask.</summary>
+    float _pitch = -1f, _level = -1f;
+    /// <summary>Seconds of the engine's running time, for the slow variation of its loop.</summary>
+    float _clock;
 
     /// <summary>Speed at which the engine loops play at their own pitch: the bike's usual top speed.</summary>
     const float TopKmph = 132f;
+    /// <summary>The wind starts at this speed and is at its full level at the top speed.</summary>
+    const float WindFromKmph = 50f;
+    /// <summary>Time constant of the revs' glide: 10-90 % of a throttle blip in 2.2 of these (about 0.2 s).</summary>
+    const float RevSeconds = 0.09f;
+    /// <summary>Time constant of the engine's level, so a duck under the music or a throttle blip swells rather than steps.</summary>
+    const float LevelSeconds = 0.12f;
+
+    /// <summary>Firing rates the engine clips were made at (Hz): the high-rev loop, the idle, and the
+    /// throttle-closed fall from the one to the other (its curve as made).</summary>
+    const float HighRevHz = 140f, IdleHz = 38f;
+    static float FallHz(float t) => IdleHz + (HighRevHz - IdleHz) * MathF.Exp(-t / 0.38f);
 
     /// <summary>Seconds before the end of a clip at which the idle takes over (crossfading), so the
     /// engine never drops out between them: the throttle-closed fall has reached the idle's revs and
-    /// level where its fade-out starts; the brake squeal has died away to a whisper.</summary>
-    float HandOver(AudioClip c) => c == acceleratorDownMusicClip ? 0.25f : c == brakeMusicClip ? 0.1f : 0f;
+    /// level where its fade-out starts.</summary>
+    float HandOver(AudioClip c) => c == acceleratorDownMusicClip ? 0.25f : 0f;
 
     public override void OnStart()
     {
@@ -305,8 +324,13 @@ public sealed class AdjustBrakePostion : Component
         acceleratorDownMusicClip = Resources.Load<AudioClip>("sound/bike down");
         idleClip = Resources.Load<AudioClip>("sound/bike idle");
         audiosource = gameObject.AddComponent<AudioSource>();
-        audiosource.volume = 0.5f;
+        audiosource.volume = SoundUses.EngineIdle.Volume;
         audiosource.loop = true;
+        squeal = gameObject.AddComponent<AudioSource>();
+        SoundUses.BrakeSqueal.On(squeal);
+        wind = gameObject.AddComponent<AudioSource>();
+        SoundUses.Wind.On(wind);
+        wind.loop = true; wind.volume = 0f;
         var cam = Camera.main;
         if (cam != null)
         {
@@ -320,43 +344,84 @@ public sealed class AdjustBrakePostion : Component
         if (name != "Brake" || !GameSettings.SoundOn) return;
         var src = audiosource;
         if (src == null || src.IsDestroyed) return;
-        if (GameController.isLevelComplete || GameController.isLevelFailed || GameController.isPaused) { src.Pause(); return; }
-        src.UnPause();
+        if (GameController.isLevelComplete || GameController.isLevelFailed || GameController.isPaused)
+        {
+            src.Pause(); squeal?.Pause(); wind?.Pause();
+            return;
+        }
+        src.UnPause(); squeal?.UnPause(); wind?.UnPause();
+        float dt = Time.deltaTime;
+        _clock += dt;
+
+        // the squeal, once a press, on its own voice: the engine runs on under it
         if (!PlayerController.isBrakePressed) _squealed = false;
-        if (PlayerController.isBrakePressed && src.clip != brakeMusicClip && !_squealed)
-        {
-            src.clip = brakeMusicClip; src.loop = false; src.Play();
-            _squealed = true;
-        }
-        else if (PlayerController.isAcceleratorPressed && src.clip != acceleratorUpMusicClip)
-        {
-            src.clip = acceleratorUpMusicClip; src.loop = true; src.Play();
-        }
+        else if (!_squealed && squeal != null) { squeal.Play(); _squealed = true; }
+
+        if (PlayerController.isAcceleratorPressed && src.clip != acceleratorUpMusicClip) Switch(src, acceleratorUpMusicClip, true);
         else if (PlayerController.isAcceleratorPressed) { }
-        else if (src.clip == acceleratorUpMusicClip)
-        {
-            src.clip = acceleratorDownMusicClip; src.loop = false; src.Play();
-        }
+        else if (src.clip == acceleratorUpMusicClip) Switch(src, acceleratorDownMusicClip, false);
         else if (idleClip != null && (!src.isPlaying || src.clip != idleClip && src.time >= src.clip.length - HandOver(src.clip)))
+            // coasting, braking, or waiting at the start: the engine ticks over
+            Switch(src, idleClip, true);
+
+        float k = Speed;
+        var (pitch, level) = Target(src, k);
+        if (_pitch < 0f) { _pitch = pitch; _level = level; }
+        _pitch = pitch + (_pitch - pitch) * MathF.Exp(-dt / RevSeconds);
+        _level = level + (_level - level) * MathF.Exp(-dt / LevelSeconds);
+        // the loop varies slowly so that its repeats are not heard: the level always, and ticking
+        // over, the revs a little (three slow waves that never line up)
+        float w = (MathF.Sin(Tau * 0.23f * _clock) + MathF.Sin(Tau * 0.41f * _clock + 1f) + MathF.Sin(Tau * 0.67f * _clock + 2f)) / 3f;
+        src.pitch = _pitch * (src.clip == idleClip ? 1f + 0.005f * w : 1f);
+        src.volume = _level * (1f + 0.12f * w);
+
+        if (wind != null)
         {
-            // coasting, braking after the squeal, or waiting at the start: the engine ticks over
-            src.clip = idleClip; src.loop = true; src.Play();
+            float kmph = PlayerController.player_speed * 240f;
+            float gust = Math.Clamp((kmph - WindFromKmph) / (TopKmph - WindFromKmph), 0f, 1.3f);
+            wind.volume = SoundUses.Wind.Volume * Math.Min(1f, gust * gust) * (1f + 0.15f * w);
+            wind.pitch = 0.8f + 0.3f * Math.Min(gust, 1.3f);
+            if (gust > 0f && !wind.isPlaying) wind.Play();
         }
-        src.pitch = EnginePitch(src);
     }
 
-    /// <summary>The revs heard from the speed: the high-rev loop from about half its pitch at a
-    /// standstill up to its own at top speed (higher under the booster); the idle rising a little as
-    /// the bike rolls faster; the fall of a released throttle gliding from the one to the other.</summary>
-    float EnginePitch(AudioSource src)
+    const float Tau = MathF.PI * 2f;
+
+    /// <summary>The bike's speed against the top speed (the speedometer's reading lags a frame, and holds
+    /// the last race's at the start).</summary>
+    static float Speed => Math.Clamp(PlayerController.player_speed * 240f / TopKmph, 0f, 1.4f);
+
+    /// <summary>A new engine clip, its pitch set so that the firing rate carries on from the one heard:
+    /// the glide then takes the revs where the throttle asks.</summary>
+    void Switch(AudioSource src, AudioClip clip, bool loop)
     {
-        // the bike's own speed (the speedometer's reading lags a frame, and holds the last race's at the start)
-        float k = Math.Clamp(PlayerController.player_speed * 240f / TopKmph, 0f, 1.4f);
+        if (_pitch > 0f && src.clip != null && clip != null)
+        {
+            float from = RateOf(src.clip, src.time), to = RateOf(clip, 0f);
+            if (from > 0f && to > 0f) _pitch *= from / to;
+        }
+        src.clip = clip; src.loop = loop; src.Play();
+    }
+
+    float RateOf(AudioClip c, float t) =>
+        c == acceleratorUpMusicClip ? HighRevHz : c == idleClip ? IdleHz : c == acceleratorDownMusicClip ? FallHz(t) : 0f;
+
+    /// <summary>The revs and level heard from the speed: the high-rev loop from about half its pitch at a
+    /// standstill up to its own at top speed (higher under the booster), fuller as the speed grows; the
+    /// idle rising a little as the bike rolls faster, under the music; the fall of a released throttle
+    /// gliding from the one to the other.</summary>
+    (float pitch, float level) Target(AudioSource src, float k)
+    {
         float revs = 0.55f + 0.5f * k, idle = 0.95f + 0.15f * k;
-        if (src.clip == acceleratorUpMusicClip) return revs;
-        if (src.clip == idleClip) return idle;
-        if (src.clip == acceleratorDownMusicClip) return Mathx.Lerp(revs, idle, src.time / src.clip.length);
-        return 1f;
+        float open = Mathx.Lerp(SoundUses.EngineOpen.Volume, SoundUses.EngineOpenTop.Volume, Math.Min(1f, k));
+        if (src.clip == acceleratorUpMusicClip) return (revs, open);
+        if (src.clip == idleClip) return (idle, SoundUses.EngineIdle.Volume);
+        if (src.clip == acceleratorDownMusicClip)
+        {
+            float a = src.time / src.clip.length;
+            return (Mathx.Lerp(revs, idle, a), Mathx.Lerp(SoundUses.EngineFall.Volume, SoundUses.EngineIdle.Volume, a));
+        }
+        return (1f, SoundUses.EngineIdle.Volume);
     }
 }
 

@@ -35,7 +35,7 @@ public sealed class ClosePass : Component
         if (GameController.isLevelComplete || GameController.isLevelFailed) return;
         countClosePass += 1;
         if (addedTimer != null) GameObject.Instantiate(addedTimer, addedTimer.transform.position, Quaternion.Identity);
-        Sfx.Play("sound/whoosh", 0.7f);
+        SoundUses.ClosePass.Play();
         if (LevelTable.For(Scenes.activeName).closePassAddsSecond) sec_display.sec2 += 1;
     }
 

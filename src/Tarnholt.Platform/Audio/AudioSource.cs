@@ -153,11 +153,12 @@ public sealed class AudioSystem
     }
 
     /// <summary>Fire-and-forget a clip at this volume. The same clip fired again within
-    /// <see cref="MergeWindow"/> (two close passes in one frame, say) is merged into the first.</summary>
-    public void OneShot(AudioClip c, float vol)
+    /// <see cref="MergeWindow"/> (two close passes in one frame, say) is merged into the first, unless
+    /// the caller means each one (a wheel's ticks, which follow its segments however close they come).</summary>
+    public void OneShot(AudioClip c, float vol, bool merge = true)
     {
         if (c == null) return;
-        if (_lastShot.TryGetValue(c, out double at) && _clock - at < MergeWindow) { mergedShots++; return; }
+        if (merge && _lastShot.TryGetValue(c, out double at) && _clock - at < MergeWindow) { mergedShots++; return; }
         _lastShot[c] = _clock;
         oneShots++;
         if (_dev.Ready) _dev.OneShot(c, vol * masterVolume * groupVolume[(int)AudioGroup.Effects]);

@@ -2,7 +2,7 @@
 namespace Tarnholt.Platform;
 
 /// <summary>A sound device with no sound card behind it: it mixes every voice in software at one
-/// sample rate, as the speakers would get it (volume, pitch, the voices' fades, one-shots summed),
+/// sample rate, as the speakers would get it (each voice's feed with its level, pitch and fades, one-shots summed),
 /// sends the sum through the same soft limiter as the real device, and keeps all it played.
 /// Headless runs and tests listen through it.</summary>
 public sealed class RecordingAudio : IAudioBackend
@@ -27,9 +27,27 @@ public sealed class RecordingAudio : IAudioBackend
         public float framePeak;
         public bool released;
         internal float prev, cur, frac;
-        internal Voice(int rate) { feed = new VoiceFeed(rate); }
+        /// <summary>With <see cref="keepVoices"/>: what this voice sent, from output sample <see cref="firstSample"/> on.</summary>
+        public readonly List<float> heard = new();
+        public int firstSample;
+        internal Voice(int rate, int first) { feed = new VoiceFeed(rate); firstSample = first; }
         public string clipName => feed.clip?.name;
+
+        /// <summary>What this voice sent over output samples [from, to), silence where it had not started.</summary>
+        public float[] Heard(int from, int to)
+        {
+            var x = new float[Math.Max(0, to - from)];
+            for (int i = 0; i < x.Length; i++)
+            {
+                int at = from + i - firstSample;
+                if (at >= 0 && at < heard.Count) x[i] = heard[at];
+            }
+            return x;
+        }
     }
+
+    /// <summary>Keep each voice's own output as well as the sum (for measuring one voice inside the mix).</summary>
+    public bool keepVoices;
 
     sealed class Shot { public AudioClip clip; public double pos; public float volume; }
 
@@ -51,7 +69,7 @@ public sealed class RecordingAudio : IAudioBackend
 
     public object CreateVoice(AudioClip clip)
     {
-        var v = new Voice(clip?.sampleRate ?? sampleRate);
+        var v = new Voice(clip?.sampleRate ?? sampleRate, output.Count);
         _voices.Add(v);
         return v;
     }
@@ -62,14 +80,15 @@ public sealed class RecordingAudio : IAudioBackend
     {
         if (V(voice) is not Voice v) return;
         v.volume = Math.Clamp(volume, 0f, 1f);
+        v.feed.SetLevel(v.volume);
         v.feed.Play(clip, loop);
     }
 
     public void Pause(object voice) => V(voice)?.feed.Pause();
     public void Resume(object voice) => V(voice)?.feed.Resume();
     public void Stop(object voice) => V(voice)?.feed.Stop();
-    public void SetVolume(object voice, float volume) { if (V(voice) is Voice v) v.volume = Math.Clamp(volume, 0f, 1f); }
-    public void SetPitch(object voice, float pitch) { if (V(voice) is Voice v) v.pitch = Math.Max(0f, pitch); }
+    public void SetVolume(object voice, float volume) { if (V(voice) is Voice v) v.feed.SetLevel(v.volume = Math.Clamp(volume, 0f, 1f)); }
+    public void SetPitch(object voice, float pitch) { if (V(voice) is Voice v) v.feed.SetPitch(v.pitch = Math.Max(0f, pitch)); }
     public void SetFade(object voice, float seconds) { if (V(voice) is Voice v) v.feed.stopFade = seconds; }
     public bool IsPlaying(object voice) => V(voice)?.feed.Playing ?? false;
 
@@ -100,16 +119,16 @@ public sealed class RecordingAudio : IAudioBackend
         foreach (var v in _voices)
         {
             v.framePeak = 0f;
-            // the device resamples the voice's samples by its pitch (and by any difference of rates)
-            float rate = v.feed.clip != null ? v.feed.clip.sampleRate / (float)sampleRate : 1f;
-            float step = v.pitch * rate;
+            // the feed plays at the voice's pitch and level; the device resamples only a clip made at another rate
+            float step = v.feed.clip != null ? v.feed.clip.sampleRate / (float)sampleRate : 1f;
             for (int i = 0; i < n; i++)
             {
                 v.frac += step;
                 while (v.frac >= 1f) { v.prev = v.cur; v.cur = v.feed.Next(); v.frac -= 1f; }
-                float y = (v.prev + (v.cur - v.prev) * v.frac) * v.volume;
+                float y = v.prev + (v.cur - v.prev) * v.frac;
                 block[i] += y;
                 v.framePeak = MathF.Max(v.framePeak, MathF.Abs(y));
+                if (keepVoices) v.heard.Add(y);
             }
         }
         _voices.RemoveAll(v => v.released && v.feed.Silent);

@@ -6,8 +6,9 @@ namespace Tarnholt.Game.Content;
 /// <summary>
 /// Every sound of the game, synthesised in code: two music loops, the bike engine and the effects.
 /// Each clip is rendered into a float buffer, then brought to the loudness its role calls for, as
-/// heard through the source volume it is played at. Most are scaled linearly; the dense impacts and
-/// the race music go through a soft clipper first, driven as hard as their loudness needs.
+/// heard through the source volume it is played at. Most are scaled linearly; the dense impacts go
+/// through a soft clipper first, driven as hard as their loudness needs. The music is rendered at the
+/// level it is heard at and only scaled.
 /// Rendering is deterministic (every noise source has a fixed seed), so the same path always
 /// gives the same samples.
 /// </summary>
@@ -29,7 +30,7 @@ public static partial class SoundBank
 
     static readonly Entry[] Sounds =
     {
-        new("sound/play_area", RaceMusic, -26f, 0.18f, Loop: true, Drive: 1.3f),
+        new("sound/play_area", RaceMusic, -26f, 1f, Loop: true),
         new("sound/menu_and_complete_fail", MenuMusic, -20f, 0.5f, Loop: true),
         new("sound/ENERGY_POWER_ACTIVATED", PowerUp, -17f, 1f),
         new("sound/CAR_CRASH2", Crash, -14f, 1f, Drive: 1.8f),
@@ -37,7 +38,8 @@ public static partial class SoundBank
         new("sound/brake", Brake, -20f, 0.5f),
         new("sound/bike rise", EngineHigh, -23f, 0.5f, Loop: true),
         new("sound/bike down", EngineDown, -23f, 0.5f),
-        new("sound/bike idle", EngineIdle, -25f, 0.5f, Loop: true),
+        new("sound/bike idle", EngineIdle, -31f, 0.25f, Loop: true),   // ticking over under the music
+        new("sound/wind", Wind, -25f, 1f, Loop: true),
         new("sound/coin", Coin, -21f, 0.5f),        // the coin template's own source
         new("sound/click", Click, -20f, 1f),
         new("sound/spin", Spin, -25f, 0.5f, Loop: true),
@@ -50,9 +52,9 @@ public static partial class SoundBank
         new("sound/power_up_loop", PowerUpLoop, -27f, 0.25f, Loop: true),
         new("sound/Box Tap", BoxTap, -26f, 0.3f),
         new("sound/Box blast ", BoxBlast, -18f, 0.3f, Drive: 1.5f),
-        // the fast ratchet ticks three times as often as the slowing one, each tick as loud
-        new("sound/spin_rotation", SpinRotation, -24f, 0.5f, Loop: true),
-        new("sound/spin_stopping", SpinStopping, -28f, 0.5f, Loop: true),
+        // one tick per segment passing the needle: about ten a second at full speed, heard together near -24
+        new("sound/spin_rotation", SpinRotation, -31f, 0.5f),
+        new("sound/spin_stopping", SpinStopping, -30f, 0.5f),
     };
 
     /// <summary>Every resource path this bank can make.</summary>

@@ -177,59 +177,57 @@ public static partial class SoundBank
         return Edges(d, 0.0005f, 0.01f);
     }
 
-    /// <summary>Spin wheel ratchet: twelve plastic ticks a second, as a 1 s loop.</summary>
-    static float[] Spin() => Ratchet(12, 1250f, 1180f, 3000f, 0.5f, 100u);
+    /// <summary>The wheel turning: the air it stirs and its hub's hum, a 1 s loop with no ticks of its own
+    /// (the ticks come one per segment passing the needle). Played faster and louder as the wheel turns faster.</summary>
+    static float[] Spin() => Rush(S(1f), 211, (380f, 0.9f, 0.5f), (1500f, 1.2f, 0.3f), 0.25f, 150f);
 
-    /// <summary>The wheel spun fast: a quick ratchet of twenty ticks a second over the wheel's whirr.</summary>
-    static float[] SpinRotation()
+    /// <summary>Wind past the rider: a broad band of noise with a slow surge, a 3 s loop. It rises with the speed.</summary>
+    static float[] Wind() => Rush(S(3f), 223, (700f, 0.7f, 0.6f), (2600f, 1.0f, 0.35f), 0.1f, 0f, surge: 1f / 3f);
+
+    /// <summary>A loop of noise through two band-passes (centre, q, level) and an optional hum: the noise
+    /// repeats with the loop and the filters run over it once first, so the end meets the start.</summary>
+    static float[] Rush(int loop, uint seed, (float hz, float q, float gain) a, (float hz, float q, float gain) b, float hum, float humHz, float surge = 0f)
     {
-        var d = Ratchet(20, 1320f, 1250f, 3400f, 0.45f, 200u);
-        var rng = new Noise(211);
-        var bp = new Svf(); bp.Set(900f, 0.8f);
-        int warm = S(0.2f);
-        var whirr = new float[warm + d.Length];
-        // noise that repeats with the loop: after the warm-up the filtered whirr repeats too
-        var loopNoise = new float[d.Length];
-        for (int i = 0; i < loopNoise.Length; i++) loopNoise[i] = rng.Bi();
-        for (int i = 0; i < whirr.Length; i++)
-        {
-            float t = i / Sr;
-            whirr[i] = bp.Bp(loopNoise[i % loopNoise.Length]) * (0.12f + 0.04f * MathF.Sin(Tau * 20f * t));
-        }
-        for (int i = 0; i < d.Length; i++) d[i] += whirr[warm + i];
+        var rng = new Noise(seed);
+        var noise = new float[loop];
+        for (int i = 0; i < loop; i++) noise[i] = rng.Bi();
+        var f1 = new Svf(); f1.Set(a.hz, a.q);
+        var f2 = new Svf(); f2.Set(b.hz, b.q);
+        Osc o = default;
+        var d = new float[loop];
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < loop; i++)
+            {
+                float t = i / Sr, w = noise[i];
+                // a surge that completes whole cycles in the loop
+                float sw = surge > 0f ? 0.75f + 0.25f * MathF.Sin(Tau * surge * t) : 1f;
+                float y = (f1.Bp(w) * a.gain + f2.Bp(w) * b.gain) * sw + (humHz > 0f ? o.Sine(humHz) * hum : 0f);
+                if (pass == 1) d[i] = y;
+            }
         LoopDcBlock(d);
-        return d;
+        return StartAtZero(d, gentlest: true);
     }
 
-    /// <summary>The wheel slowing to rest: heavier, lower clacks, six a second. So sparse a ratchet
-    /// puts one clack across the seam, or the loop would open and close on silence.</summary>
-    static float[] SpinStopping() => Ratchet(6, 980f, 900f, 2400f, 0.7f, 300u, phase: 0.93f);
+    /// <summary>One plastic tick of the wheel's ratchet as it passes the needle: a bright noise click over a short tone.</summary>
+    static float[] SpinRotation() => Tick(1320f, 3400f, 0.45f, 200u);
 
-    /// <summary>A 1 s loop of plastic ticks: a bright noise click over a short tone each, alternating two
-    /// tones. The first tick comes <paramref name="phase"/> of a tick's spacing into the loop.</summary>
-    static float[] Ratchet(int ticks, float toneA, float toneB, float click, float body, uint seed, float phase = 0.5f)
+    /// <summary>One tick once the wheel is slowing: heavier and lower.</summary>
+    static float[] SpinStopping() => Tick(980f, 2400f, 0.7f, 300u);
+
+    static float[] Tick(float tone, float click, float body, uint seed)
     {
-        int loop = S(1f);
-        var d = new float[loop + S(0.2f)];
-        for (int k = 0; k < ticks; k++)
+        int n = S(0.07f);
+        var d = new float[n];
+        var rng = new Noise(seed);
+        var bp = new Svf(); bp.Set(click, 1.5f);
+        Osc o = default;
+        float e = 1f, ek = Decay(0.004f), bd = body, bk = Decay(0.011f);
+        for (int i = 0; i < n; i++)
         {
-            int at = (int)((k + phase) * loop / ticks);
-            var rng = new Noise(seed + (uint)k);
-            var bp = new Svf(); bp.Set(click, 1.5f);
-            Osc tone = default;
-            float f = k % 2 == 0 ? toneA : toneB;
-            float e = 1f, ek = Decay(0.004f), b = body, bk = Decay(0.011f);
-            int n = S(0.07f);
-            for (int i = 0; i < n; i++)
-            {
-                float a = i < 8 ? i / 8f : 1f;
-                d[at + i] += a * (bp.Bp(rng.Bi()) * e + tone.Sine(f) * b);
-                e *= ek; b *= bk;
-            }
+            d[i] = bp.Bp(rng.Bi()) * e + o.Sine(tone) * bd;
+            e *= ek; bd *= bk;
         }
-        var o = Fold(d, loop);
-        LoopDcBlock(o);
-        return o;
+        return Edges(d, 0.0004f, 0.02f);
     }
 
     static int Brass(float[] d, int at, int gate, float midi, float vel)

@@ -187,13 +187,18 @@ public static partial class SoundBank
     }
 
     /// <summary>Turns a loop round so it starts at the rising zero crossing nearest silence: a loop
-    /// started from rest then begins without a jump. The loop itself is unchanged.</summary>
-    static float[] StartAtZero(float[] d)
+    /// started from rest then begins without a jump. The loop itself is unchanged. For noise, whose
+    /// crossings are steep, <paramref name="gentlest"/> picks the crossing with the smallest step across it.</summary>
+    static float[] StartAtZero(float[] d, bool gentlest = false)
     {
         int best = 0;
         float bestErr = float.MaxValue;
         for (int i = 1; i < d.Length; i++)
-            if (d[i - 1] < 0f && d[i] >= 0f && d[i] < bestErr) { bestErr = d[i]; best = i; }
+        {
+            if (d[i - 1] >= 0f || d[i] < 0f) continue;
+            float err = gentlest ? d[i] - d[i - 1] : d[i];
+            if (err < bestErr) { bestErr = err; best = i; }
+        }
         var o = new float[d.Length];
         Array.Copy(d, best, o, 0, d.Length - best);
         Array.Copy(d, 0, o, d.Length - best, best);

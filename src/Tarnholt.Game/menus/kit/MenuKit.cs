@@ -177,10 +177,8 @@ public static class MenuKit
         var go = new GameObject("MenuMusic");
         go.AddComponent<bg_music>();
         var src = go.AddComponent<AudioSource>();
-        src.clip = Resources.Load<AudioClip>("sound/menu_and_complete_fail");
+        SoundUses.MenuMusic.On(src);
         src.loop = true;
-        src.volume = 0.5f;
-        src.group = AudioGroup.Music;
         src.playOnLoad = true;
     }
 

@@ -279,9 +279,13 @@ public static class MenuSelect
         eow.l6 = labels[5]; eow.l7 = labels[6]; eow.l8 = labels[7]; eow.l9 = labels[8]; eow.l10 = labels[9];
 
         var info = MenuKit.Card("LevelInfo", MenuScenes.FitNode("LevelInfoFit", p.bottom, 1000), 0, 88, 1000, 116, 2);
-        var infoTitle = MenuKit.Text("LevelInfoTitle", info.transform, -480, 30, "CHOOSE A LEVEL", 30, Ui.Accent, 4, Ui.Display, 400, TextAlign.Left);
-        var infoText = MenuKit.Text("LevelInfoText", info.transform, -480, -16, "Point at a level to read its objective.", 19, Ui.Text, 4, null, 960, TextAlign.Left);
-        infoText.height = 64;
+        // the title in a column of its own, the objective beside it: four lines fit the card's height, and a long
+        // line wraps; what would still spill is drawn a little smaller
+        var infoTitle = MenuKit.Text("LevelInfoTitle", info.transform, -480, 0, "CHOOSE A LEVEL", 30, Ui.Accent, 4, Ui.Display, 180, TextAlign.Left);
+        var infoText = MenuKit.Text("LevelInfoText", info.transform, -290, 0, "Point at a level to read its objective.", 19, Ui.Text, 4, null, 770, TextAlign.Left);
+        infoText.height = 100;
+        infoText.wrap = true;
+        FitText.On(infoText);
         var li = info.gameObject.AddComponent<LevelInfo>();
         li.buttons = buttons; li.firstLevel = first; li.title = infoTitle; li.text = infoText;
     }

@@ -47,8 +47,10 @@ public static class SettingsPageBuilder
     {
         MenuKit.Text(name + "Text", box, -340, y, label, 30, Ui.Text, D, Ui.Display, 300, TextAlign.Left);
         var less = MenuKit.Button(name + "Less", box, 20, y, 64, 50, "<", () => step(-1), MenuKit.Style.Dark, 30, D);
+        // the value keeps between the arrows: a long one ("125 % (100 % FITS)") is drawn smaller
         var val = MenuKit.Text(name + "Value", box, 175, y, "", 28, Ui.Accent, D, null, 230);
         val.gameObject.AddComponent<LiveText>().text = value;
+        FitText.On(val);
         MenuKit.Button(name + "More", box, 330, y, 64, 50, ">", () => step(1), MenuKit.Style.Dark, 30, D);
         return less;
     }
@@ -102,9 +104,17 @@ public static class SettingsPageBuilder
         return $"{ModeNames[want]} (GOT {ModeNames[(int)w.Given]})";
     }
 
+    /// <summary>"AUTO (70 %)" for the renderer's own choice, else the share of the pixels.</summary>
+    static string RenderScaleText()
+    {
+        int set = DesktopSettings.Get(DesktopSettings.RenderScale);
+        int used = App.window?.RenderScaleInUse ?? RenderScales.Max;
+        return set == 0 ? $"AUTO ({used} %)" : $"{set} %";
+    }
+
     static Animator Video(MenuKit.Page p, SettingsPages pages)
     {
-        const int rows = 6; const float extra = 40f;
+        const int rows = 7; const float extra = 40f;
         var panel = Panel(p, pages, "VideoPanel", "VIDEO", rows, extra);
         var box = panel.box.transform;
         float Y(int r) => RowY(panel, r, rows, extra);
@@ -118,13 +128,18 @@ public static class SettingsPageBuilder
             d => SettingsPages.Change(DesktopSettings.Antialiasing, SettingsPages.StepIn(DesktopSettings.AntialiasingLevels, DesktopSettings.Get(DesktopSettings.Antialiasing), d)));
         Stepper(box, "UiScale", Y(5), "UI SCALE", UiScaleText,
             d => SettingsPages.Change(DesktopSettings.UiScale, SettingsPages.StepRange(DesktopSettings.Get(DesktopSettings.UiScale), d, 5, DesktopSettings.MinUiScale, DesktopSettings.MaxUiScale)));
-        var note = MenuKit.Text("VideoNote", box, 0, Y(5) - 48, "", 19, Ui.Muted, D, null, 700);
+        Stepper(box, "RenderScale", Y(6), "3D PIXELS", RenderScaleText,
+            d => SettingsPages.Change(DesktopSettings.RenderScale, SettingsPages.StepIn(DesktopSettings.RenderScaleLevels, DesktopSettings.Get(DesktopSettings.RenderScale), d)));
+        var note = MenuKit.Text("VideoNote", box, 0, Y(6) - 48, "", 19, Ui.Muted, D, null, 700);
         note.gameObject.AddComponent<LiveText>().text = () =>
         {
             int aa = DesktopSettings.Get(DesktopSettings.Antialiasing);
             bool later = DesktopSettings.RunningAntialiasing >= 0 && aa != DesktopSettings.RunningAntialiasing;
             if (aa == 2) return later ? "2x draws as 4x (the only level the window offers), from the next start." : "2x draws as 4x (the only level the window offers).";
-            return later ? "Anti-aliasing changes at the next start of the game." : "F11 switches fullscreen. The command line overrides these for one run.";
+            if (later) return "Anti-aliasing changes at the next start of the game.";
+            if (App.window is { SoftwareRenderer: true } && DesktopSettings.Get(DesktopSettings.RenderScale) == 0)
+                return $"Software renderer: the 3D starts at {RenderScales.Software} % of the pixels, without anti-aliasing.";
+            return "F11 switches fullscreen. The command line overrides these for one run.";
         };
         Done(panel, pages, "VideoDoneButton", 200f + rows * RowH + extra);
         return panel.animator;
@@ -139,6 +154,8 @@ public static class SettingsPageBuilder
         var track = Ui.Sprite(name + "Track", box, 175, y - 22, 200, 6, new Color32(255, 255, 255, 40), SpriteShape.Rect, D);
         var fill = Ui.Sprite(name + "Fill", box, 75, y - 22, 200, 6, Ui.Accent, SpriteShape.Rect, D + 1);
         fill.pivot = Pivot.Left;
+        // filled from the left to the value, so 80 % reads as 80 %
+        fill.fill = FillKind.Horizontal;
         fill.fillAmount = 1f;
         fill.gameObject.AddComponent<LiveFill>().value = () => DesktopSettings.Get(key) / 100f;
         track.gameObject.AddComponent<SliderDrag>().key = key;
@@ -227,7 +244,11 @@ public static class SettingsPageBuilder
             }
         }
         float bottom = -h / 2f + 52f;
-        var hint = MenuKit.Text("KeysHint", box, 0, bottom + 50, "", 20, Ui.Muted, D, null, 820);
+        // inside the panel: a long hint takes two lines (and a smaller size if it must)
+        var hint = MenuKit.Text("KeysHint", box, 0, bottom + 56, "", 20, Ui.Muted, D, null, 800);
+        hint.height = 44;
+        hint.wrap = true;
+        FitText.On(hint);
         hint.gameObject.AddComponent<LiveText>().text = () =>
         {
             var m = pages.remap;

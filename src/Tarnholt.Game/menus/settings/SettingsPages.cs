@@ -72,7 +72,7 @@ public sealed class SettingsPages : Component
         if (current == null) setting_fir.animation_1?.SetTrigger("set_back");
         current = page;
         page.SetTrigger(Shown);
-        Sfx.Play("sound/click");
+        SoundUses.MenuClick.Play();
     }
 
     /// <summary>Back to the settings panel (from the key bindings: back to the controls page).</summary>

@@ -107,13 +107,13 @@ public sealed class ShopController : Component
             SetText(it.countLabel, it.key);
             Wallet.Spend(Keys.Coin, it.price);
             SetText(coinCount, Keys.Coin);
-            Sfx.Play("sound/coin");
+            SoundUses.Purchase.Play();
         }
         else if (coin < it.price && it.collider != null)
         {
             // refused: it says why, and the button keeps the focus (it stays dimmed until the balance suffices)
             ScreenNotice.Show(NotEnoughCoinsText);
-            Sfx.Play("sound/click");
+            SoundUses.MenuClick.Play();
         }
     }
 

@@ -82,12 +82,13 @@ public sealed class spin_rotation : Component
             won_prize = true;
             isTouchEnable = true;
             if (SpinPrize.IsTicket(name)) Wallet.Give(Keys.SpinWheel, 1);
-            Sfx.Play("sound/win", 0.6f);
+            SoundUses.WheelWin.Play();
         }
     }
 }
 
-/// <summary>The needle of the shared-state wheel: remembers the segment it touched last.</summary>
+/// <summary>The needle of the shared-state wheel: remembers the segment it touched last (the wheel's
+/// <see cref="WheelSound"/> ticks as segments pass it).</summary>
 public sealed class needle_collision : Component
 {
     public static readonly List<string> list_name = new();
@@ -96,7 +97,6 @@ public sealed class needle_collision : Component
     {
         list_name.Clear();
         list_name.Add(other.gameObject.name);
-        Sfx.Play("sound/click", 0.25f);
     }
 }
 
@@ -116,7 +116,7 @@ public sealed class spin_stop : Component
     {
         if (_ticketFrame == Time.frameCount) return;
         _ticketFrame = Time.frameCount;
-        if (spin_rotation.isTouchEnable && SpinPrize.BuyTicket()) Sfx.Play("sound/coin");
+        if (spin_rotation.isTouchEnable && SpinPrize.BuyTicket()) SoundUses.Purchase.Play();
     }
 }
 
@@ -141,7 +141,6 @@ public sealed class spin_replay : Component
         if (!Wallet.Spend(Keys.SpinWheel, 1)) { ScreenNotice.Show(SpinPrize.NoTicketsText); return; }
         spin_rotation.speed = Rng.Range(200, 400);
         spin_rotation.isTouchEnable = false;
-        Sfx.Play("sound/spin");
     }
 }
 
@@ -204,19 +203,11 @@ public sealed class SpinRotationController : Component
     public bool isStopPressed, isStoppedNow, isTouchEnable;
     public float waitedTime;
     public List<string> nameList = new();
-    public AudioClip rotationClip, stopClip;
-    public AudioSource audioS;
     UILabel _spin, _coin, _prize;
     int _playFrame = -1, _buyFrame = -1;
 
-    static bool SoundOn => GameSettings.SoundOn;
-
     public override void OnStart()
     {
-        rotationClip = OptionalClip.Load("sound/spin_rotation");
-        stopClip = OptionalClip.Load("sound/spin_stopping");
-        audioS = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
-        audioS.playOnLoad = false; audioS.loop = true; audioS.volume = 0.5f;
         _spin = spinLabelObj?.GetComponent<UILabel>();
         _coin = coinLabelObj?.GetComponent<UILabel>();
         _prize = prizeLabelObj?.GetComponent<UILabel>();
@@ -237,13 +228,6 @@ public sealed class SpinRotationController : Component
         else { tr.enabled = false; button.transform.localRotation = Quaternion.Identity; }
     }
 
-    void PlayClip(AudioClip clip)
-    {
-        if (!SoundOn || clip == null || audioS == null) return;
-        audioS.clip = clip;
-        audioS.Play();
-    }
-
     public override void OnUpdate()
     {
         if (_spin != null) _spin.text = Wallet.Get(Keys.SpinWheel).ToString();
@@ -254,11 +238,7 @@ public sealed class SpinRotationController : Component
             float v = rotaionSpeed;
             float step = v > 100f ? 100f : (v > 50f && v < 100f) ? 50f : 25f;
             rotaionSpeed -= step * Time.deltaTime;
-            if (rotaionSpeed <= 0f && !isStoppedNow)
-            {
-                isStoppedNow = true;
-                audioS?.Stop();
-            }
+            if (rotaionSpeed <= 0f && !isStoppedNow) isStoppedNow = true;
         }
         if (rotaionSpeed < 0f) rotaionSpeed = 0f;
         if (isStoppedNow)
@@ -273,7 +253,7 @@ public sealed class SpinRotationController : Component
                     if (SpinPrize.Coins(segment) > 0) Burst();
                 }
                 else Wallet.Give(Keys.SpinWheel, 1);
-                Sfx.Play("sound/win", 0.6f);
+                SoundUses.WheelWin.Play();
             }
         }
         if (isStopPressed && !isTouchEnable && rotaionSpeed <= 0f)
@@ -296,7 +276,6 @@ public sealed class SpinRotationController : Component
         nameList.Clear();
         nameList.Add(other.gameObject.name);
         if (_prize != null) _prize.text = SpinPrize.Label(other.gameObject.name);
-        if (rotaionSpeed > 0f) Sfx.Play("sound/click", 0.25f);
     }
 
     public void OnStopClick()
@@ -306,7 +285,6 @@ public sealed class SpinRotationController : Component
         Wobble(play, true);
         isStopPressed = true;
         isStoppedNow = false;
-        PlayClip(stopClip);
     }
 
     public void OnPlaySpinClick()
@@ -315,7 +293,6 @@ public sealed class SpinRotationController : Component
         _playFrame = Time.frameCount;
         if (!isTouchEnable || !isStopPressed) return;
         if (Wallet.Get(Keys.SpinWheel) <= 0) { ScreenNotice.Show(SpinPrize.NoTicketsText); return; }
-        PlayClip(rotationClip);
         isStopPressed = false;
         isTouchEnable = false;
         Wobble(stop, true);
@@ -328,7 +305,59 @@ public sealed class SpinRotationController : Component
     {
         if (_buyFrame == Time.frameCount) return;
         _buyFrame = Time.frameCount;
-        if (isTouchEnable && SpinPrize.BuyTicket()) Sfx.Play("sound/coin");
+        if (isTouchEnable && SpinPrize.BuyTicket()) SoundUses.Purchase.Play();
+    }
+}
+
+/// <summary>The sound of a prize wheel, from how its object turns whatever turns it: a tick for every
+/// segment boundary that passes the needle at the top (so the ticks follow the wheel's real speed, and
+/// stop when it rests), a heavier tick once the wheel is slowing, and the whirr of its turning, louder
+/// and higher the faster it goes.</summary>
+public sealed class WheelSound : Component
+{
+    public int segments = 12;
+    /// <summary>Degrees a second at which the whirr is at its full level and its own pitch.</summary>
+    public float fullSpeed = 400f;
+    /// <summary>Segment boundaries that have passed the needle.</summary>
+    public int passed;
+    AudioSource _whirr;
+    float _last, _angle, _fastest;
+    bool _seen;
+
+    public override void OnStart()
+    {
+        _whirr = gameObject.AddComponent<AudioSource>();
+        SoundUses.WheelWhirr.On(_whirr);
+        _whirr.loop = true; _whirr.volume = 0f; _whirr.fadeOut = 0.15f;
+    }
+
+    public override void OnLateUpdate()
+    {
+        float z = transform.localEulerAngles.Z;
+        if (!_seen) { _seen = true; _last = z; return; }
+        float d = z - _last;
+        while (d > 180f) d -= 360f;
+        while (d < -180f) d += 360f;
+        _last = z;
+        float before = _angle;
+        _angle += d;
+        float dt = Math.Max(Time.deltaTime, 1e-4f), speed = MathF.Abs(d) / dt;
+        _fastest = speed < 1f ? 0f : Math.Max(_fastest, speed);
+
+        // the segment boundaries lie half a segment either side of each segment's centre
+        float seg = 360f / Math.Max(1, segments);
+        int crossed = Math.Abs((int)MathF.Floor((_angle + seg / 2f) / seg) - (int)MathF.Floor((before + seg / 2f) / seg));
+        bool slowing = speed < 0.97f * _fastest;
+        passed += crossed;
+        // every boundary ticks, however close two come (two in one step at a fast spin)
+        for (int i = 0; i < Math.Min(crossed, 3); i++) Sfx.Play(slowing ? SoundUses.WheelTickSlowing : SoundUses.WheelTick, merge: false);
+
+        if (_whirr == null) return;
+        float k = Math.Clamp(speed / fullSpeed, 0f, 1.2f);
+        if (!GameSettings.SoundOn || k < 0.02f) { if (_whirr.isPlaying) _whirr.Stop(); return; }
+        _whirr.volume = SoundUses.WheelWhirr.Volume * MathF.Min(1f, k * k);
+        _whirr.pitch = 0.6f + 0.4f * k;
+        if (!_whirr.isPlaying) _whirr.Play();
     }
 }
 

@@ -54,6 +54,8 @@ public static class SpinWheelScenes
         Ui.Sprite("WheelShadow", holder.transform, 8, -10, Radius * 2 + 20, Radius * 2 + 20, new Color32(0, 0, 0, 90), SpriteShape.Circle, 3);
         var wheel = Ui.Sprite("SpinWheel", holder.transform, 0, 0, Radius * 2, Radius * 2, Color32.White, SpriteShape.Texture, 4);
         wheel.texture = PickupArt.Wheel(Segments.Length);
+        // the wheel's sound hears how it turns, whichever page turns it
+        wheel.gameObject.AddComponent<WheelSound>().segments = Segments.Length;
         int n = Segments.Length;
         float seg = 360f / n;
         for (int i = 0; i < n; i++)
@@ -116,7 +118,6 @@ public static class SpinWheelScenes
     {
         var p = Stage("PRIZE WHEEL", "A ticket spins the wheel once. Stop it, and the segment under the needle pays.");
         var (wheel, needle) = Wheel(p.center, -230, -40);
-        var src = needle.AddComponent<AudioSource>();
         var rc = needle.AddComponent<SpinRotationController>();
         rc.spinWheel = wheel;
         var col = Ui.Node("SpinControls", p.center, 330, 0);

@@ -7,7 +7,7 @@ using static Raylib_cs.Raylib;
 namespace Tarnholt.Platform;
 
 /// <summary>Sound through raylib. Each source's voice is a stream fed from its clip (wrapping round
-/// without a gap when it loops, crossfading on a switch, with the stream's pitch); one-shots play
+/// without a gap when it loops, crossfading on a switch, its level and pitch ramped in the feed); one-shots play
 /// from a few aliases of one raylib sound per clip (kept in <see cref="AudioClip.device"/>). The
 /// final mix goes through a soft limiter attached as raylib's mixed-audio processor.
 /// Without a sound device every call does nothing.</summary>
@@ -26,7 +26,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     }
 
     /// <summary>One source's channel: a stream fed from its <see cref="VoiceFeed"/>, so clips
-    /// crossfade on a switch and fade on a stop or pause; pitch is the stream's.</summary>
+    /// crossfade on a switch, fade on a stop or pause, and glide to a new level or pitch.</summary>
     sealed class Voice
     {
         public bool live = true, released;
@@ -34,7 +34,6 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         public AudioStream stream;
         public int rate;
         public bool streamMade, running;
-        public float volume = -1f, pitch = -1f;
         /// <summary>Buffers of pure silence fed in a row: after two, all sound queued before has played.</summary>
         public int quiet;
     }
@@ -115,7 +114,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             // a stream has one rate: a clip made at another gets a new one
             StopAudioStream(v.stream); UnloadAudioStream(v.stream);
             v.streamMade = v.running = false;
-            v.feed = new VoiceFeed(clip.sampleRate);
+            var old = v.feed;
+            v.feed = new VoiceFeed(clip.sampleRate) { stopFade = old.stopFade };
+            v.feed.SetPitch(old.pitchTarget);
         }
         v.rate = clip.sampleRate;
         if (!v.streamMade)
@@ -123,10 +124,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             SetAudioStreamBufferSizeDefault(StreamFrames);
             v.stream = LoadAudioStream((uint)v.rate, 16, 1);
             v.streamMade = true;
-            v.volume = v.pitch = -1f;
         }
+        v.feed.SetLevel(volume);
         v.feed.Play(clip, loop);
-        SetVolume(v, volume);
         Run(v);
     }
 
@@ -154,19 +154,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public void Resume(object voice) { if (_ready && Live(voice) is Voice v) { v.feed.Resume(); Run(v); } }
     public void Stop(object voice) { if (_ready && Live(voice) is Voice v) v.feed.Stop(); }
 
-    public void SetVolume(object voice, float volume)
-    {
-        if (!_ready || Live(voice) is not Voice v || !v.streamMade) return;
-        float vol = Math.Clamp(volume, 0f, 1f);
-        if (vol != v.volume) { v.volume = vol; SetAudioStreamVolume(v.stream, vol); }
-    }
-
-    public void SetPitch(object voice, float pitch)
-    {
-        if (!_ready || Live(voice) is not Voice v || !v.streamMade) return;
-        float p = Math.Clamp(pitch, 0.05f, 4f);
-        if (p != v.pitch) { v.pitch = p; SetAudioStreamPitch(v.stream, p); }
-    }
+    // the feed glides to a new level or pitch inside the samples it sends; the stream plays them as they come
+    public void SetVolume(object voice, float volume) { if (_ready && Live(voice) is Voice v) v.feed.SetLevel(volume); }
+    public void SetPitch(object voice, float pitch) { if (_ready && Live(voice) is Voice v) v.feed.SetPitch(pitch); }
 
     public void SetFade(object voice, float seconds) { if (Live(voice) is Voice v) v.feed.stopFade = seconds; }
 

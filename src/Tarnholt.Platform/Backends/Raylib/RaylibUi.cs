@@ -9,8 +9,8 @@ namespace Tarnholt.Platform;
 /// <summary>Draws the retained UI widgets and the immediate-mode GUI commands in 2D screen pixels.</summary>
 internal sealed unsafe class RaylibUi : IDisposable
 {
-    const int BigFontSize = 96, SmallFontSize = 40;
-    const float Spacing = 0.02f;
+    internal const int BigFontSize = 96, SmallFontSize = 40;
+    internal const float Spacing = 0.02f;
 
     sealed class FontPair { public Font big, small; public bool owned; }
 
@@ -21,7 +21,7 @@ internal sealed unsafe class RaylibUi : IDisposable
     FontPair _default;
     readonly List<UIWidget> _widgets = new();
     readonly List<Vector2> _poly = new();
-    static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
 
     /// <summary>Triangles kept from frame to frame; rebuilt only when the shape they were made for changes.</summary>
     sealed class Tris
@@ -153,10 +153,13 @@ internal sealed unsafe class RaylibUi : IDisposable
         return fp;
     }
 
+    /// <summary>Text up to this size in screen pixels is drawn from the small font's glyphs.</summary>
+    internal static bool UsesSmallFont(float px) => px <= SmallFontSize * 1.25f;
+
     Font FontFor(string name, float px)
     {
         var fp = FontsOf(name);
-        return px <= SmallFontSize * 1.25f ? fp.small : fp.big;
+        return UsesSmallFont(px) ? fp.small : fp.big;
     }
 
     // ---------------------------------------------------------------- the frame

@@ -15,6 +15,10 @@ public sealed partial class RaylibBackend
     WindowMode _given;
     public WindowMode Given => _given;
 
+    public int renderScale { get; set; }
+    public bool SoftwareRenderer => IsSoftwareRenderer(Renderer);
+    public int RenderScaleInUse => RenderScales.InUse(renderScale, SoftwareRenderer);
+
     public (int w, int h) DesktopSize
     {
         get
