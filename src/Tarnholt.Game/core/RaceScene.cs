@@ -152,6 +152,7 @@ public static class RaceScene
         if (scene != SceneIds.EndlessName) MissionHud.Build(scene, hud, finish);
         CollectablesScene.Build(scene, hud);
         PowerUpsPanel.Build(hud);
+        GhostScene.Build(hud);
         ShopScreen.Build(hud);
         SpinWheelScenes.BuildRaceWindow(hud);
 

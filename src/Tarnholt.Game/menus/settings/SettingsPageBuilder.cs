@@ -180,7 +180,7 @@ public static class SettingsPageBuilder
 
     static Animator Controls(MenuKit.Page p, SettingsPages pages)
     {
-        const int rows = 6;
+        const int rows = 7;
         var panel = Panel(p, pages, "ControlsPanel", "CONTROLS", rows);
         var box = panel.box.transform;
         float Y(int r) => RowY(panel, r, rows);
@@ -191,7 +191,8 @@ public static class SettingsPageBuilder
         Switch(box, "FocusPause", Y(2), "PAUSE ON ALT-TAB", DesktopSettings.PauseOnFocusLoss);
         Switch(box, "ColourBlind", Y(3), "COLOUR-BLIND COLOURS", DesktopSettings.ColourBlind);
         Switch(box, "HouseAds", Y(4), "HOUSE ADVERTS", DesktopSettings.HouseAds);
-        MenuKit.Button("KeyBindingsButton", box, 0, Y(5), 420, 56, "KEYS AND GAMEPAD", () => pages.Open(pages.keys), MenuKit.Style.Dark, 30, D);
+        Switch(box, "Ghosts", Y(5), "RIDE AGAINST YOUR BEST", DesktopSettings.GhostsOn);
+        MenuKit.Button("KeyBindingsButton", box, 0, Y(6), 420, 56, "KEYS AND GAMEPAD", () => pages.Open(pages.keys), MenuKit.Style.Dark, 30, D);
         Done(panel, pages, "ControlsDoneButton", 200f + rows * RowH);
         return panel.animator;
     }
