@@ -17,6 +17,8 @@ public static class DesktopSettings
     public const string MasterVolume = "volume_master", MusicVolume = "volume_music", EffectsVolume = "volume_effects";
     public const string SteerSensitivity = "steer_sensitivity", PadDeadZone = "pad_dead_zone";
     public const string PauseOnFocusLoss = "pause_on_focus_loss", ColourBlind = "colour_blind";
+    /// <summary>Whether races show the ghost of their best run.</summary>
+    public const string GhostsOn = "ghosts";
     /// <summary>The 3D scene's share of the window's pixels in percent, 50..100 in steps of 10; 0 picks it from the
     /// renderer (a software renderer starts lower).</summary>
     public const string RenderScale = "render_scale";
@@ -60,6 +62,7 @@ public static class DesktopSettings
         new(PadDeadZone, DefaultDeadZone, Between(MinDeadZone, MaxDeadZone), $"{MinDeadZone}..{MaxDeadZone}"),
         new(PauseOnFocusLoss, 1, Between(0, 1), "0 or 1"),
         new(ColourBlind, 0, Between(0, 1), "0 or 1"),
+        new(GhostsOn, 1, Between(0, 1), "0 or 1"),
         new(HouseAds, 1, Between(0, 1), "0 or 1"),
     };
 

@@ -60,6 +60,17 @@ public static class RaceStateDump
             foreach (var kv in e.prefs.All.OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
             w.WriteEndObject();
             w.WriteNumber("liveObjects", e.LiveObjectCount);
+            w.WritePropertyName("ghost");
+            if (!GhostRun.hasGhost) w.WriteNullValue();
+            else
+            {
+                w.WriteStartObject();
+                w.WriteString("source", GhostRun.ghostSource);
+                w.WriteNumber("z", GhostRun.ghostZ);
+                w.WriteNumber("gap", GhostRun.ghostGap);
+                w.WriteBoolean("hidden", GhostRun.ghostHidden);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());

@@ -25,13 +25,13 @@ public sealed record TrackerCounter(Quantity what, int cap, int target)
 {
     public string caption => what switch
     {
-        Quantity.Coins => "COINS",
-        Quantity.Close => "CLOSE PASSES",
-        Quantity.Fuel => "FUEL",
-        Quantity.Letters => "LETTERS",
-        Quantity.Fast => "FAST",
-        Quantity.Elapsed => "TIME",
-        _ => "SMASHED",
+        Quantity.Coins => Texts.CountCoins,
+        Quantity.Close => Texts.CountClose,
+        Quantity.Fuel => Texts.CountFuel,
+        Quantity.Letters => Texts.CountLetters,
+        Quantity.Fast => Texts.CountFast,
+        Quantity.Elapsed => Texts.CountTime,
+        _ => Texts.CountSmashed,
     };
 }
 
