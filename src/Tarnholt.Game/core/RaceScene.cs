@@ -152,7 +152,7 @@ public static class RaceScene
 
         PauseScreen.Pause(hud);
         PauseScreen.Hints(hud, hud.root);
-        LevelFailedScreen.Build(hud.root.transform, speedo, scene);
+        LevelFailed.Build(hud.root.transform, speedo, scene);
         if (scene != SceneIds.EndlessName) MissionHud.Build(scene, hud, finish);
         CollectablesScene.Build(scene, hud);
         PowerUpsPanel.Build(hud);
