@@ -366,6 +366,11 @@ def replay_cases(good):
     add("bom", "\ufeff" + text)
     add("many runs", json.dumps(dict(obj, frames=200000, input=["k0"] * 200000)))
     add("many runs past the cap", json.dumps(dict(obj, frames=300000, input=["k0"] * 300000)))
+    add("time 1e300", json.dumps(dict(obj, time="1e300")))
+    add("empty random", json.dumps(dict(obj, random="")))
+    add("null input entry", json.dumps(dict(obj, input=[None])))
+    add("one 5 MB input entry", json.dumps(dict(obj, frames=1, input=["k0 " + "c1 " * (5 << 18)])))
+    add("100000 prefs keys", json.dumps(dict(obj, prefs={f"k{i}": i for i in range(100000)})))
     return cases
 
 
