@@ -2,10 +2,11 @@
 """Hostile trials of the game's loaders and of its one-run-per-store lock, run against the built executable.
 
     python3 bench/trials/trials.py [--exe PATH] pairs [N]      two runs on one store, N overlapping pairs (20)
-    python3 bench/trials/trials.py [--exe PATH] web [N]        hostile answers of a local web server (20 kinds)
+    python3 bench/trials/trials.py [--exe PATH] web [N]        hostile answers of a local web server (20 kinds; needs a display)
     python3 bench/trials/trials.py [--exe PATH] replays [N]    damaged replay files (84)
     python3 bench/trials/trials.py [--exe PATH] stores [N M]   damaged stores (146) and settings files (144)
     python3 bench/trials/trials.py [--exe PATH] signals [N]    SIGTERM / SIGINT / SIGHUP at random instants (102)
+    python3 bench/trials/trials.py [--exe PATH] diskfull [N]   the store's folder on a full disk, a few bytes of room (21; needs root to mount)
     python3 bench/trials/trials.py [--exe PATH] close [N]      the X server closes the window right after a purchase (5)
     python3 bench/trials/trials.py [--exe PATH] all
 
@@ -299,9 +300,9 @@ def web(n=20):
         d = tempfile.mkdtemp(prefix="tarnholt-web-")
         Hostile.kind = "empty-200" if k == "clean" else k
         env = {"TARNHOLT_SAMPLE_IMAGE_URL": f"http://127.0.0.1:{port}/pic.png", "TARNHOLT_SAMPLE_POST_URL": f"http://127.0.0.1:{port}/script.php"}
-        # the riders page for about 8 s of real time: the samples give up after 4
-        code, so, se, rss = run(["--headless", "--scene", "Riders", "--frames", "100000", "--prefs", os.path.join(d, "prefs.json")], env=env, timeout=8)
-        # a headless run has no end of its own here: it is stopped after 8 s, which counts as the planned end
+        # the riders page in the window for about 10 s of real time (menus step with the drawn frames): the samples
+        # give up after 4; headless would run its steps far faster than the server's answers come
+        code, so, se, rss = run(["--scene", "Riders", "--frames", "600", "--prefs", os.path.join(d, "prefs.json")], env=env, timeout=60)
         if k == "clean":
             ref = rss
             shutil.rmtree(d, ignore_errors=True)
@@ -538,6 +539,61 @@ def signals(n=102):
     t.report(0)
 
 
+# ------------------------------------------------------------------ a full disk
+
+def diskfull(n=21):
+    """The store's folder on a tiny file system filled to a random few bytes of room: every save fails or fits,
+    and the store, its backup and the replay are whole (old or new), never cut."""
+    t = Tally("full disk")
+    mnt = tempfile.mkdtemp(prefix="tarnholt-full-")
+    for i in range(n):
+        subprocess.run(["mount", "-t", "tmpfs", "-o", "size=128k", "tmpfs", mnt], check=True)
+        try:
+            prefs = os.path.join(mnt, "prefs.json")
+            with open(prefs, "w") as f:
+                f.write('{"coin": 321, "trial_sentinel": 5}')
+            with open(prefs + ".bak", "w") as f:
+                f.write('{"coin": 300, "trial_sentinel": 5}')
+            # fill what is left but a random few bytes
+            room = random.choice([0, 10, 100, 500, 2000, 4000, 9000])
+            try:
+                with open(os.path.join(mnt, "filler"), "wb") as f:
+                    while True:
+                        f.write(b"\0" * 4096); f.flush()
+            except OSError:
+                pass
+            st = os.statvfs(mnt)
+            free = st.f_bavail * st.f_frsize
+            if free < room:
+                os.truncate(os.path.join(mnt, "filler"), max(0, os.path.getsize(os.path.join(mnt, "filler")) - (room - free)))
+            code, so, se, rss = run(["--headless", "--scene", "Endless", "--frames", "400", "--autopilot", "--prefs", prefs], timeout=60)
+            t.trials += 1
+            t.rss.append(rss)
+            if code is None:
+                t.hung += 1
+            elif code != 0:
+                t.crashed += 1; t.note(f"room {room}: exit {code}: {game_lines(se)[-2:]}")
+            for f in ("prefs.json", "prefs.json.bak"):
+                s_ = read_store(os.path.join(mnt, f))
+                if s_ is None or s_.get("trial_sentinel") != 5:
+                    t.lost += 1; t.note(f"room {room}: {f} is {s_}")
+            rep = os.path.join(mnt, "replays", "Endless.json")
+            if os.path.exists(rep):
+                try:
+                    json.load(open(rep))
+                except ValueError:
+                    t.lost += 1; t.note(f"room {room}: a cut replay")
+            extra = [f for f in os.listdir(mnt) if f not in KEPT and f != "filler"]
+            if extra or (os.path.isdir(os.path.join(mnt, "replays")) and any(f.endswith(".tmp") for f in os.listdir(os.path.join(mnt, "replays")))):
+                t.wrote += 1; t.note(f"room {room}: left {extra}")
+            if i < 3:
+                t.note(f"room {room}: {[l for l in game_lines(se) if 'save' in l or 'replay' in l][:2]}")
+        finally:
+            subprocess.run(["umount", mnt])
+    os.rmdir(mnt)
+    t.report(0)
+
+
 # ------------------------------------------------------------------ the window closed by the X server
 
 def close(n=5):
@@ -603,7 +659,7 @@ def main():
     if not a:
         print(__doc__); return
     what, rest = a[0], [int(x) for x in a[1:]]
-    table = {"pairs": pairs, "web": web, "replays": replays, "stores": stores, "signals": signals, "close": close}
+    table = {"pairs": pairs, "web": web, "replays": replays, "stores": stores, "signals": signals, "diskfull": diskfull, "close": close}
     if what == "all":
         for f in table.values():
             f()
