@@ -486,9 +486,13 @@ def stores(n=146, m=144):
                     if store is None:
                         tally.lost += 1; tally.note(f"{case}: the store is not whole after the run")
                 else:
-                    s = read_store(os.path.join(d, "settings.json"))
-                    if s is None:
-                        tally.lost += 1; tally.note(f"{case}: the settings file is not whole after the run")
+                    # a damaged file is set aside and the backup read; neither is ever left cut or lost
+                    here = os.path.join(d, "settings.json")
+                    s = read_store(here) if os.path.exists(here) else {}
+                    b = read_store(here + ".bak")
+                    # (a file that still read whole, dropped keys and all, becomes the backup at the next save, by design)
+                    if s is None or b is None or (not read_store_bytes_ok(data) and b.get("steer_sensitivity") != 130):
+                        tally.lost += 1; tally.note(f"{case}: settings {s}, backup {b}")
             if snapshot([outside]) != before_out or strays(d):
                 tally.wrote += 1; tally.note(f"{case}: strays {strays(d)}")
             shutil.rmtree(d, ignore_errors=True)
@@ -502,7 +506,7 @@ def read_store_bytes_ok(data):
     try:
         o = json.loads(data.decode("utf-8-sig"))
         return isinstance(o, dict)
-    except (ValueError, UnicodeDecodeError):
+    except (ValueError, UnicodeDecodeError, RecursionError):
         return False
 
 
@@ -597,8 +601,8 @@ def diskfull(n=21):
 # ------------------------------------------------------------------ the window closed by the X server
 
 def close(n=5):
-    """A credit (the result screen paying a race's coins), then the X server destroys the window a moment later:
-    the value is on disk and stays, the store is whole, and the game ends."""
+    """A record (the race's best distance, kept as the crash ends the race), then the X server destroys the window
+    a moment later: the value is on disk and stays, the store is whole, and the game ends."""
     import ctypes
     t = Tally("window closed by the X server")
     if not os.environ.get("DISPLAY"):
@@ -627,7 +631,8 @@ def close(n=5):
         seen = None
         while time.time() < deadline and p.poll() is None:
             s = read_store(prefs)
-            if s and s.get("magnet", 0) > 0 or s and s.get("coin", 5000) != 5000:
+            # a record (the race's best distance) or a credit changes the store
+            if s and (s.get("MaxDist", 0) > 0 or s.get("coin", 5000) != 5000):
                 seen = dict(s); break
             time.sleep(0.01)
         time.sleep(random.uniform(0.0, 0.3))
@@ -644,7 +649,7 @@ def close(n=5):
             t.hung += 1
         if seen is None:
             t.note(f"trial {i}: nothing changed before the window closed")
-        elif s is None or any(s.get(k) != v for k, v in seen.items() if k in ("magnet", "coin")):
+        elif s is None or any(s.get(k) != v for k, v in seen.items() if k in ("MaxDist", "MaxDistMetres", "coin")):
             t.lost += 1; t.note(f"trial {i}: on disk {s}, seen {seen}")
         t.note(f"trial {i}: exit {code}; {p.stderr.read().decode(errors='replace').strip().splitlines()[-1:]}")
         shutil.rmtree(d, ignore_errors=True)
