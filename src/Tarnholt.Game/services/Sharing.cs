@@ -25,7 +25,7 @@ public sealed class shareScript : Component
         sheet.Open(new ShareRequest
         {
             subject = Subject,
-            text = Text,
+            text = Ghosts.ShareLine() is { } ghost ? Text + "\n" + ghost : Text,
             link = GameLinks.StoreUrl,
             onResult = (result, app) =>
             {
