@@ -401,7 +401,21 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         if (_world.BareDraws == 0) return 0;
         int frames = 0;
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds) { _world.DrawBare(); frames++; }
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            BeginDrawing();
+            // at a render scale the same smaller picture scaled up, as the game draws it
+            if (_hasScene)
+            {
+                BeginTextureMode(_scene);
+                _world.DrawBare();
+                EndTextureMode();
+                DrawTexturePro(_scene.Texture, new Rectangle(0, 0, _scene.Texture.Width, -_scene.Texture.Height), new Rectangle(0, 0, _w, _h), Vector2.Zero, 0f, Color.White);
+            }
+            else _world.DrawBare();
+            EndDrawing();
+            frames++;
+        }
         return frames / sw.Elapsed.TotalSeconds;
     }
 
