@@ -17,6 +17,8 @@ if (SaveTrials.Run(args)) return;
 if (args.Length > 0 && args[0] == "empty-window") { Bench.EmptyWindow(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 30, args.Length > 3 ? int.Parse(args[2]) : 1280, args.Length > 3 ? int.Parse(args[3]) : 720); return; }
 // this build's race frame against another build's executable, runs interleaved (see Versus)
 if (args.Length > 1 && args[0] == "versus") { Versus.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 4, args.Skip(3).ToArray()); return; }
+// the still home page against an empty raylib window (and another build's home page), runs interleaved
+if (args.Length > 0 && args[0] == "menu-rest") { Versus.Rest(args.Length > 1 ? int.Parse(args[1]) : 3, args.Length > 2 ? args[2] : null); return; }
 if (args.Length > 0) { Console.WriteLine(Bench.RunOne(args[0])); return; }
 
 var names = new List<string> { "oneway", "full", "full-nopickups", "level" };

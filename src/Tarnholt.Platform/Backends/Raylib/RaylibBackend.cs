@@ -355,7 +355,7 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
     /// scaled up over the whole window (the interface is drawn over it at the window's own pixels).</summary>
     void DrawWorld(Engine engine)
     {
-        int percent = RenderScaleInUse;
+        int percent = Math.Clamp(renderScale, RenderScales.Min, RenderScales.Max);
         int sw = RenderScales.Side(_w, percent), sh = RenderScales.Side(_h, percent);
         if (sw >= _w && sh >= _h)
         {

@@ -13,9 +13,8 @@ public sealed partial class RaylibBackend
 
     public VideoMode Video => _video;
 
-    public int renderScale { get; set; }
+    public int renderScale { get; set; } = RenderScales.Max;
     public bool SoftwareRenderer => IsSoftwareRenderer(Renderer);
-    public int RenderScaleInUse => RenderScales.InUse(renderScale, SoftwareRenderer);
 
     public (int w, int h) DesktopSize
     {
