@@ -88,7 +88,9 @@ static class MixRuns
         r.Add($"pause of 2.2 s at {SpeedoMeter.speed_kmph:F0} km/h: {Lufs(Pause(e, rec, 2.2))} (its clicks cut out)");
         e.Run(Frames(3));
         // coast down to the coasting speed, then open the throttle
+        double coastFrom = rec.Seconds + 2.5;
         e.Run(Frames(6));
+        double coasting = Against(rec, coastFrom, rec.Seconds);
         double kmph = SpeedoMeter.speed_kmph;
         var rates = new List<double>();
         int press = Time.frameCount;
@@ -99,6 +101,8 @@ static class MixRuns
         int t10 = rates.FindIndex(x => x >= before + 0.1 * (after - before)), t90 = rates.FindIndex(x => x >= before + 0.9 * (after - before));
         r.Add($"throttle at {kmph:F0} km/h: firing rate {rates[0]:F0} -> {after:F0} Hz, 10-90 % in {(t90 - t10) * Dt:F3} s (first frame {rates[0]:F0}, second {rates[1]:F0})");
         e.Run(Frames(3));
+        // the engine against the music with the throttle open: the press's last 2.7 s
+        r.Add($"engine against the music: throttle open {Against(rec, rec.Seconds - 3, rec.Seconds - 0.3):+0.0;-0.0} LU, coasting {coasting:+0.0;-0.0} LU");
         int brake = Time.frameCount;
         s.Hold(Key.Down, brake, brake + Frames(1.5));
         int engineSilent = 0;
@@ -109,6 +113,16 @@ static class MixRuns
         }
         r.Add($"brake 1.5 s: the engine silent for {engineSilent * Dt:F2} s of it");
         e.Run(Frames(3));
+        // the music's volume set from 1 to 0.4 at once, then dragged back up over 20 frames, as the settings slider does
+        var music = rec.Voices.First(v => v.clipName == "sound/play_area");
+        int at = rec.output.Count;
+        e.audio.groupVolume[(int)AudioGroup.Music] = 0.4f;
+        e.Run(Frames(1));
+        r.Add("music 1.0 -> 0.4 at once: " + ClickAt(music, rec, at));
+        at = rec.output.Count;
+        for (int i = 1; i <= 20; i++) { e.audio.groupVolume[(int)AudioGroup.Music] = 0.4f + 0.03f * i; e.Step(); }
+        r.Add("music dragged 0.4 -> 1.0 over 20 frames: " + ClickAt(music, rec, at) + $", longest flat stretch {Flat(music, rec, at, rec.output.Count) * 1000.0 / rec.sampleRate:F0} ms of level");
+        e.Run(Frames(2));
         return r;
     }
 
@@ -124,8 +138,17 @@ static class MixRuns
         {
             press();
             double from = rec.Seconds;
+            int pressed = rec.output.Count;
             e.Run(Frames(3));
+            var hum = rec.Voices.FirstOrDefault(v => v.clipName is "sound/power_up_loop" or "sound/power_up_start");
+            // the hum's start after the button's click
+            int loopAt = pressed + (int)(0.32 * rec.sampleRate);
+            if (hum != null) r.Add($"{kind}: the hum starting: " + ClickAt(hum, rec, loopAt));
             double paused = Pause(e, rec, 2.0);
+            int resumed = rec.output.Count;
+            e.Run(Frames(0.5));
+            // the half second after the resume, the hum back at its level
+            if (hum != null) r.Add($"{kind}: the hum after the resume: " + ClickAt(hum, rec, resumed + rec.sampleRate / 4));
             int guard = 0;
             while ((PlayerController.isGotBooster || PlayerController.isGotMagnet) && guard++ < 40 * 35) e.Step();
             double to = rec.Seconds;
@@ -134,6 +157,50 @@ static class MixRuns
             e.Run(Frames(2));
         }
         return r;
+    }
+
+    /// <summary>The worst step of one voice within a quarter second of an output sample, against its neighbourhood.</summary>
+    public static string ClickAt(RecordingAudio.Voice v, RecordingAudio rec, int at)
+    {
+        int half = rec.sampleRate / 4;
+        var x = v.Heard(Math.Max(0, at - half), at + half);
+        var c = ClickMeter.Worst(x, rec.sampleRate);
+        return $"worst step {c.Step:F4}, {c.Ratio:F2}x the 99.9th percentile around it ({c.Neighbourhood:F4})";
+    }
+
+    /// <summary>The longest stretch (samples) over which a voice's level envelope (its 5 ms peak) stands still while it is being changed.</summary>
+    static int Flat(RecordingAudio.Voice v, RecordingAudio rec, int from, int to)
+    {
+        // the music moves under the level: its ratio to the same stretch of the clip would be exact, but the
+        // voice's level target is what the feed reports, so read it from the gain steps of the voice instead
+        var x = v.Heard(from, to);
+        int win = rec.sampleRate / 200, longest = 0, run = 0;
+        float prev = -1f;
+        for (int i = 0; i + win <= x.Length; i += win)
+        {
+            float p = 0f;
+            for (int j = i; j < i + win; j++) p = MathF.Max(p, MathF.Abs(x[j]));
+            run = MathF.Abs(p - prev) < 1e-6f ? run + win : 0;
+            longest = Math.Max(longest, run);
+            prev = p;
+        }
+        return longest;
+    }
+
+    /// <summary>The engine's loudness less the music's over a stretch, each voice on its own.</summary>
+    static double Against(RecordingAudio rec, double from, double to)
+    {
+        int a = (int)(from * rec.sampleRate), z = (int)(to * rec.sampleRate);
+        var engine = new float[z - a];
+        foreach (var v in rec.Voices)
+        {
+            if (v.clipName == null || !v.clipName.StartsWith("sound/bike")) continue;
+            var x = v.Heard(a, z);
+            for (int i = 0; i < x.Length; i++) engine[i] += x[i];
+        }
+        var music = rec.Voices.First(v => v.clipName == "sound/play_area").Heard(a, z);
+        double e = Loudness.Integrated(engine, rec.sampleRate), m = Loudness.Integrated(music, rec.sampleRate);
+        return e - m;
     }
 
     /// <summary>The music's own level over a stretch: the music voice's samples alone.</summary>

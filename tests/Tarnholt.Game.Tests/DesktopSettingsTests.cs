@@ -123,6 +123,52 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 }
 
+public sealed class SettingsFileMendingTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnholt-settings-" + Guid.NewGuid().ToString("N"));
+    string SettingsPath => Path.Combine(_dir, "settings.json");
+    public SettingsFileMendingTests() { Directory.CreateDirectory(_dir); Log.echo = false; }
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    [Theory]
+    [InlineData("\"loud\"")]
+    [InlineData("2.5")]
+    [InlineData("null")]
+    [InlineData("true")]
+    [InlineData("\"35\"")]
+    public void ANonIntegerValueIsMendedInTheFileSoItIsReportedOnce(string raw)
+    {
+        File.WriteAllText(SettingsPath, $"{{ \"volume_music\": {raw}, \"steer_sensitivity\": 130 }}");
+        Log.lines.Clear();
+        var s = DesktopSettings.Open(SettingsPath);
+        Assert.Single(Log.lines, l => l.StartsWith("settings: ") && l.Contains("volume_music"));
+        Assert.True(s.Save());
+        Log.lines.Clear();
+        var again = DesktopSettings.Open(SettingsPath);
+        Assert.DoesNotContain(Log.lines, l => l.Contains("volume_music"));
+        Assert.Equal(130, DesktopSettings.Get(again, DesktopSettings.SteerSensitivity));
+        Assert.Equal(raw == "\"35\"" ? 35 : 100, DesktopSettings.Get(again, DesktopSettings.MusicVolume));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    public void SomethingThatIsNoFileAtTheSettingsPathPlaysOnTheBackup(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.WriteAllText(SettingsPath + ".bak", "{ \"steer_sensitivity\": 140 }");
+        if (kind == "folder") Directory.CreateDirectory(SettingsPath);
+        else System.Diagnostics.Process.Start("mkfifo", SettingsPath)!.WaitForExit();
+        Log.lines.Clear();
+        var s = DesktopSettings.Open(SettingsPath);
+        Assert.Equal(140, DesktopSettings.Get(s, DesktopSettings.SteerSensitivity));
+        Assert.Contains(Log.lines, l => l.StartsWith("settings: ") && l.Contains("for this run only"));
+        s.SetInt(DesktopSettings.SteerSensitivity, 90);
+        Assert.True(s.Save()); // in memory: nothing is written at the path or over the backup
+        Assert.Equal("{ \"steer_sensitivity\": 140 }", File.ReadAllText(SettingsPath + ".bak"));
+    }
+}
+
 public sealed class RemapTests
 {
     static PrefStore Fresh() => PrefStore.InMemory();

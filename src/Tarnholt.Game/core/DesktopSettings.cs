@@ -17,6 +17,8 @@ public static class DesktopSettings
     public const string MasterVolume = "volume_master", MusicVolume = "volume_music", EffectsVolume = "volume_effects";
     public const string SteerSensitivity = "steer_sensitivity", PadDeadZone = "pad_dead_zone";
     public const string PauseOnFocusLoss = "pause_on_focus_loss", ColourBlind = "colour_blind";
+    /// <summary>Whether races show the ghost of their best run.</summary>
+    public const string GhostsOn = "ghosts";
     /// <summary>The 3D scene's share of the window's pixels in percent, 50..100 in steps of 10.</summary>
     public const string RenderScale = "render_scale";
     /// <summary>1: the house adverts show at their points of the flow; 0: never (as <c>--no-ads</c> for one run).</summary>
@@ -59,6 +61,7 @@ public static class DesktopSettings
         new(PadDeadZone, DefaultDeadZone, Between(MinDeadZone, MaxDeadZone), $"{MinDeadZone}..{MaxDeadZone}"),
         new(PauseOnFocusLoss, 1, Between(0, 1), "0 or 1"),
         new(ColourBlind, 0, Between(0, 1), "0 or 1"),
+        new(GhostsOn, 1, Between(0, 1), "0 or 1"),
         new(HouseAds, 1, Between(0, 1), "0 or 1"),
     };
 
@@ -153,10 +156,12 @@ public static class DesktopSettings
         try { store = PrefStore.Open(path, disk, "settings", "Settings can't be saved: "); }
         catch (PrefPathException e)
         {
+            // something that is no file stands at the path: the backup beside it still holds the player's settings
             Log.Info($"settings: {e.Message}; keeping the settings for this run only");
-            store = PrefStore.InMemory();
+            store = PrefStore.FromBackupOnly(path, disk, "settings");
         }
-        store.noticeRow = 1;
+        // values that were not plain integers were dropped or read as one: the file is written back mended
+        store.RewriteMended();
         Check(store);
         return store;
     }

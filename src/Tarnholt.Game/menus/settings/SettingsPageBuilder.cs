@@ -95,6 +95,15 @@ public static class SettingsPageBuilder
 
     static readonly string[] ModeNames = { "WINDOWED", "BORDERLESS", "FULLSCREEN" };
 
+    /// <summary>The mode chosen, and what the platform gave when that differs ("FULLSCREEN (GOT BORDERLESS)").</summary>
+    static string ModeText()
+    {
+        int want = DesktopSettings.Get(DesktopSettings.WindowMode);
+        var w = App.window;
+        if (w == null || (int)w.Video.mode != want || (int)w.Given == want) return ModeNames[want];
+        return $"{ModeNames[want]} (GOT {ModeNames[(int)w.Given]})";
+    }
+
     static Animator Video(MenuKit.Page p, SettingsPages pages)
     {
         const int rows = 7; const float extra = 40f;
@@ -102,7 +111,7 @@ public static class SettingsPageBuilder
         var box = panel.box.transform;
         float Y(int r) => RowY(panel, r, rows, extra);
         panel.scope.main = Stepper(box, "Resolution", Y(0), "WINDOW SIZE", SizeText, StepSize);
-        Stepper(box, "WindowMode", Y(1), "DISPLAY", () => ModeNames[DesktopSettings.Get(DesktopSettings.WindowMode)],
+        Stepper(box, "WindowMode", Y(1), "DISPLAY", ModeText,
             d => SettingsPages.Change(DesktopSettings.WindowMode, (DesktopSettings.Get(DesktopSettings.WindowMode) + d + 3) % 3));
         Switch(box, "Vsync", Y(2), "VSYNC", DesktopSettings.Vsync);
         Stepper(box, "FrameCap", Y(3), "FRAME CAP", () => DesktopSettings.Get(DesktopSettings.FrameCap) is int c && c > 0 ? $"{c} FPS" : "NONE",
@@ -163,7 +172,7 @@ public static class SettingsPageBuilder
 
     static Animator Controls(MenuKit.Page p, SettingsPages pages)
     {
-        const int rows = 6;
+        const int rows = 7;
         var panel = Panel(p, pages, "ControlsPanel", "CONTROLS", rows);
         var box = panel.box.transform;
         float Y(int r) => RowY(panel, r, rows);
@@ -174,7 +183,8 @@ public static class SettingsPageBuilder
         Switch(box, "FocusPause", Y(2), "PAUSE ON ALT-TAB", DesktopSettings.PauseOnFocusLoss);
         Switch(box, "ColourBlind", Y(3), "COLOUR-BLIND COLOURS", DesktopSettings.ColourBlind);
         Switch(box, "HouseAds", Y(4), "HOUSE ADVERTS", DesktopSettings.HouseAds);
-        MenuKit.Button("KeyBindingsButton", box, 0, Y(5), 420, 56, "KEYS AND GAMEPAD", () => pages.Open(pages.keys), MenuKit.Style.Dark, 30, D);
+        Switch(box, "Ghosts", Y(5), "RIDE AGAINST YOUR BEST", DesktopSettings.GhostsOn);
+        MenuKit.Button("KeyBindingsButton", box, 0, Y(6), 420, 56, "KEYS AND GAMEPAD", () => pages.Open(pages.keys), MenuKit.Style.Dark, 30, D);
         Done(panel, pages, "ControlsDoneButton", 200f + rows * RowH);
         return panel.animator;
     }

@@ -76,6 +76,12 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         // reopened "without" would keep it.
         bool msaa = switches.msaa;
         Open(width, height, title, false);
+        // a busy display server may refuse a connection for a moment: a few more tries before giving up
+        for (int attempt = 0; attempt < 10 && !IsWindowReady(); attempt++)
+        {
+            Thread.Sleep(100);
+            Open(width, height, title, false);
+        }
         if (!IsWindowReady()) throw new InvalidOperationException("could not open the window (OpenGL 3.3 needed)");
         Renderer = GlCalls.Renderer();
         if (msaa && !switches.msaaOnSoftware && IsSoftwareRenderer(Renderer))
@@ -219,6 +225,7 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         for (int i = 0; i < _now.keys.Length; i++) _sinceStep.keys[i] |= _now.keys[i];
         for (int i = 0; i < _now.codes.Length; i++) _sinceStep.codes[i] |= _now.codes[i];
         _sinceStep.focused = _now.focused;
+        _sinceStep.minimized = _now.minimized;
         _sinceStep.mouseDown |= _now.mouseDown;
         _sinceStep.wheel += _now.wheel;
         _sinceStep.mouse = _now.mouse;
@@ -250,6 +257,7 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         Array.Copy(from.keys, to.keys, from.keys.Length);
         Array.Copy(from.codes, to.codes, from.codes.Length);
         to.focused = from.focused;
+        to.minimized = from.minimized;
         to.mouse = from.mouse;
         to.mouseDown = from.mouseDown;
         to.wheel = from.wheel;
@@ -320,7 +328,13 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         // the logic keeps its own rate; frames are drawn as often as the display and the frame cap allow
         // (measuring: TARNHOLT_UNCAPPED lifts every cap, the player's included)
         int fps = CappedRate(maxFps);
-        if (fps != _fps) { SetTargetFPS(fps); _fps = fps; }
+        if (fps != _fps)
+        {
+            SetTargetFPS(fps);
+            _fps = fps;
+            // under a low cap one drawn frame catches up its whole period of logic
+            engine.frameCatchUpSeconds = fps > 0 ? 1.25 / fps : 0;
+        }
         if (Rests(engine, fps))
         {
             // a page at rest: the devices are still read and the logic runs at the full rate; only the drawing waits
