@@ -38,9 +38,9 @@ sealed class Journey
     }
 
     /// <summary>A fresh game on <paramref name="scene"/> (its first frames run), walked with <paramref name="device"/>.</summary>
-    public static Journey Start(Device device, string scene, Action<PrefStore> prefs = null, int width = 1280, int height = 720)
+    public static Journey Start(Device device, string scene, Action<PrefStore> prefs = null, int width = 1280, int height = 720, string prefsPath = null)
     {
-        var r = Race.Start(scene, prefs, screenWidth: width, screenHeight: height);
+        var r = Race.Start(scene, prefs, screenWidth: width, screenHeight: height, prefsPath: prefsPath);
         var j = new Journey(r, device);
         j.Wait(2);
         return j;
