@@ -106,7 +106,7 @@ public sealed class RecordsTests : IDisposable
         j.AssertFocus("RecordsButton");
         if (d == Device.Pointer) return;
         // the real game, walked with the same keys or pad alone, opens the panel, pages it and closes it
-        var run = j.RunTheGame("Home");
+        var run = j.RunTheGame();
         Assert.Equal("Home", run.scene);
     }
 
