@@ -180,7 +180,7 @@ public class JourneyTests
         // the ride is the test pilot's, through the player's keys; the screens after it are the device's
         var j = Journey.Start(d, "1").WithPilot();
         j.Until(() => GameController.isLevelComplete, 4000, "the win");
-        // a gift box the pilot picked up on the way opens first
+        // a gift box picked up on the ride opens first, and the player opens it with the same device
         if (PlayerController.isGotGiftBox)
         {
             SlidIn(j, "GifBoxContainer", 200);
