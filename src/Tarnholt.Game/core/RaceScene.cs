@@ -148,6 +148,7 @@ public static class RaceScene
 
         PauseScreen.Pause(hud);
         PauseScreen.Hints(hud, hud.root);
+        ReplayWatch.Build(hud);
         LevelFailedScreen.Build(hud.root.transform, speedo, scene);
         if (scene != SceneIds.EndlessName) MissionHud.Build(scene, hud, finish);
         CollectablesScene.Build(scene, hud);
