@@ -109,6 +109,16 @@ static class MixRuns
         }
         r.Add($"brake 1.5 s: the engine silent for {engineSilent * Dt:F2} s of it");
         e.Run(Frames(3));
+        // the music's volume set from 1 to 0.4 at once, then dragged back up over 20 frames, as the settings slider does
+        var music = rec.Voices.First(v => v.clipName == "sound/play_area");
+        int at = rec.output.Count;
+        e.audio.groupVolume[(int)AudioGroup.Music] = 0.4f;
+        e.Run(Frames(1));
+        r.Add("music 1.0 -> 0.4 at once: " + ClickAt(music, rec, at));
+        at = rec.output.Count;
+        for (int i = 1; i <= 20; i++) { e.audio.groupVolume[(int)AudioGroup.Music] = 0.4f + 0.03f * i; e.Step(); }
+        r.Add("music dragged 0.4 -> 1.0 over 20 frames: " + ClickAt(music, rec, at) + $", longest flat stretch {Flat(music, rec, at, rec.output.Count) * 1000.0 / rec.sampleRate:F0} ms of level");
+        e.Run(Frames(2));
         return r;
     }
 
@@ -124,8 +134,17 @@ static class MixRuns
         {
             press();
             double from = rec.Seconds;
+            int pressed = rec.output.Count;
             e.Run(Frames(3));
+            var hum = rec.Voices.FirstOrDefault(v => v.clipName is "sound/power_up_loop" or "sound/power_up_start");
+            // the hum's start after the button's click
+            int loopAt = pressed + (int)(0.32 * rec.sampleRate);
+            if (hum != null) r.Add($"{kind}: the hum starting: " + ClickAt(hum, rec, loopAt));
             double paused = Pause(e, rec, 2.0);
+            int resumed = rec.output.Count;
+            e.Run(Frames(0.5));
+            // the half second after the resume, the hum back at its level
+            if (hum != null) r.Add($"{kind}: the hum after the resume: " + ClickAt(hum, rec, resumed + rec.sampleRate / 4));
             int guard = 0;
             while ((PlayerController.isGotBooster || PlayerController.isGotMagnet) && guard++ < 40 * 35) e.Step();
             double to = rec.Seconds;
@@ -134,6 +153,34 @@ static class MixRuns
             e.Run(Frames(2));
         }
         return r;
+    }
+
+    /// <summary>The worst step of one voice within a quarter second of an output sample, against its neighbourhood.</summary>
+    public static string ClickAt(RecordingAudio.Voice v, RecordingAudio rec, int at)
+    {
+        int half = rec.sampleRate / 4;
+        var x = v.Heard(Math.Max(0, at - half), at + half);
+        var c = ClickMeter.Worst(x, rec.sampleRate);
+        return $"worst step {c.Step:F4}, {c.Ratio:F2}x the 99.9th percentile around it ({c.Neighbourhood:F4})";
+    }
+
+    /// <summary>The longest stretch (samples) over which a voice's level envelope (its 5 ms peak) stands still while it is being changed.</summary>
+    static int Flat(RecordingAudio.Voice v, RecordingAudio rec, int from, int to)
+    {
+        // the music moves under the level: its ratio to the same stretch of the clip would be exact, but the
+        // voice's level target is what the feed reports, so read it from the gain steps of the voice instead
+        var x = v.Heard(from, to);
+        int win = rec.sampleRate / 200, longest = 0, run = 0;
+        float prev = -1f;
+        for (int i = 0; i + win <= x.Length; i += win)
+        {
+            float p = 0f;
+            for (int j = i; j < i + win; j++) p = MathF.Max(p, MathF.Abs(x[j]));
+            run = MathF.Abs(p - prev) < 1e-6f ? run + win : 0;
+            longest = Math.Max(longest, run);
+            prev = p;
+        }
+        return longest;
     }
 
     /// <summary>The music's own level over a stretch: the music voice's samples alone.</summary>

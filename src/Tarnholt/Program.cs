@@ -23,6 +23,7 @@ public static class Program
         showFps = Switch("TARNHOLT_FPS") == "1",
         uncapped = Switch("TARNHOLT_UNCAPPED") == "1",
         fixedStep = Switch("TARNHOLT_FIXED_STEP") == "1",
+        overdraw = Switch("TARNHOLT_OVERDRAW") == "1",
     };
 
     sealed class Options
@@ -43,6 +44,7 @@ public static class Program
         public bool noAds;
         public int maxFps = -1;
         public string replay;
+        public string ghost;
         public bool autopilot;
         public bool version;
         public string exportIcons;
@@ -63,7 +65,7 @@ public static class Program
     /// <summary>The sizes of the window's own icon; the menu entry's come from the installed picture files.</summary>
     static readonly int[] WindowIconSizes = { 16, 32, 64 };
 
-    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads] [--max-fps N] [--replay FILE] [--autopilot] [--version] [--export-icons DIR]";
+    const string Usage = "usage: Tarnholt [--scene NAME|INDEX] [--prefs PATH] [--seed N] [--headless] [--frames N] [--input SCRIPT] [--screenshot PATH] [--dump] [--windowed|--fullscreen] [--width W --height H] [--no-ads] [--max-fps N] [--replay FILE] [--ghost FILE] [--autopilot] [--version] [--export-icons DIR]";
 
     /// <summary>Exit code chosen by a termination signal (128 + its number), 0 while none came.</summary>
     static int _signalExit;
@@ -91,6 +93,11 @@ public static class Program
         {
             replay = Replay.Load(o.replay, out var err);
             if (replay == null) { Console.Error.WriteLine($"--replay: {err}"); return 2; }
+        }
+        if (o.ghost != null)
+        {
+            if (GhostFile.Load(o.ghost, out var err) == null) { Console.Error.WriteLine($"--ghost: {err}"); return 2; }
+            Ghosts.friendFile = Path.GetFullPath(o.ghost);
         }
         if (o.screenshot != null && o.headless)
         {
@@ -164,6 +171,7 @@ public static class Program
         var signals = TrapExitSignals(engine);
         if (replay != null)
         {
+            Ghosts.LoadCompanion(o.replay, replay.scene);
             error = engine.replays.Play(replay, now: true);
             if (error != null) { Console.Error.WriteLine($"--replay: {error}"); backend.Shutdown(); return 2; }
         }
@@ -331,6 +339,7 @@ public static class Program
                 case "--no-ads": o.noAds = true; break;
                 case "--autopilot": o.autopilot = true; break;
                 case "--replay": o.replay = Value(); if (string.IsNullOrEmpty(o.replay)) { error = "--replay needs a replay file (replays/SCENE.json beside the preference file)"; return null; } break;
+                case "--ghost": o.ghost = Value(); if (string.IsNullOrEmpty(o.ghost)) { error = "--ghost needs a ghost file (ghosts/RACE.json beside the preference file)"; return null; } break;
                 case "--max-fps": { var n = IntValue(0); if (n == null) { error = "--max-fps needs a whole number ≥ 0 (0: no cap)"; return null; } o.maxFps = n.Value; break; }
                 case "--version": o.version = true; break;
                 case "--export-icons": o.exportIcons = Value(); if (string.IsNullOrEmpty(o.exportIcons)) { error = "--export-icons needs a folder"; return null; } break;

@@ -85,6 +85,8 @@ public sealed class DesktopSettingsTests : IDisposable
         { DesktopSettings.SteerSensitivity, 49, 100 },
         { DesktopSettings.PadDeadZone, 90, DesktopSettings.DefaultDeadZone },
         { DesktopSettings.PauseOnFocusLoss, -1, 1 },
+        { DesktopSettings.RenderScale, 55, 0 },
+        { DesktopSettings.RenderScale, 40, 0 },
         { "key_accelerate", 9999, KeyCodes.Up },
         { "key_brake_2", 1, 'S' },
         { "pad_camera", 3, (int)PadButton.Y },
@@ -117,6 +119,52 @@ public sealed class DesktopSettingsTests : IDisposable
         var s = DesktopSettings.Open(SettingsPath);
         Assert.Equal((w, h), DesktopSettings.Resolution(s));
         Assert.Equal(lines, Log.lines.Count(l => l.StartsWith("settings: ")));
+    }
+}
+
+public sealed class SettingsFileMendingTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnholt-settings-" + Guid.NewGuid().ToString("N"));
+    string SettingsPath => Path.Combine(_dir, "settings.json");
+    public SettingsFileMendingTests() { Directory.CreateDirectory(_dir); Log.echo = false; }
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    [Theory]
+    [InlineData("\"loud\"")]
+    [InlineData("2.5")]
+    [InlineData("null")]
+    [InlineData("true")]
+    [InlineData("\"35\"")]
+    public void ANonIntegerValueIsMendedInTheFileSoItIsReportedOnce(string raw)
+    {
+        File.WriteAllText(SettingsPath, $"{{ \"volume_music\": {raw}, \"steer_sensitivity\": 130 }}");
+        Log.lines.Clear();
+        var s = DesktopSettings.Open(SettingsPath);
+        Assert.Single(Log.lines, l => l.StartsWith("settings: ") && l.Contains("volume_music"));
+        Assert.True(s.Save());
+        Log.lines.Clear();
+        var again = DesktopSettings.Open(SettingsPath);
+        Assert.DoesNotContain(Log.lines, l => l.Contains("volume_music"));
+        Assert.Equal(130, DesktopSettings.Get(again, DesktopSettings.SteerSensitivity));
+        Assert.Equal(raw == "\"35\"" ? 35 : 100, DesktopSettings.Get(again, DesktopSettings.MusicVolume));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    public void SomethingThatIsNoFileAtTheSettingsPathPlaysOnTheBackup(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.WriteAllText(SettingsPath + ".bak", "{ \"steer_sensitivity\": 140 }");
+        if (kind == "folder") Directory.CreateDirectory(SettingsPath);
+        else System.Diagnostics.Process.Start("mkfifo", SettingsPath)!.WaitForExit();
+        Log.lines.Clear();
+        var s = DesktopSettings.Open(SettingsPath);
+        Assert.Equal(140, DesktopSettings.Get(s, DesktopSettings.SteerSensitivity));
+        Assert.Contains(Log.lines, l => l.StartsWith("settings: ") && l.Contains("for this run only"));
+        s.SetInt(DesktopSettings.SteerSensitivity, 90);
+        Assert.True(s.Save()); // in memory: nothing is written at the path or over the backup
+        Assert.Equal("{ \"steer_sensitivity\": 140 }", File.ReadAllText(SettingsPath + ".bak"));
     }
 }
 
@@ -361,6 +409,78 @@ public sealed class SettingsPageTests : MenuTest
         r.Step(12);
         Assert.NotNull(GameObject.Find("SettingsBackButton"));
         Assert.Null(GameObject.Find("ResolutionMore"));
+    }
+
+    static string Shown(string name) => GameObject.Find(name).GetComponent<UILabel>().text;
+
+    /// <summary>The 3D PIXELS row, reached from the page's first control by keys, by the pad or pressed by the
+    /// pointer: a step from AUTO to 50 % applies to the window at once.</summary>
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    [InlineData("pointer")]
+    public void TheRenderScaleRowStepsFromTheRenderersChoice(string by)
+    {
+        r = null;
+        Open("Home");
+        r.b.SoftwareRenderer = true;
+        Click("SettingsButton"); r.Step(12);
+        Click("VideoButton"); r.Step(12);
+        Assert.Equal("AUTO (70 %)", Shown("RenderScaleValue"));
+        Assert.Contains("Software renderer", Shown("VideoNote"));
+        Assert.Equal(70, r.b.RenderScaleInUse);
+        void Press(Key key, PadButton pad)
+        {
+            int f = Time.frameCount;
+            if (by == "keys") r.input.Hold(key, f, f); else r.input.Pad(pad, f, f);
+            r.Step(3);
+        }
+        if (by == "pointer")
+        {
+            var (x, y, w, h) = Button("RenderScaleLess").RefRect;
+            bool down = true;
+            r.input.custom = (_, raw) => { raw.mouse = UISystem.RefToScreen(new System.Numerics.Vector2(x + w / 2, y + h / 2)); raw.mouseDown = down; };
+            r.Step(2); down = false; r.Step(2);
+            // one step back from AUTO wraps to the top of the list; a second press of > goes round to 50 %
+            Assert.Equal(100, r.e.settings.GetInt(DesktopSettings.RenderScale));
+            var (mx, my, mw, mh) = Button("RenderScaleMore").RefRect;
+            r.input.custom = (_, raw) => { raw.mouse = UISystem.RefToScreen(new System.Numerics.Vector2(mx + mw / 2, my + mh / 2)); raw.mouseDown = down; };
+            down = true; r.Step(2); down = false; r.Step(2);
+            down = true; r.Step(2); down = false; r.Step(2);
+        }
+        else
+        {
+            Assert.True(Button("ResolutionLess").focused, "the page opens on its first row");
+            for (int i = 0; i < 6; i++) Press(Key.Down, PadButton.Down);
+            Assert.True(Button("RenderScaleLess").focused || Button("RenderScaleMore").focused, "the 3D PIXELS row is not reached");
+            if (!Button("RenderScaleMore").focused) Press(Key.Right, PadButton.Right);
+            Assert.True(Button("RenderScaleMore").focused);
+            Press(Key.Enter, PadButton.A);
+        }
+        Assert.Equal(50, r.e.settings.GetInt(DesktopSettings.RenderScale));
+        Assert.Equal("50 %", Shown("RenderScaleValue"));
+        Assert.Equal((50, 50), (r.b.renderScale, r.b.RenderScaleInUse));
+        Assert.DoesNotContain("Software renderer", Shown("VideoNote"));
+    }
+
+    [Theory]
+    [InlineData(0, false, 100)]
+    [InlineData(0, true, 70)]
+    [InlineData(80, true, 80)]
+    [InlineData(100, true, 100)]
+    [InlineData(50, false, 50)]
+    public void TheRenderScaleInUseComesFromTheSettingOrTheRenderer(int setting, bool software, int used)
+    {
+        Assert.Equal(used, RenderScales.InUse(setting, software));
+    }
+
+    [Theory]
+    [InlineData(1280, 100, 1280)]
+    [InlineData(1280, 50, 905)]   // half the pixels: 1/√2 of each side
+    [InlineData(720, 70, 602)]
+    public void TheSceneSideIsTheSquareRootOfThePixelShare(int side, int percent, int expected)
+    {
+        Assert.Equal(expected, RenderScales.Side(side, percent));
     }
 
     [Fact]

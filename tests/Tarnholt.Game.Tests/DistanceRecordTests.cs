@@ -52,3 +52,42 @@ public class DistanceRecordTests
         Assert.Equal("BEST 4.0 KM", GameObject.Find(label).GetComponent<UILabel>().text);
     }
 }
+
+public class DistanceShownTests
+{
+    [Fact]
+    public void TheDistanceCountsRacingTimeOnly()
+    {
+        var r = Race.Start("Endless").Ride();
+        r.Step(200);
+        Assert.True(SpeedoMeter.speed_kmph > 50f);
+        var pc = r.Find<PauseController>();
+        pc.OnPauseClick();
+        r.Step(2);
+        int atPause = SpeedoMeter.distance;
+        Assert.True(atPause > 0);
+        r.Step(35 * 20);
+        Assert.Equal(atPause, SpeedoMeter.distance);
+        pc.OnResumeClick();
+        r.Step(40);
+        Assert.True(SpeedoMeter.distance > atPause);
+    }
+
+    [Theory]
+    [InlineData(4950, "4.9 KM", 4)]
+    [InlineData(12345, "12.3 KM", 12)]
+    [InlineData(999, "0.9 KM", 0)]
+    public void TheHudAndTheFailedScreenShowTheSameDistance(int metres, string shown, int record)
+    {
+        var r = Race.Start("Endless").Ride();
+        r.Find<SpeedoMeter>().enabled = false;
+        SpeedoMeter.distance = metres;
+        r.Step();
+        var hud = GameObject.Find("DistanceLabel").GetComponent<UILabel>();
+        Assert.Equal(shown, hud.text);
+        GameController.isLevelFailed = true;
+        r.Step();
+        Assert.Equal(shown, r.Find<LevelFailed>().positionLabel.text);
+        Assert.Equal(record, r.e.prefs.GetInt("MaxDist"));
+    }
+}

@@ -135,6 +135,62 @@ public sealed class LaunchTests : IDisposable
         Assert.Contains("display", err, StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>An X server of our own on a free display number, with the given screen and options.</summary>
+    sealed class OwnXServer : IDisposable
+    {
+        readonly Process _process;
+        public readonly string display;
+
+        /// <summary>A server on display <paramref name="number"/> (null: a free one, waited for until it takes connections).</summary>
+        public OwnXServer(string number, params string[] args)
+        {
+            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            if (number != null) psi.ArgumentList.Add(":" + number);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            if (number == null) { psi.ArgumentList.Add("-displayfd"); psi.ArgumentList.Add("1"); }
+            _process = Process.Start(psi)!;
+            _ = _process.StandardError.ReadToEndAsync();
+            if (number != null) { display = ":" + number; return; }
+            var line = _process.StandardOutput.ReadLineAsync();
+            if (!line.Wait(20_000) || line.Result == null) throw new InvalidOperationException("Xvfb did not start");
+            display = ":" + line.Result.Trim();
+        }
+
+        public void Dispose() { try { _process.Kill(); _process.WaitForExit(5000); } catch (Exception) { } _process.Dispose(); }
+    }
+
+    static bool HasXvfb => OperatingSystem.IsLinux() && File.Exists("/usr/bin/Xvfb");
+
+    [SkippableTheory]
+    [InlineData("no GLX", "-screen 0 1280x720x24 -extension GLX")]
+    [InlineData("8-bit screen", "-screen 0 1280x720x8")]
+    public void AScreenWithoutUsableOpenGlGivesOneLineAndExitTwo(string kind, string screen)
+    {
+        Skip.IfNot(HasXvfb, "needs Xvfb");
+        using var x = new OwnXServer(null, screen.Split(' '));
+        var (code, _, err) = Run(new[] { "--frames", "5", "--prefs", Path.Combine(_dir, "p.json") }, new() { ["DISPLAY"] = x.display }, 30_000);
+        Assert.True(code == 2, $"{kind}: exit {code}: {err}");
+        Assert.Single(Lines(err));
+        Assert.Contains("OpenGL", err);
+    }
+
+    [SkippableFact]
+    public void ALaunchWhileTheDisplayIsStillStartingWaitsForItOrSaysSo()
+    {
+        Skip.IfNot(HasXvfb, "needs Xvfb");
+        string number = Enumerable.Range(0, 200).Select(i => (500 + (Environment.ProcessId + i * 7) % 400).ToString())
+            .First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+        using var game = Process.Start(Start(new[] { "--frames", "5", "--prefs", Path.Combine(_dir, "p.json") }, new() { ["DISPLAY"] = ":" + number, ["TARNHOLT_MSAA"] = "0" }))!;
+        var so = game.StandardOutput.ReadToEndAsync();
+        var se = game.StandardError.ReadToEndAsync();
+        Thread.Sleep(700);
+        using var x = new OwnXServer(number, "-screen", "0", "1280x720x24");
+        if (!game.WaitForExit(60_000)) { game.Kill(true); Assert.Fail("the game hung on a starting display"); }
+        string err = se.Result;
+        // it waited and opened (exit 0), or the server came too late: one line and exit 2; never a crash
+        Assert.True(game.ExitCode == 0 || (game.ExitCode == 2 && Lines(err).Count(l => l.Contains("display")) == 1), $"exit {game.ExitCode}: {err}");
+    }
+
     [SkippableTheory]
     [InlineData("32767", "32767")]
     [InlineData("100000", "100000")]

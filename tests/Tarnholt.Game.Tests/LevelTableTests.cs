@@ -129,3 +129,48 @@ public class LevelTableTests : MenuTest
         Assert.Equal(row.coinsNotice, Shown("LimitedCoins"));
     }
 }
+
+/// <summary>The lines the game builds from words and a number read with one space on each side of the number.</summary>
+public class BuiltLineTests
+{
+    // a doubled space, or a word run into a number ("only5vehicles", "for12 seconds"), outside a quoted part
+    static readonly Regex Fault = new(@"\s{2,}|[A-Za-z]\d|\d[A-Za-z]");
+
+    static string Unquoted(string line) => Regex.Replace(line, "'[^']*'", "''");
+
+    public static TheoryData<string> Races()
+    {
+        var d = new TheoryData<string>();
+        foreach (var s in LevelTable.Races) d.Add(s);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Races))]
+    public void EveryResultLineHasOneSpaceAroundItsNumbers(string scene)
+    {
+        var row = LevelTable.For(scene);
+        foreach (int n in new[] { 0, 1, 7, 23, 150 })
+            foreach (int remaining in new[] { 0, 12 })
+            {
+                var t = new Tally(n, n, n, n, n, Math.Min(n, 12), "TUXOR2A2CING"[..Math.Min(n, 12)], n, remaining, n, Math.Min(n, 3));
+                var lines = new List<string> { row.winLine(t) };
+                if (row.lossLine != null) lines.Add(row.lossLine(t));
+                foreach (var line in lines)
+                    Assert.False(Fault.IsMatch(Unquoted(line)), $"race {scene}: \"{line}\"");
+            }
+    }
+
+    [Fact]
+    public void TheDisplaysBuiltWordsHaveOneSpaceAroundTheirNumbers()
+    {
+        var lines = new List<string> { LevelCatalogue.ObjectiveText("1", 57), LevelCatalogue.NoRecordYet, SpeedoMeter.DistanceText(12345) };
+        foreach (var scene in LevelTable.Races)
+        {
+            var row = LevelTable.For(scene);
+            if (row.fastKmph > 0) lines.Add(Texts.FastCaption(row.fastKmph));
+            if (row.coinsNotice) lines.Add(Texts.LimitedCoins(row.coins));
+        }
+        foreach (var line in lines) Assert.False(Fault.IsMatch(line.Replace("KM/H", "")), $"\"{line}\"");
+    }
+}

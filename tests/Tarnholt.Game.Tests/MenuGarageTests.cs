@@ -241,3 +241,46 @@ public class MenuGarageTests : MenuTest
         Assert.Same(combo.comb_43, shown[0]);
     }
 }
+
+/// <summary>The current bike and rider: an impossible stored pair is mended, a bike just bought becomes the current one.</summary>
+public class GarageChoiceTests : MenuTest
+{
+    [Theory]
+    [InlineData(7, 5)]
+    [InlineData(-1, 2)]
+    [InlineData(3, 9)]
+    public void AnImpossibleBikeOrRiderIsResetAndThePlayerIndexFollows(int bike, int rider)
+    {
+        Log.lines.Clear();
+        Open("Home", With($"bike_no={bike};char_no={rider};bike3Buyed=1;bike_3price=1;player_index=12"));
+        int b = Pref("bike_no"), c = Pref("char_no");
+        Assert.InRange(b, 1, 4);
+        Assert.InRange(c, 1, 3);
+        Assert.Equal(GarageBikes.PlayerIndex(b, c), Pref("player_index"));
+        Assert.Equal(bike is < 1 or > 4 ? 1 : bike, b);
+        Assert.Equal(rider is < 1 or > 3 ? 1 : rider, c);
+        // the garage shows the current bike
+        ClickAndSettle("GarageButton");
+        Assert.Equal(1, Scene);
+        Assert.Equal(b, r.Find<Bike_changes>().shown);
+    }
+
+    [Fact]
+    public void ABikeJustBoughtBecomesTheCurrentBike()
+    {
+        Open("Garage", With("coin=10000;char_no=2;bike_no=1;player_index=2"));
+        Click("Bike3Button");
+        Click("BuyBike3Button");
+        r.Step(12);
+        Click("ConfirmBuyButton");
+        r.Step(3);
+        Assert.Equal(3, Pref("bike_no"));
+        Assert.Equal(2, Pref("char_no"));
+        Assert.Equal(GarageBikes.PlayerIndex(3, 2), Pref("player_index"));
+        Assert.True(GameObject.Find("Bike3Check").activeSelf);
+        Assert.False(GameObject.Find("Bike1Check")?.activeSelf ?? false);
+        ClickAndSettle("ContinueButton");
+        Assert.Equal(3, Scene);
+        Assert.Equal(GarageBikes.PlayerIndex(3, 2), Pref("player_index"));
+    }
+}

@@ -188,3 +188,35 @@ public class MenuBackKeyTests : MenuTest
         Assert.Equal(0f, bar.value);
     }
 }
+
+/// <summary>Back on a page while its race is loading, and Escape on the leagues page.</summary>
+public class RaceLoadBackTests : MenuTest
+{
+    [Theory]
+    [InlineData("EndlessMode", "OneWayButton", 11)]
+    [InlineData("EndlessMode", "TimeAttackButton", 12)]
+    [InlineData("League1", "Level1Button", 13)]
+    [InlineData("Mode", "QuickRideButton", 11)]
+    public void AStartedRaceLoadIsNotCancelledByTheBackKeyOrButton(string page, string race, int scene)
+    {
+        foreach (bool key in new[] { true, false })
+        {
+            Open(page);
+            Click(race);
+            if (key) Tap(Key.Escape);
+            else Click("BackButton");
+            r.Step(10);
+            Assert.Equal(scene, Scene);
+        }
+    }
+
+    [Fact]
+    public void EscapeOnTheLeaguesPageDoesWhatItsBackButtonDoes()
+    {
+        Open("Leagues", With("endless=1"));
+        Tap(Key.Escape);
+        r.Step(3);
+        Assert.Equal(3, Scene);
+        Assert.Equal(0, Pref("endless"));
+    }
+}

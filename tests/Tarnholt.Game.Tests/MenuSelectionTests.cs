@@ -154,3 +154,33 @@ public class MenuSelectionTests : MenuTest
         Assert.Equal("4321", LabelOf("TotalCashLabel"));
     }
 }
+
+/// <summary>A league page with a damaged or outsized store: the totals are mended and the leagues open as they should.</summary>
+public class LeagueStoreRepairTests : MenuTest
+{
+    static int SaveLines(string key) => Log.lines.Count(l => l.StartsWith("save:") && l.Contains(key));
+
+    [Fact]
+    public void ANegativeTotalCashIsResetAndLeagueOneOpens()
+    {
+        Log.lines.Clear();
+        Open("Leagues", With("TotalCash=-500"));
+        Assert.Equal(0, Pref("TotalCash"));
+        Assert.Equal(1, SaveLines("TotalCash"));
+        ClickAndSettle("Carrer");
+        Assert.Equal(6, Scene);
+        ClickAndSettle("BackButton");
+        Assert.Equal(1, SaveLines("TotalCash"));
+    }
+
+    [Fact]
+    public void LeagueTotalsDoNotOverflow()
+    {
+        var settings = string.Join(";", Enumerable.Range(1, 10).Select(l => $"{l}={int.MaxValue / 3}")) + ";11=-40;12=500";
+        Open("League1", With(settings));
+        Assert.Equal(int.MaxValue, Pref("League1Total"));
+        Assert.Equal(500, Pref("League2Total"));
+        var label = GameObject.Find("LeagueTotalLabel").GetComponent<UILabel>();
+        Assert.DoesNotContain("-", label.text);
+    }
+}

@@ -166,17 +166,26 @@ public class MissionTests : MenuTest
         }
     }
 
-    [Fact]
-    public void LevelFiveKeepsCoinsComingToNearItsEndAndCountsThemAgainstItsEighty()
+    public static TheoryData<string> CoinClockRaces()
     {
-        r = Race.Start("5");
+        var d = new TheoryData<string>();
+        foreach (var s in LevelTable.Races) if (LevelTable.For(s).ClockOnly && LevelTable.For(s).coins > 0) d.Add(s);
+        return d;
+    }
+
+    // a coin mission judged by the clock stays live to its end: flat out, its road's coins are not spent long before
+    // the clock runs out, nor so late that the last row can't be reached; level 5 counts against its objective's 80
+    [Theory]
+    [MemberData(nameof(CoinClockRaces))]
+    public void ACoinMissionOnTheClockKeepsCoinsComingToNearItsEnd(string scene)
+    {
+        r = Race.Start(scene);
         r.input.Hold(Key.Up, 0, 100000);
         r.UntilStart();
         r.Ghost();
         var spawner = r.Find<InstantiateController>();
-        var tracker = r.Find<MissionTracker>();
-        Assert.Equal(" / 80", tracker.targetLabel.text);
-        int clock = LevelTable.For("5").sec, f = 0;
+        if (scene == "5") Assert.Equal(" / 80", r.Find<MissionTracker>().targetLabel.text);
+        int clock = LevelTable.For(scene).sec, f = 0;
         while (spawner.coinsTobeGenerated > 0 && !GameController.isLevelFailed && f < 35 * 200) { r.Step(); f++; }
         float spent = f * GameSetup.FixedStep;
         Assert.InRange(spent, clock - 25f, clock - 4f);
@@ -479,6 +488,29 @@ public class MissionTests : MenuTest
         r.Step(35 * 90);
         Assert.Equal(0, InstantiateFuelBottle.maxAllowedFuel);
         Assert.True(InstantiateFuelBottle.collectedFuels <= 10);
+    }
+}
+
+/// <summary>The test pilot has a player's eyes: nothing beyond the fog, and the race's wants off the screen.</summary>
+public class PilotSightTests
+{
+    [Theory]
+    [InlineData("6", true, false)]    // "Smash 25 vehicles with shields" and a SMASHED count
+    [InlineData("33", false, true)]   // "Collect 40 coins also" and a COINS count
+    [InlineData("11", false, false)]
+    public void ThePilotSeesNoFurtherThanTheFogAndReadsWhatTheRaceWantsOffTheScreen(string scene, bool smash, bool coins)
+    {
+        var r = Race.Start(scene);
+        var pilot = new Autopilot();
+        r.input.custom = (_, raw) => pilot.Drive(raw);
+        r.UntilStart();
+        r.Step(10);
+        var eye = Camera.main.transform.position;
+        var bike = r.Bike.transform.position;
+        Assert.True(pilot.InSight(bike + new System.Numerics.Vector3(0, 0, 5f)));
+        Assert.False(pilot.InSight(new System.Numerics.Vector3(bike.X, bike.Y, eye.Z + RenderSettings.fogEnd + 0.05f)));
+        Assert.False(pilot.InSight(new System.Numerics.Vector3(bike.X, bike.Y, RaceGeometry.SpawnAhead)));   // where traffic appears
+        Assert.Equal((smash, coins), (pilot.WantsSmashes, pilot.WantsCoins));
     }
 }
 

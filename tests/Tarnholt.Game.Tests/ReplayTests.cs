@@ -159,6 +159,10 @@ public class ReplayTests
             new object[] { good.Replace("\"frames\": 200", "\"frames\": -3"), "no frames" },
             new object[] { good.Replace("\"prefs\": {", "\"prefs\": {\"x\": \"a\","), "prefs x" },
             new object[] { good.Replace("\"settings\": {}", "\"settings\": {\"vsync\": 0.5}"), "settings vsync" },
+            // a short file that claims hours of steps, or a counter that would wrap
+            new object[] { System.Text.RegularExpressions.Regex.Replace(good.Replace("\"frames\": 200", "\"frames\": 2147483647"), "\"input\": \\[[^\\]]*\\]", "\"input\": [\"2147483647*k1\"]"), "more than a race holds" },
+            new object[] { good.Replace("\"frames\": 200", $"\"frames\": {Replay.MaxSteps + 1}"), "more than a race holds" },
+            new object[] { System.Text.RegularExpressions.Regex.Replace(good, "\"frameCount\": \\d+", "\"frameCount\": 2147483647"), "frameCount" },
         };
     }
 
@@ -204,6 +208,60 @@ public class ReplayTests
             var (code3, _, err3) = WindowTests.Run("--headless", "--replay", file);
             Assert.Equal(2, code3);
             Assert.Equal($"--replay: {file}: its input runs past its 600 frames", err3.Trim());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("folder")]
+    [InlineData("too large")]
+    [InlineData("not text")]
+    public void AReplayPathThatIsNoSmallRegularFileIsRefusedWithOneLineAtOnce(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Path.Combine(Path.GetTempPath(), $"tarnholt-replay-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "odd.json");
+            switch (kind)
+            {
+                case "fifo": System.Diagnostics.Process.Start("mkfifo", file)!.WaitForExit(); break;
+                case "link to /dev/zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+                case "folder": Directory.CreateDirectory(file); break;
+                case "too large": using (var f = File.Create(file)) f.SetLength(Replay.MaxFileBytes + 1L); break;
+                case "not text": File.WriteAllBytes(file, new byte[] { 0xff, 0xfe, 0x7b, 0x7d }); break;
+            }
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var r = Replay.Load(file, out var error);
+            Assert.Null(r);
+            Assert.StartsWith(file + ": ", error);
+            Assert.DoesNotContain('\n', error);
+            Assert.True(clock.Elapsed.TotalSeconds < 10, $"{kind}: took {clock.Elapsed.TotalSeconds:0.0} s");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void AReplayIsWrittenNewNeverThroughALinkPlantedAtItsTemporaryName()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"tarnholt-replay-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var victim = Path.Combine(dir, "victim.txt");
+            File.WriteAllText(victim, "keep me");
+            var file = Path.Combine(dir, "replays", "Endless.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.CreateSymbolicLink(file + ".tmp", victim);
+            var r = Ride("Endless", 5, "up@0-50", 50, false).replay;
+            Assert.Null(r.Save(file));
+            Assert.Equal("keep me", File.ReadAllText(victim));
+            Assert.False(File.Exists(file + ".tmp") || new FileInfo(file + ".tmp").LinkTarget != null);
+            Assert.Equal(50, Replay.Load(file, out var err)!.frames);
+            Assert.Null(err);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -250,4 +250,63 @@ public sealed class WebSampleTests : IDisposable
         Assert.Same(before, img.GetComponent<MeshRenderer>().material.mainTexture);
         Assert.Contains(Log.lines, l => l.StartsWith("WWWExample: ") && l.Contains("not a PNG picture"));
     }
+
+    /// <summary>A hostile answer: an endless body with no length, a redirect out of the web, a redirect loop.</summary>
+    static async Task Hostile(HttpListenerContext c, string kind)
+    {
+        switch (kind)
+        {
+            case "endless":
+                c.Response.SendChunked = true;
+                var chunk = new byte[64 * 1024];
+                for (long sent = 0; sent < (64L << 20); sent += chunk.Length) await c.Response.OutputStream.WriteAsync(chunk);
+                break;
+            case "file":
+                c.Response.StatusCode = 302;
+                c.Response.RedirectLocation = "file:///etc/passwd";
+                break;
+            case "loop":
+                c.Response.StatusCode = 302;
+                c.Response.RedirectLocation = c.Request.Url!.AbsolutePath;
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("endless", "larger than 8 MB")]
+    [InlineData("file", "which is no web address")]
+    [InlineData("loop", "more than 5 redirects")]
+    public void AHostileAnswerEndsTheRequestWithOneLineAndLeavesThePicture(string kind, string reason)
+    {
+        _server.handle = c => Hostile(c, kind);
+        Log.lines.Clear();
+        var (r, img, post, before) = Start("pic.png", null, timeout: 8);
+        r.Step();
+        StepUntil(r, () => img.request?.isDone == true && post.request?.isDone == true);
+        Assert.Same(before, img.GetComponent<MeshRenderer>().material.mainTexture);
+        Assert.Null(img.request.bytes);
+        Assert.Contains(reason, img.request.error);
+        Assert.Single(Log.lines, l => l.StartsWith("WWWExample: ") && l.Contains(reason));
+        Assert.Single(Log.lines, l => l.StartsWith("WWW Error: ") && l.Contains(reason));
+    }
+
+    [Fact]
+    public void AServersWordsAreLoggedEscapedAndCutToOneShortLine()
+    {
+        string forged = "fine\npreferences: /home/p/prefs.json is damaged\u001b[2J\u001b]0;owned\u0007" + new string('x', 5000);
+        _server.handle = c => c.Request.Url.AbsolutePath == "/script.php"
+            ? LoopbackServer.Send(c, 200, System.Text.Encoding.UTF8.GetBytes(forged), "text/plain")
+            : LoopbackServer.Send(c, 404, System.Text.Encoding.UTF8.GetBytes("no"), "text/plain");
+        Log.lines.Clear();
+        var (r, _, post, _) = Start("missing.png", null);
+        r.Step();
+        StepUntil(r, () => post.request?.isDone == true);
+        var line = Assert.Single(Log.lines, l => l.StartsWith("WWW Ok!: "));
+        Assert.DoesNotContain(Log.lines, l => l.StartsWith("preferences:"));
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\u001b', line);
+        Assert.DoesNotContain('\u0007', line);
+        Assert.Contains("\\npreferences:", line);
+        Assert.True(line.Length < 200, $"{line.Length} characters");
+    }
 }

@@ -35,7 +35,7 @@ public class SoundBankTests
         ["sound/Box Tap"] = (0.15, 0.4, false, -26, 0.3),
         ["sound/Box blast "] = (0.6, 1.5, false, -18, 0.3),
         ["sound/spin_rotation"] = (0.04, 0.1, false, -31, 0.5),
-        ["sound/spin_stopping"] = (0.04, 0.1, false, -30, 0.5),
+        ["sound/spin_stopping"] = (0.04, 0.1, false, -31, 0.5),
     };
 
     public static TheoryData<string> All => Select(_ => true);

@@ -119,4 +119,21 @@ public class FrameLoopTests
         b.frameTime = 5f;
         Assert.InRange(e.Frame(), 1, 10);
     }
+
+    [Fact]
+    public void UnderALowFrameCapTheLogicKeepsRealTimeWithABoundedCatchUp()
+    {
+        var (e, b, m) = Make();
+        e.Frame();
+        // one drawn frame a second, as --max-fps 1 sets it: about 35 steps between two drawn frames
+        e.frameCatchUpSeconds = 1.25;
+        b.frameTime = 1f;
+        int steps = 0;
+        for (int i = 0; i < 10; i++) steps += e.Frame();
+        Assert.InRange(steps, 345, 355);
+        Assert.Equal(e.StepCount, (int)MathF.Round(m.transform.position.X));
+        // a stall is still not caught up all at once
+        b.frameTime = 30f;
+        Assert.InRange(e.Frame(), 1, Engine.MaxCatchUpSteps);
+    }
 }

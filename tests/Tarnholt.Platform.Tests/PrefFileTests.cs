@@ -246,6 +246,25 @@ public sealed class PrefFileTests : IDisposable
         Assert.NotNull(s.savingOff);
     }
 
+    [Fact]
+    public void ADamagedStoreThatCannotBeMovedStillReadsItsBackupAndSaysSo()
+    {
+        File.WriteAllText(Bak, "{\"coin\": 9, \"TotalCash\": 3100}");
+        File.WriteAllText(Store, "{ torn");
+        var disk = new FaultyDisk { failOn = "", error = () => new IOException("Permission denied", 13) };
+        int mark = LogMark();
+        var s = PrefStore.Open(Store, disk);
+        Assert.Equal(3100, s.GetInt("TotalCash"));
+        Assert.Equal(Bak, s.loadedFrom);
+        Assert.Contains(LogSince(mark), l => l.Contains("could not be moved aside"));
+        Assert.Contains("could not be moved aside", s.savingOff);
+        // the damaged file and the backup stay as they are
+        s.SetInt("coin", 1);
+        Assert.False(s.Save());
+        Assert.Equal("{ torn", File.ReadAllText(Store));
+        Assert.Equal(9, CoinIn(Bak));
+    }
+
     // ------------------------------------------------------------ unreadable
 
     [Fact]
@@ -506,11 +525,20 @@ public sealed class PrefFileTests : IDisposable
 
     static int NoticeBoxes(Engine e) => e.gui.commands.Count(c => c.text != null && c.text.StartsWith(PrefStore.NoticePrefix));
 
+    /// <summary>The game draws the store's notices; here a plain box stands for it, shown while the notice stands.</summary>
+    static Engine WithNoticeBox(Engine e)
+    {
+        string shown = null;
+        e.prefs.noticeRaised += (_, text) => shown = text;
+        e.overlay += gui => { if (shown != null && e.prefs.notice == shown) gui.Box(0, 0, 10, 10, Color32.White, Color32.White, shown, 10); else shown = null; };
+        return e;
+    }
+
     [Fact]
     public void AFailingSaveIsShownOnceAndTriedAgainAtTheNextSavePoint()
     {
         var disk = new FaultyDisk { failOn = ".tmp" };
-        var e = new Engine(new EngineOptions { prefsPath = Store, prefsDisk = disk }, new HeadlessBackend());
+        var e = WithNoticeBox(new Engine(new EngineOptions { prefsPath = Store, prefsDisk = disk }, new HeadlessBackend()));
         e.scenes.Register(0, "a", () => { });
         e.scenes.Register(1, "b", () => { });
         e.LoadSceneImmediate(0);
@@ -540,6 +568,32 @@ public sealed class PrefFileTests : IDisposable
         e.prefs.Save();
         e.Step();
         Assert.Equal(1, NoticeBoxes(e));
+    }
+
+    /// <summary>Buys something on the step it is told to, as a shop button's press does.</summary>
+    sealed class Purchase : Component
+    {
+        public int atStep = -1, seen;
+        public override void OnUpdate() { if (seen++ == atStep) { Prefs.SetInt("coin", 25); Prefs.SetInt("magnet", 3); } }
+    }
+
+    [Fact]
+    public void APurchaseIsOnDiskBeforeTheStepThatMadeItIsDrawn()
+    {
+        var settingsPath = Path.Combine(_dir, "settings.json");
+        var e = new Engine(new EngineOptions { prefsPath = Store, settings = PrefStore.Open(settingsPath) }, new HeadlessBackend());
+        Purchase buy = null;
+        e.scenes.Register(0, "shop", () => { buy = new GameObject("Shop").AddComponent<Purchase>(); });
+        e.LoadSceneImmediate(0);
+        e.Step();
+        buy.atStep = buy.seen;
+        e.settings.SetInt("volume_music", 40);
+        e.Step();
+        // no wait, no other save point: the window would draw this step next, and a kill then loses nothing
+        Assert.Equal(25, CoinIn(Store));
+        Assert.Equal(3, JsonDocument.Parse(File.ReadAllText(Store)).RootElement.GetProperty("magnet").GetInt32());
+        // the settings (a slider changes them every frame) keep their short delay
+        Assert.False(File.Exists(settingsPath));
     }
 
     [Fact]

@@ -17,6 +17,11 @@ public static class DesktopSettings
     public const string MasterVolume = "volume_master", MusicVolume = "volume_music", EffectsVolume = "volume_effects";
     public const string SteerSensitivity = "steer_sensitivity", PadDeadZone = "pad_dead_zone";
     public const string PauseOnFocusLoss = "pause_on_focus_loss", ColourBlind = "colour_blind";
+    /// <summary>Whether races show the ghost of their best run.</summary>
+    public const string GhostsOn = "ghosts";
+    /// <summary>The 3D scene's share of the window's pixels in percent, 50..100 in steps of 10; 0 picks it from the
+    /// renderer (a software renderer starts lower).</summary>
+    public const string RenderScale = "render_scale";
     /// <summary>1: the house adverts show at their points of the flow; 0: never (as <c>--no-ads</c> for one run).</summary>
     public const string HouseAds = "house_ads";
 
@@ -28,6 +33,8 @@ public static class DesktopSettings
     };
     public static readonly int[] FrameCaps = { 0, 30, 60, 75, 120, 144, 165, 240 };
     public static readonly int[] AntialiasingLevels = { 0, 2, 4 };
+    /// <summary>The render scale's values: 0 for the renderer's own choice, then 50..100 % of the pixels.</summary>
+    public static readonly int[] RenderScaleLevels = { 0, 50, 60, 70, 80, 90, 100 };
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const int MinUiScale = 75, MaxUiScale = 150;
     public const int MinSteer = 50, MaxSteer = 150;
@@ -47,6 +54,7 @@ public static class DesktopSettings
         new(FrameCap, 60, v => OneOf(FrameCaps, v), "one of " + string.Join(", ", FrameCaps)),
         new(Antialiasing, 4, v => OneOf(AntialiasingLevels, v), "0, 2 or 4"),
         new(UiScale, 100, Between(MinUiScale, MaxUiScale), $"{MinUiScale}..{MaxUiScale}"),
+        new(RenderScale, 0, v => OneOf(RenderScaleLevels, v), "0 (from the renderer) or 50..100 in steps of 10"),
         new(MasterVolume, 100, Between(0, 100), "0..100"),
         new(MusicVolume, 100, Between(0, 100), "0..100"),
         new(EffectsVolume, 100, Between(0, 100), "0..100"),
@@ -54,6 +62,7 @@ public static class DesktopSettings
         new(PadDeadZone, DefaultDeadZone, Between(MinDeadZone, MaxDeadZone), $"{MinDeadZone}..{MaxDeadZone}"),
         new(PauseOnFocusLoss, 1, Between(0, 1), "0 or 1"),
         new(ColourBlind, 0, Between(0, 1), "0 or 1"),
+        new(GhostsOn, 1, Between(0, 1), "0 or 1"),
         new(HouseAds, 1, Between(0, 1), "0 or 1"),
     };
 
@@ -148,10 +157,12 @@ public static class DesktopSettings
         try { store = PrefStore.Open(path, disk, "settings", "Settings can't be saved: "); }
         catch (PrefPathException e)
         {
+            // something that is no file stands at the path: the backup beside it still holds the player's settings
             Log.Info($"settings: {e.Message}; keeping the settings for this run only");
-            store = PrefStore.InMemory();
+            store = PrefStore.FromBackupOnly(path, disk, "settings");
         }
-        store.noticeRow = 1;
+        // values that were not plain integers were dropped or read as one: the file is written back mended
+        store.RewriteMended();
         Check(store);
         return store;
     }
@@ -192,6 +203,7 @@ public static class DesktopSettings
         e.audio.groupVolume[(int)AudioGroup.Effects] = Get(s, EffectsVolume) / 100f;
         e.input.padDeadZone = Get(s, PadDeadZone) / 100f;
         UISystem.userScale = Get(s, UiScale) / 100f;
+        if (App.window is { } w) w.renderScale = Get(s, RenderScale);
     }
 
     /// <summary>The window settings as last applied from the file (null: not yet), so that a change on the page

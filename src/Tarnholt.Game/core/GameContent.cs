@@ -27,6 +27,7 @@ public static class GameContent
         MenuScenes.Register(e);
         SpinWheelScenes.Register(e);
         RaceReplays.Attach(e);
+        SaveNotices.Attach(e);
     }
 
     public static void RegisterResources()

@@ -22,6 +22,15 @@ public static class Keys
     public const string ActiveSceneIndex = "activeSceneIndex", AlternateAdsCall = "alternate_ads_call", Endless = "endless";
     public const string CoinsCount = "coins_count";
 
+    // lifetime totals of the records page
+    public const string RacesRidden = "races_ridden", MetresRidden = "metres_ridden", ClosePassesTotal = "close_passes_total";
+    public const string Crashes = "crashes", ShieldsUsed = "shields_used", PlaySeconds = "play_seconds";
+
+    /// <summary>The fastest finish of a race scene, in tenths of a second (0: none yet).</summary>
+    public static string BestTime(string scene) => scene + "time";
+    /// <summary>The longest ride of an Endless mode ("Endless-oneway", ...), in the game's metres.</summary>
+    public static string BestDistance(string endlessRace) => "MaxDist-" + endlessRace.Substring(endlessRace.IndexOf('-') + 1);
+
     /// <summary>The best cash of a race scene: the scene's own name.</summary>
     public static string BestCash(string scene) => scene;
     /// <summary>The most coins of one race on a scene: its name followed by "coin".</summary>

@@ -26,6 +26,9 @@ public static class PauseScreen
         var resume = Ui.Button("ResumeButton", panel.transform, 0, 50, 360, 70, "RESUME", pc, nameof(PauseController.OnResumeClick), Ui.Good, 63, 40);
         Ui.Button("RestartButton", panel.transform, 0, -40, 360, 70, "RESTART", pc, nameof(PauseController.OnExitClick), Ui.Accent, 63, 40);
         Ui.Button("HomeButton", panel.transform, 0, -130, 360, 70, "HOME", pc, nameof(PauseController.OnHomeClick), new Color32(120, 170, 255), 63, 40);
+        // shown (and the card made taller) only while a ghost rides the race
+        var hide = Ui.Button(GhostRun.HideButtonName, panel.transform, 0, -220, 360, 70, "HIDE GHOST", (Component)null, null, GhostModel.Tint.WithAlpha(255), 63, 40);
+        hide.gameObject.SetActive(false);
         var tw = panel.AddComponent<TweenPosition>();
         tw.from = new Vector3(0, 800, 0); tw.to = Vector3.Zero; tw.duration = 0.3f;
         panel.transform.localPosition = tw.from;

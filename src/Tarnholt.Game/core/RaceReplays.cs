@@ -29,20 +29,13 @@ public static class RaceReplays
 
     static void Save(PrefStore prefs, Replay r)
     {
+        Ghosts.KeepBestReplay(r);
         var file = FileOf(prefs, r.scene);
         if (file == null || r.frames == 0) return;
-        string tmp = file + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllText(tmp, r.ToJson());
-            File.Move(tmp, file, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Info($"replay: could not write {file} ({e.Message.Split('\n')[0].Trim()})");
-            try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-        }
+        // written the way the store writes: never through a link planted at the temporary name
+        string error = r.Save(file);
+        if (error != null) Log.Info($"replay: could not write {file} ({error})");
+        else Ghosts.SaveCompanion(file, r.scene);
     }
 
     /// <summary>The race on screen, from its start: its recording ends with the step before this one. Null if there

@@ -43,7 +43,7 @@ public static class RaceScene
         var sky = new GameObject("Sky");
         var skyMr = sky.AddComponent<MeshRenderer>();
         skyMr.mesh = EnvironmentModels.SkyDome();
-        skyMr.material = new Material(Color32.White) { unlit = true, fog = false };
+        skyMr.material = new Material(Color32.White) { unlit = true, fog = false, background = true };
 
         // lanes
         var lanes = new GameObject("Lanes");
@@ -153,6 +153,7 @@ public static class RaceScene
         if (scene != SceneIds.EndlessName) MissionHud.Build(scene, hud, finish);
         CollectablesScene.Build(scene, hud);
         PowerUpsPanel.Build(hud);
+        GhostScene.Build(hud);
         ShopScreen.Build(hud);
         SpinWheelScenes.BuildRaceWindow(hud);
 

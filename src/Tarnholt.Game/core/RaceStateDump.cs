@@ -31,17 +31,48 @@ public static class RaceStateDump
         return result;
     }
 
+    /// <summary>One line of JSON, written by hand (no reflection-based serializer: trimmed and native builds keep it).</summary>
     public static string Json(Engine e)
     {
-        var doc = new Dictionary<string, object>
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
         {
-            ["scene"] = e.activeSceneName,
-            ["buildIndex"] = e.activeSceneIndex,
-            ["frames"] = Time.frameCount,
-            ["statics"] = Statics(),
-            ["prefs"] = new SortedDictionary<string, int>(e.prefs.All.ToDictionary(kv => kv.Key, kv => kv.Value), StringComparer.Ordinal),
-            ["liveObjects"] = e.LiveObjectCount,
-        };
-        return JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = false, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals });
+            w.WriteStartObject();
+            w.WriteString("scene", e.activeSceneName);
+            w.WriteNumber("buildIndex", e.activeSceneIndex);
+            w.WriteNumber("frames", Time.frameCount);
+            w.WriteStartObject("statics");
+            foreach (var kv in Statics())
+            {
+                w.WritePropertyName(kv.Key);
+                switch (kv.Value)
+                {
+                    case null: w.WriteNullValue(); break;
+                    case bool b: w.WriteBooleanValue(b); break;
+                    case int i: w.WriteNumberValue(i); break;
+                    case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+                    case float f: w.WriteStringValue(float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity"); break;
+                    default: w.WriteStringValue(kv.Value.ToString()); break;
+                }
+            }
+            w.WriteEndObject();
+            w.WriteStartObject("prefs");
+            foreach (var kv in e.prefs.All.OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteNumber("liveObjects", e.LiveObjectCount);
+            w.WritePropertyName("ghost");
+            if (!GhostRun.hasGhost) w.WriteNullValue();
+            else
+            {
+                w.WriteStartObject();
+                w.WriteString("source", GhostRun.ghostSource);
+                w.WriteNumber("z", GhostRun.ghostZ);
+                w.WriteNumber("gap", GhostRun.ghostGap);
+                w.WriteBoolean("hidden", GhostRun.ghostHidden);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
     }
 }

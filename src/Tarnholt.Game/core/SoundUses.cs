@@ -53,6 +53,8 @@ public static class SoundUses
     public static readonly SoundUse Pickup = new("a power-up, ticket or gift box picked up", "sound/ENERGY_POWER_ACTIVATED", 1f);
     public static readonly SoundUse CoinPickup = new("a coin picked up (the coin's own source)", "sound/coin", 0.5f);
     public static readonly SoundUse ClosePass = new("close pass", "sound/whoosh", 0.7f);
+    /// <summary>The countdown's bright "go", softer: the rider has stayed ahead of the ghost for two seconds.</summary>
+    public static readonly SoundUse GhostPassed = new("the ghost left behind for good", "sound/go", 0.35f);
     public static readonly SoundUse PowerUpStart = new("power-up button", "sound/power_up_start", 0.25f);
     public static readonly SoundUse PowerUpHum = new("power-up running", "sound/power_up_loop", 0.25f);
     /// <summary>The race's own buttons (pause, resume, a power-up with none left) click under the effects: 6 dB under the menus' clicks.</summary>

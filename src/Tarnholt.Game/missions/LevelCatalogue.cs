@@ -4,9 +4,8 @@ namespace Tarnholt.Game;
 /// <summary>The races' objective texts and the finish-line judgement, from each race's row of <see cref="LevelTable"/>.</summary>
 public static class LevelCatalogue
 {
-    /// <summary>A race timed by the Time Attack record before any Time Attack has been finished: there is no record
-    /// to break, and no clock.</summary>
-    public const string NoRecordYet = "Reach to finish point.\nFinish a Time Attack to set a record to break.";
+    /// <summary>The objective of a race timed by the Time Attack record before there is one.</summary>
+    public const string NoRecordYet = Texts.NoRecordYet;
 
     /// <summary>The objective text of a race, or null for a scene with none (Endless).</summary>
     public static string ObjectiveText(string scene, int timeAttackRecord)

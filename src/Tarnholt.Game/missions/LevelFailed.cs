@@ -99,7 +99,7 @@ public sealed class LevelFailed : Component
         else
         {
             if (positionLabel != null) positionLabel.text = SpeedoMeter.DistanceText(SpeedoMeter.distance);
-            if (positionCaption != null) positionCaption.text = "Distance";
+            if (positionCaption != null) positionCaption.text = Texts.Distance;
             // the record reads as the ride beside it does
             DistanceRecord.Offer(SpeedoMeter.distance);
             ResultScreens.SetText(levelBestCah, DistanceRecord.BestText);

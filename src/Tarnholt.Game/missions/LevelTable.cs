@@ -25,13 +25,13 @@ public sealed record TrackerCounter(Quantity what, int cap, int target)
 {
     public string caption => what switch
     {
-        Quantity.Coins => "COINS",
-        Quantity.Close => "CLOSE PASSES",
-        Quantity.Fuel => "FUEL",
-        Quantity.Letters => "LETTERS",
-        Quantity.Fast => "FAST",
-        Quantity.Elapsed => "TIME",
-        _ => "SMASHED",
+        Quantity.Coins => Texts.CountCoins,
+        Quantity.Close => Texts.CountClose,
+        Quantity.Fuel => Texts.CountFuel,
+        Quantity.Letters => Texts.CountLetters,
+        Quantity.Fast => Texts.CountFast,
+        Quantity.Elapsed => Texts.CountTime,
+        _ => Texts.CountSmashed,
     };
 }
 
@@ -139,18 +139,19 @@ public sealed record LevelRow
 }
 
 /// <summary>The career in one place: one row per race. Tune here.
-/// Rules the rows follow, measured with the test pilot (bike 1 tops out at 139 km/h and covers about 4 units a
-/// second once up to speed; flat out on an empty road 170 units take 48.5 s, 220 about 61 s, 300 about 81 s):
+/// Rules the rows follow, measured with the test pilot (which sees as far as the fog lets a player and reads the
+/// objective and the display; bike 1 tops out at 139 km/h and covers about 4 units a second once up to speed; flat
+/// out on an empty road 170 units take 48.5 s, 220 about 61 s, 300 about 81 s):
 /// - a distance race whose award counts the seconds left gets the pilot's typical time plus about 7 s (an ordinary
 ///   ride earns the middle tier, a clean fast one the top), and never less than the empty road's time plus 3 s;
-/// - a clock-only race is as long as its target needs at the pilot's pace plus a little, and its pickups keep
-///   coming until near its end;
+/// - a clock-only race is as long as its target needs at the pilot's pace plus a little; a coin mission's rows
+///   come every 4 s at speed, so its coins last to near the end of the clock;
 /// - rivals start a few units ahead across the lanes and are drawn around the pilot's pace (league 2 about
 ///   105..120 km/h, each league a little faster, plus the level's boost);
-/// - budgets: every counted pickup comes with room to spare (fuel 10 for a target of 4..6; a coin mission's road
-///   holds its budget and no more, 130..160 for a target of 80, about twice the target in the races, level 15
-///   exactly its 120; magnets in the coin missions; shields every 6 s or so in the smash missions, one for every
-///   two or three smashes asked; the letters exactly the word).</summary>
+/// - budgets: every counted pickup comes with room to spare (fuel 10 for a target of 4..6; coins 130..160 for a
+///   target of 80, about twice the target in the races, level 15 exactly its 120, and a coin mission's road holds
+///   its budget and no more; magnets in the coin missions; shields every 6 s or so in the smash missions, one for
+///   every two to five smashes asked; the letters exactly the word).</summary>
 public static class LevelTable
 {
     static float[] Lane => RaceGeometry.LaneX;
@@ -300,9 +301,10 @@ public static class LevelTable
             award = Tiers(Fast, 70, 65), winLine = TrackerRules.HighSpeed,
         },
         Road("14", 240, 83, "Reach to finish point within Given Time.") with { award = BySecondsLeft, winLine = Completed },
-        Clock("15", 110, "Collect 80 coins out of 120.") with
+        // a coin row every 4 s at speed: the 120 coins last to near the end of the 75 s
+        Clock("15", 75, "Collect 80 coins out of 120.") with
         {
-            coins = 120, magnets = 3,
+            coins = 120, coinsEvery = 4, magnets = 3,
             counters = new[] { Count(Coins, 120, 120) }, needs = new[] { Over(Coins, 80) },
             award = t => t.coins >= 100 ? 3000 : t.coins >= 91 ? 1500 : 500,
             winLine = t => "Race completed. You collected " + TrackerRules.CoinsText(t.coins) + ".",
@@ -416,7 +418,7 @@ public static class LevelTable
                 : "Out of time"))
             with
             {
-                letters = Dorek, letterStore = LetterStore.Of<BikeBar40>(), coins = 110, magnets = 3, coinLabelCap = 60,
+                letters = Dorek, letterStore = LetterStore.Of<BikeBar40>(), coins = 150, magnets = 4, coinLabelCap = 60,
                 needs = new[] { Has(Letters, 5), Has(Coins, 60) },
             },
     }.ToDictionary(r => r.scene);

@@ -57,7 +57,7 @@ public static class MissionHud
         bar.fill = FillKind.Horizontal; bar.fillAmount = 0f;
         p.bar = bar.gameObject;
         // at the bar's far end, on the bar
-        Ui.Label("BarEnd", t, barHalf - 36, 0, !row.ClockOnly ? "FINISH" : "TIME", 16, Ui.Text, 27, Ui.Display, 70, 20);
+        Ui.Label("BarEnd", t, barHalf - 36, 0, !row.ClockOnly ? Texts.BarFinish : Texts.BarTime, 16, Ui.Text, 27, Ui.Display, 70, 20);
         p.rivalBars = new GameObject[row.rivals.Length];
         p.rivalMarkers = new GameObject[row.rivals.Length];
         for (int i = 0; i < row.rivals.Length; i++)
@@ -83,14 +83,14 @@ public static class MissionHud
             p.clockBox = box.AddComponent<UIPanel>();
             var bt = box.transform;
             Ui.Sprite("ClockBack", bt, 0, RowY, ClockW, ClockH, Dark, SpriteShape.Rounded, 24);
-            Ui.Label("ClockCaption", bt, 0, RowY + 20, "TIME", 16, Ui.Muted, 26, Ui.Display, 110, 20);
+            Ui.Label("ClockCaption", bt, 0, RowY + 20, Texts.Clock, 16, Ui.Muted, 26, Ui.Display, 110, 20);
             p.clockLabel = Ui.Label("Counter", bt, 0, RowY - 6, "0", 40, Ui.Text, 26, Ui.Display, 110, 44).gameObject;
         }
         if (row.clock != null && row.fastKmph > 0)
         {
             float fy = RowY - ClockH - 6;
             Ui.Sprite("FastBack", ct, 0, fy, ClockW, ClockH, Dark, SpriteShape.Rounded, 24);
-            Ui.Label("FastCaption", ct, 0, fy + 20, "AT " + row.fastKmph + "+ KM/H", 16, Ui.Muted, 26, Ui.Display, 116, 20);
+            Ui.Label("FastCaption", ct, 0, fy + 20, Texts.FastCaption(row.fastKmph), 16, Ui.Muted, 26, Ui.Display, 116, 20);
             p.fastLabel = Ui.Label("FastSeconds", ct, 0, fy - 6, "0", 40, Ui.Good, 26, Ui.Display, 110, 44).gameObject;
             leftBottom = fy - ClockH / 2;
         }
@@ -107,7 +107,7 @@ public static class MissionHud
             CountRow(t, $"Count{i + 1}", x, y, row.counters[i].caption, out p.counts[i], out p.targets[i]);
             Spans(x, 125);
         }
-        if (row.coinLabelCap > 0) { CountRow(t, "CoinCount", 170, y, "COINS", out p.coinLabel, out var coinTarget); Spans(170, 125); }
+        if (row.coinLabelCap > 0) { CountRow(t, "CoinCount", 170, y, Texts.CountCoins, out p.coinLabel, out var coinTarget); Spans(170, 125); }
 
         // the word's letters
         var word = row.letters;
@@ -140,7 +140,7 @@ public static class MissionHud
         // a coin mission whose road holds a limited number of coins says so
         if (row.coinsNotice)
         {
-            var notice = Ui.Label("LimitedCoins", t, 0, y - 40, "ONLY " + row.coins + " COINS ON THE ROAD", 24, Ui.Accent, 26, Ui.Display, 500, 30);
+            var notice = Ui.Label("LimitedCoins", t, 0, y - 40, Texts.LimitedCoins(row.coins), 24, Ui.Accent, 26, Ui.Display, 500, 30);
             var rot = notice.gameObject.AddComponent<TweenRotation>();
             rot.from = new Vector3(0, 0, -4); rot.to = new Vector3(0, 0, 4); rot.duration = 1.2f;
             p.limitedCoins = notice.gameObject;

@@ -23,11 +23,11 @@ public static class ResultScreens
     /// <summary>One button of the row: its object name, caption, handler and colour.</summary>
     public readonly record struct Button(string name, string caption, string method, Color32 color);
 
-    public static Look Failed(string scene) => new("LevelFailedContainer", "FailContainer", scene == SceneIds.EndlessName ? "WRECKED" : "RACE FAILED", Ui.Bad, "2",
-        scene == SceneIds.EndlessName ? "Distance" : "Place", scene == SceneIds.EndlessName ? "BEST" : "BEST CASH");
+    public static Look Failed(string scene) => new("LevelFailedContainer", "FailContainer", scene == SceneIds.EndlessName ? Texts.Wrecked : Texts.RaceFailed, Ui.Bad, "2",
+        scene == SceneIds.EndlessName ? Texts.Distance : Texts.Place, scene == SceneIds.EndlessName ? Texts.Best : Texts.BestCash);
 
-    public static Look Complete(string scene) => new("LevelCompleteContainer", "CompleteContainer", scene == SceneIds.TimeAttackName ? "FINISHED!" : "LEVEL COMPLETE", Ui.Good, "",
-        "Place", "BEST CASH");
+    public static Look Complete(string scene) => new("LevelCompleteContainer", "CompleteContainer", scene == SceneIds.TimeAttackName ? Texts.Finished : Texts.LevelComplete, Ui.Good, "",
+        Texts.Place, Texts.BestCash);
 
     /// <summary>Build the screen under the speedometer's object; its slide's end calls the speedometer's navigation.</summary>
     public static Parts Build(Transform speedoRoot, SpeedoMeter speedo, Look look, Func<GameObject, Component> addScreen, IReadOnlyList<Button> buttons)
@@ -58,14 +58,14 @@ public static class ResultScreens
         Ui.Label("Label", place.transform, 0, 28, look.placeCaption, 26, Ui.Muted, 73, Ui.Display, 300, 32);
         Ui.Label("PositionLabel", place.transform, 0, -22, "X", 64, Ui.Text, 73, Ui.Display, 300, 70);
         p.bestContainer = Row(root.transform, "BestContainer", y0 + 18, look.bestCaption, "$0", Ui.Accent, out p.levelBestCah);
-        p.bestCoinContainer = Row(root.transform, "BestCoinContainer", y0 - 28, "BEST COINS", "0", Ui.Accent, out p.levelBestCoin);
-        Row(root.transform, "EarnedRow", y0 - 74, "CASH", "$0", Ui.Text, out p.earnedCash);
-        Row(root.transform, "CoinsRow", y0 - 120, "COINS", "0", Ui.Text, out p.collectedCoin);
+        p.bestCoinContainer = Row(root.transform, "BestCoinContainer", y0 - 28, Texts.BestCoins, "0", Ui.Accent, out p.levelBestCoin);
+        Row(root.transform, "EarnedRow", y0 - 74, Texts.Cash, "$0", Ui.Text, out p.earnedCash);
+        Row(root.transform, "CoinsRow", y0 - 120, Texts.Coins, "0", Ui.Text, out p.collectedCoin);
 
         // wallet strip
-        Wallet(root.transform, "TotalCashContainer" + look.suffix, "TotalCash", -240, -120, "TOTAL CASH", new Color32(120, 230, 140));
-        Wallet(root.transform, "TotalCoinContainer" + look.suffix, "TotalCoin", 0, -120, "COINS", Ui.Accent);
-        var spin = Wallet(root.transform, "SpinWheelContainer" + look.suffix, "TotalSpinWheel", 240, -120, "TICKETS", new Color32(235, 120, 235));
+        Wallet(root.transform, "TotalCashContainer" + look.suffix, "TotalCash", -240, -120, Texts.TotalCash, new Color32(120, 230, 140));
+        Wallet(root.transform, "TotalCoinContainer" + look.suffix, "TotalCoin", 0, -120, Texts.Coins, Ui.Accent);
+        var spin = Wallet(root.transform, "SpinWheelContainer" + look.suffix, "TotalSpinWheel", 240, -120, Texts.Tickets, new Color32(235, 120, 235));
         var wheel = Ui.Sprite("WheelPicture", spin.transform, -80, 0, 30, 30, new Color32(235, 120, 235), SpriteShape.Ring, 74);
         wheel.ringThickness = 6;
         var wrt = wheel.gameObject.AddComponent<TweenRotation>(); wrt.from = Vector3.Zero; wrt.to = new Vector3(0, 0, -360); wrt.duration = 2f; wrt.easeOut = false;
@@ -159,8 +159,8 @@ public static class ResultScreens
     /// <summary>The complete screen's place box: the place among the rivals or, in a race without rivals (where a
     /// place would read as third of one), the award's tier.</summary>
     public static (string caption, string text) PlaceShown(int cash, bool rivals) => rivals
-        ? ("Place", PlaceFor(cash))
-        : ("Award", cash switch { 3000 => "GOLD", 1500 => "SILVER", 500 => "BRONZE", _ => "DONE" });
+        ? (Texts.Place, PlaceFor(cash))
+        : (Texts.Award, Texts.Tier(cash));
 
     /// <summary>The shop overlay of the race, if the game has one.</summary>
     public static bool HasShop => GameObject.Find("ShopWindowContainer") != null;

@@ -1,11 +1,13 @@
 // The test pilot: rides a race through the player's keys from what a player sees.
+using System.Numerics;
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;
 
 /// <summary>A test pilot that rides a race through the player's own keys. It looks only at what a player
-/// sees: the traffic and rivals ahead (where they are and how fast they close in), the pickups on the road,
-/// the bike itself, the speed on the dial and the race's objective.
+/// sees: the traffic and rivals ahead up to where the fog hides them (where they are and how fast they close
+/// in), the pickups on the road as far, the bike itself, the speed on the dial, and what the race wants as the
+/// screen says it (the objective's words and the display's count captions), never the career's table.
 /// Each frame it scores a fan of lines across the road by how long they stay free, whether the bike can get
 /// there without cutting in front of something on the way, and the pickups the objective wants on them;
 /// it steers for the best with a little lead, lifts off when every line closes in, and brakes only when the
@@ -22,7 +24,11 @@ public sealed class Autopilot
     // (a little above the mark where the race counts the seconds at speed)
     const float Cruise = 125f;
     float _cruise = Cruise;
-    const float ViewAhead = 14f, Margin = 0.025f, LineStep = 0.03f;
+    const float Margin = 0.025f, LineStep = 0.03f;
+    /// <summary>How far the pilot sees: as far as a player, to where the fog has swallowed a thing (from the camera).</summary>
+    float _sight = 10f;
+    Vector3 _eye;
+    bool _read;
 
     readonly Dictionary<GameObject, float> _lastZ = new();
     readonly Dictionary<GameObject, float> _closing = new();
@@ -47,6 +53,7 @@ public sealed class Autopilot
         if (_bike == null || GameController.isLevelComplete || GameController.isLevelFailed || GameController.isPaused) return;
         raw.keys[(int)Key.Up] = true;
         if (!GameController.isStartNow) return;
+        if (!_read) ReadTheScreen();
 
         float dt = MathF.Max(Time.deltaTime, 1e-4f);
         var bp = _bike.transform.position;
@@ -56,6 +63,9 @@ public sealed class Autopilot
         float halfW = bc != null ? bc.size.X * 0.5f : RaceGeometry.BikeWidth * 0.5f, halfL = bc != null ? bc.size.Z * 0.5f : 0.12f;
         float forward = PlayerController.player_speed / 5f / GameSetup.FixedStep; // units a second the road comes at the bike
 
+        var cam = Camera.main;
+        _eye = cam != null ? cam.transform.position : bp + new Vector3(0, 0.5f, -1f);
+        _sight = RenderSettings.fog ? RenderSettings.fogEnd : 40f;
         See(bp.Z, dt, forward);
         Want(bp.Z);
         bool shielded = PlayerController.isGotShield || PlayerController.useBoosterNow;
@@ -106,14 +116,39 @@ public sealed class Autopilot
         _lastZ.Clear(); _closing.Clear();
         _stuck = _dropBack = 0f;
         _targetX = RaceGeometry.BikeStartX;
-        var row = LevelTable.For(scene);
+        _read = false;
+        _cruise = Cruise;
+        _smashing = _coins = false;
+        _wantedTags = Array.Empty<string>();
+    }
+
+    /// <summary>What the race wants, read off the screen as a player reads it: the objective that popped up, the
+    /// captions of the counts under the bar, the word's letters, the speed the fast seconds count at.</summary>
+    void ReadTheScreen()
+    {
+        _read = true;
+        string objective = (Engine.Current.FindFirst<GameController>()?.targetString ?? "").ToLowerInvariant();
+        var captions = new List<string>();
+        bool letters = false;
+        var counts = GameObject.Find("MissionCounts");
+        if (counts != null)
+            foreach (var l in counts.GetComponentsInChildren<UILabel>())
+            {
+                if (l.gameObject.name.EndsWith("Caption")) captions.Add(l.text ?? "");
+                if (l.gameObject.name.StartsWith("Letter")) letters = true;
+            }
+        if (counts != null && counts.GetComponentsInChildren<UISprite>().Any(w => w.gameObject.name.StartsWith("Letter"))) letters = true;
+        bool Says(string caption, string word) => captions.Contains(caption) || objective.Contains(word);
+
         var wanted = new List<string> { Tags.Coin, Tags.CoinBox, Tags.SpinWheel, Tags.Booster, Tags.Magnet };
-        if (row.fuel > 0) wanted.Add(Tags.Fuel);
-        if (row.letters.Length > 0) { wanted.Add(Tags.Tuxo); wanted.Add(Tags.Dorek); }
-        _cruise = MathF.Max(Cruise, LevelClocks.FastThreshold(scene) + 17f);
-        _smashing = row.shields > 0 || row.counters.Any(c => c.caption == "SMASHED");
+        if (Says("FUEL", "fuel")) wanted.Add(Tags.Fuel);
+        if (letters || objective.Contains("the word")) { wanted.Add(Tags.Tuxo); wanted.Add(Tags.Dorek); }
+        // the fast seconds' box names its speed ("AT 80+ KM/H"): ride a little above it
+        var fast = GameObject.Find("FastCaption")?.GetComponent<UILabel>()?.text;
+        if (fast != null && System.Text.RegularExpressions.Regex.Match(fast, @"\d+") is { Success: true } m) _cruise = MathF.Max(Cruise, float.Parse(m.Value) + 17f);
+        _smashing = Says("SMASHED", "smash");
         if (_smashing) wanted.Add(Tags.Shield);
-        _coins = row.coins > 0 || row.counters.Any(c => c.caption == "COINS") || row.coinLabelCap > 0;
+        _coins = Says("COINS", "coins");
         // coin rows come only while the throttle is held: the coin missions ride flat out
         if (_coins) _cruise = float.MaxValue;
         _wantedTags = wanted.ToArray();
@@ -133,7 +168,7 @@ public sealed class Autopilot
             foreach (var go in GameObject.FindGameObjectsWithTag(tag))
             {
                 var p = go.transform.position;
-                if (p.Z < bikeZ - 1.2f || p.Z > bikeZ + ViewAhead) { _lastZ.Remove(go); _closing.Remove(go); continue; }
+                if (p.Z < MathF.Max(bikeZ - 1.2f, _eye.Z) || !InSight(p)) { _lastZ.Remove(go); _closing.Remove(go); continue; }
                 if (go.GetComponent<VehicleConroller>() is { isBlastNow: true }) continue;
                 float closing = _closing.GetValueOrDefault(go, forward * 0.7f);
                 if (_lastZ.TryGetValue(go, out float z0)) closing = Mathx.Lerp(closing, (z0 - p.Z) / dt, 0.25f);
@@ -143,6 +178,13 @@ public sealed class Autopilot
                 _seen.Add(new Seen(p.X + (c?.center.X ?? 0), p.Z + (c?.center.Z ?? 0), hw, hl, closing));
             }
     }
+
+    /// <summary>Nearer the camera than the fog's far end: a player can make it out.</summary>
+    internal bool InSight(Vector3 p) => Vector3.Distance(p, _eye) < _sight;
+
+    /// <summary>What it read the race wants (for tests): smashes under a shield, coins.</summary>
+    internal bool WantsSmashes => _smashing;
+    internal bool WantsCoins => _coins;
 
     /// <summary>Whether line <paramref name="x"/> can be reached from where the bike is without cutting in
     /// front of anything on the way, and how many seconds it then stays free (8: nothing in view closes in).</summary>
@@ -195,7 +237,7 @@ public sealed class Autopilot
             foreach (var go in GameObject.FindGameObjectsWithTag(tag))
             {
                 var p = go.transform.position;
-                if (p.Z < bikeZ + 0.1f || p.Z > bikeZ + 12f) continue;
+                if (p.Z < bikeZ + 0.1f || !InSight(p)) continue;
                 if (tag == Tags.Coin && go.GetComponent<MeshRenderer>() is { enabled: false }) continue;
                 float bonus = tag == Tags.Coin ? (_coins ? 1.5f : 0.35f) : tag == Tags.Fuel || tag == Tags.Tuxo || tag == Tags.Dorek ? LetterBonus : 0.8f;
                 if (tag == Tags.Shield && _smashing) bonus = LetterBonus;

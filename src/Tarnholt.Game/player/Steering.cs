@@ -373,13 +373,14 @@ public sealed class AdjustBrakePostion : Component
         // over, the revs a little (three slow waves that never line up)
         float w = (MathF.Sin(Tau * 0.23f * _clock) + MathF.Sin(Tau * 0.41f * _clock + 1f) + MathF.Sin(Tau * 0.67f * _clock + 2f)) / 3f;
         src.pitch = _pitch * (src.clip == idleClip ? 1f + 0.005f * w : 1f);
-        src.volume = _level * (1f + 0.12f * w);
+        src.volume = _level * (1f + 0.06f * w);   // half a dB either side of its row
 
         if (wind != null)
         {
             float kmph = PlayerController.player_speed * 240f;
             float gust = Math.Clamp((kmph - WindFromKmph) / (TopKmph - WindFromKmph), 0f, 1.3f);
-            wind.volume = SoundUses.Wind.Volume * Math.Min(1f, gust * gust) * (1f + 0.15f * w);
+            // surging a little under its row's level, never over it
+            wind.volume = SoundUses.Wind.Volume * Math.Min(1f, gust * gust) * (0.9f + 0.1f * w);
             wind.pitch = 0.8f + 0.3f * Math.Min(gust, 1.3f);
             if (gust > 0f && !wind.isPlaying) wind.Play();
         }

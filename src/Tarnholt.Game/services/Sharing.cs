@@ -25,7 +25,7 @@ public sealed class shareScript : Component
         sheet.Open(new ShareRequest
         {
             subject = Subject,
-            text = Text,
+            text = Ghosts.ShareLine() is { } ghost ? Text + "\n" + ghost : Text,
             link = GameLinks.StoreUrl,
             onResult = (result, app) =>
             {
@@ -63,9 +63,9 @@ public sealed class WWWExample : Component
     {
         var r = request = Web.Get(url, timeout);
         yield return new WaitUntilTrue(() => r.isDone);
-        if (r.error != null) { Log.Info($"WWWExample: {url}: {r.error}; the picture stays as it was"); yield break; }
+        if (r.error != null) { Log.Info($"WWWExample: {Log.Outside(url)}: {Log.Outside(r.error)}; the picture stays as it was"); yield break; }
         var tex = PngDecoder.Decode(r.bytes, out string why);
-        if (tex == null) { Log.Info($"WWWExample: {url}: {why}; the picture stays as it was"); yield break; }
+        if (tex == null) { Log.Info($"WWWExample: {Log.Outside(url)}: {why}; the picture stays as it was"); yield break; }
         var mr = GetComponent<MeshRenderer>();
         if (mr == null) yield break;
         mr.Instanced().mainTexture = tex;
@@ -85,8 +85,9 @@ public sealed class WWWPost : Component
     {
         var r = request = Web.PostForm(url, new Dictionary<string, string> { ["var1"] = "value1", ["var2"] = "value2" }, timeout);
         yield return new WaitUntilTrue(() => r.isDone);
-        if (r.error != null) Log.Info("WWW Error: " + r.error);
-        else Log.Info("WWW Ok!: " + r.text);
+        // the server's words are escaped and cut to one short line: they never forge a log line or reach the terminal raw
+        if (r.error != null) Log.Info("WWW Error: " + Log.Outside(r.error));
+        else Log.Info("WWW Ok!: " + Log.Outside(r.text));
     }
 }
 

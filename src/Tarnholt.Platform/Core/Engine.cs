@@ -44,6 +44,9 @@ public sealed class Engine
     public readonly PrefStore settings;
     public readonly Rng.Source random;
     public readonly GuiPass gui = new();
+    /// <summary>Drawn in the immediate-mode pass after every component's <c>OnGui</c>, whatever the scene: what the
+    /// game keeps over every page (the store's "can't be saved" notices).</summary>
+    public event Action<GuiPass> overlay;
     public readonly UISystem ui = new();
     public readonly SceneTable scenes = new();
     /// <summary>Whether the page on show has rested (nothing changed for a while): the window then draws it less often.</summary>
@@ -84,6 +87,8 @@ public sealed class Engine
         replays = new ReplayTape(this);
         input = new InputState();
         prefs = options.prefsInMemory ? PrefStore.InMemory() : PrefStore.Open(options.prefsPath ?? PrefStore.DefaultPath(options.appFolder ?? throw new ArgumentException("EngineOptions: give prefsPath, appFolder or prefsInMemory")), options.prefsDisk);
+        // progress is on disk before the step that made it is drawn
+        prefs.writeAtOnce = true;
         settings = options.settings ?? PrefStore.InMemory();
         audio = new AudioSystem(backend.Audio);
         App.Reset(backend);
@@ -455,8 +460,9 @@ public sealed class Engine
             if (n > 0) EndOfStep();
             return n;
         }
-        // a stall (a load, a dragged window) is not caught up: at most a quarter second of steps
-        _accumulator = Math.Min(_accumulator + real, Math.Max(0.25, step * 2));
+        // a stall (a load, a dragged window) is not caught up: at most a quarter second of steps, or under a low
+        // frame cap one frame period of them (the logic keeps real time), never more than MaxCatchUpSteps
+        _accumulator = Math.Min(_accumulator + real, Math.Clamp(frameCatchUpSeconds, Math.Max(0.25, step * 2), MaxCatchUpSteps * step));
         // while the game asks to run ahead (a replay skipped to its end), the frame runs further steps on top of
         // the time's, for a few hundredths of a second, and is drawn once
         long aheadUntil = runAhead != null ? System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 25 : 0;
@@ -481,6 +487,13 @@ public sealed class Engine
         if (n > 0) EndOfStep();
         return n;
     }
+
+    /// <summary>The most logic steps one drawn frame runs to catch up with the clock.</summary>
+    public const int MaxCatchUpSteps = 40;
+    /// <summary>How much logic one drawn frame may catch up, when over a quarter second: the window sets it a
+    /// little over its frame period, so that under a low frame cap (<c>--max-fps 1</c>) the race keeps real time,
+    /// several steps between drawn frames, at most <see cref="MaxCatchUpSteps"/>.</summary>
+    public double frameCatchUpSeconds;
 
     bool LoadPending => _pendingSyncLoad >= 0 || (_pendingAsync != null && _pendingAsync.framesLeft <= 1);
 
@@ -562,8 +575,9 @@ public sealed class Engine
         // 5. the immediate-mode pass
         gui.Begin(this);
         ForEach(ComponentKinds.Gui);
-        prefs.OnFrame(gui, dt);
-        settings.OnFrame(gui, dt);
+        prefs.OnFrame(dt);
+        settings.OnFrame(dt);
+        overlay?.Invoke(gui);
         gui.End();
         rest.Observe(this, input.raw, dt, App.targetFrameRate > 0 || _pendingSyncLoad >= 0 || _pendingAsync != null);
         frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;

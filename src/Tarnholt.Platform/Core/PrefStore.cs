@@ -50,14 +50,23 @@ public sealed class PrefStore
     public string setAsideAs { get; private set; }
     /// <summary>The file the values were read from: the store, its backup, or null (defaults).</summary>
     public string loadedFrom { get; private set; }
+    /// <summary>Keys of the file read that were coerced or dropped (not a plain 32-bit integer): the values held
+    /// differ from the file's bytes, and <see cref="RewriteMended"/> can put them back whole.</summary>
+    public int mendedOnRead { get; private set; }
     /// <summary>Why saving is switched off for this run (the file could not be read), or null.</summary>
     public string savingOff { get; private set; }
     /// <summary>Why the last save failed, or null when it worked.</summary>
     public string lastFailure { get { lock (_gate) return _failure; } }
-    /// <summary>Which strip the notice takes (0 the first; a second store's notice sits under the first).</summary>
-    public int noticeRow;
-    /// <summary>The notice on screen right now, or null.</summary>
+    /// <summary>Write a change at the end of the step that made it, before that step is drawn, rather than within
+    /// <see cref="AutosaveDelay"/> off the frame: a purchase, a prize or a record is on disk before the player sees
+    /// its effect, whatever ends the process next. The engine's preference store writes so; the settings store,
+    /// whose sliders change every frame while dragged, keeps the short delay.</summary>
+    public bool writeAtOnce;
+    /// <summary>The notice standing right now (for <see cref="NoticeSeconds"/> after it was raised), or null.</summary>
     public string notice { get; private set; }
+    /// <summary>Raised on the main loop when a "can't be saved" notice begins (once per new failure), with its
+    /// text; the game shows it for as long as <see cref="notice"/> holds it.</summary>
+    public event Action<PrefStore, string> noticeRaised;
 
     /// <summary>The word that opens this store's log lines ("preferences", "settings").</summary>
     readonly string _label;
@@ -175,7 +184,9 @@ public sealed class PrefStore
                 case ReadResult.Unreadable: SwitchSavingOff(file, why); return;
             }
             damaged = true;
-            if (!SetAside(why)) return;
+            // a damaged file that cannot be moved aside stays where it is (and the run plays without saving),
+            // but its backup is read all the same
+            SetAside(why);
         }
         // the store is missing or was set aside: its backup is the newest good copy
         if (_disk.Kind(bak, out _) == PrefPathKind.File)
@@ -202,6 +213,7 @@ public sealed class PrefStore
         var notes = new List<string>();
         values = PrefFormat.Parse(bytes, notes, out why);
         foreach (var n in notes) Log.Info($"{_label}: {f}: {n}");
+        if (values != null) mendedOnRead = notes.Count;
         return values == null ? ReadResult.Damaged : ReadResult.Whole;
     }
 
@@ -257,6 +269,37 @@ public sealed class PrefStore
         }
     }
     public IReadOnlyDictionary<string, int> All => Values;
+
+    /// <summary>Write the values back at the next save when the file read held keys that were coerced or dropped,
+    /// so that the same log lines do not come at every start.</summary>
+    public void RewriteMended()
+    {
+        lock (_gate)
+        {
+            if (mendedOnRead == 0 || file == null || _version != _savedVersion) return;
+            _dirtySince = Stopwatch.GetTimestamp();
+            _version++;
+        }
+    }
+
+    /// <summary>A store in memory that starts from the backup ("*.bak") of <paramref name="path"/>, for a path the
+    /// store itself cannot live at (a folder, a FIFO, a device there): the player's last good values, kept for
+    /// this run only. Defaults when there is no whole backup.</summary>
+    public static PrefStore FromBackupOnly(string path, IPrefDisk disk, string label)
+    {
+        var s = new PrefStore(null, disk, label);
+        string bak;
+        try { bak = Path.GetFullPath(path).TrimEnd('/', '\\') + ".bak"; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return s; }
+        if (string.IsNullOrEmpty(Path.GetFileName(bak)) || s._disk.Kind(bak, out _) != PrefPathKind.File) return s;
+        if (s.Read(bak, out var values, out string why) == ReadResult.Whole)
+        {
+            s.Take(values, bak);
+            Log.Info($"{label}: read {values.Count} values from the backup {bak} for this run");
+        }
+        else Log.Info($"{label}: the backup {bak} cannot be read either ({why}); starting from defaults");
+        return s;
+    }
 
     // a replay plays on a copy of the values it started from: nothing it changes reaches the file
     Dictionary<string, int> _sandbox;
@@ -405,10 +448,15 @@ public sealed class PrefStore
 
     // ---------------------------------------------------------------- each frame
 
-    /// <summary>Once a frame: starts the automatic write of pending changes and draws the "can't be saved" notice.</summary>
-    public void OnFrame(GuiPass gui, float dt)
+    /// <summary>Once a frame: starts the automatic write of pending changes and raises a new "can't be saved" notice.</summary>
+    public void OnFrame(float dt)
     {
-        if (file != null && savingOff == null && HasUnsavedChanges)
+        if (writeAtOnce && file != null && savingOff == null && lastFailure == null && HasUnsavedChanges)
+        {
+            _sinceChange = 0f;
+            Save();
+        }
+        else if (file != null && savingOff == null && HasUnsavedChanges)
         {
             _sinceChange += dt;
             float wait = lastFailure != null ? RetryDelay : AutosaveDelay;
@@ -425,27 +473,19 @@ public sealed class PrefStore
 
         string wanted;
         lock (_gate) { wanted = _noticeWanted; _noticeWanted = null; }
-        if (wanted != null) { notice = _noticePrefix + wanted; _noticeLeft = NoticeSeconds; }
+        if (wanted != null)
+        {
+            notice = _noticePrefix + wanted;
+            _noticeLeft = NoticeSeconds;
+            noticeRaised?.Invoke(this, notice);
+        }
         if (notice == null) return;
         _noticeLeft -= dt;
-        if (_noticeLeft <= 0f) { notice = null; return; }
-        if (gui != null) DrawNotice(gui);
+        if (_noticeLeft <= 0f) notice = null;
     }
 
     // its own method, so that the closure is made only when a write starts, not on every frame
     void StartWrite(byte[] bytes, long version) => _writing = Task.Run(() => Write(bytes, version));
-
-    void DrawNotice(GuiPass gui)
-    {
-        int w = Screen.width, h = Screen.height;
-        // a thin red strip at the top, under the race's distance box, over the page's own panels
-        float bh = MathF.Max(26f, h * 0.05f), bw = MathF.Min(w * 0.94f, MathF.Max(bh * 18f, w * 0.6f));
-        var (color, font) = (gui.color, gui.font);
-        gui.color = Color32.White;
-        gui.font = null;
-        gui.Box((w - bw) * 0.5f, h * 0.098f + noticeRow * (bh + 4f), bw, bh, new Color32(150, 28, 28, 230), new Color32(110, 18, 18, 230), notice, (int)MathF.Max(14f, bh * 0.5f));
-        (gui.color, gui.font) = (color, font);
-    }
 }
 
 /// <summary>Preference facade over the current engine's store.</summary>

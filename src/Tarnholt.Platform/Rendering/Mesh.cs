@@ -84,6 +84,9 @@ public sealed class Material
     public BlendMode blend = BlendMode.Opaque;
     /// <summary>Adds this much of the base colour regardless of light (0..1): lamps, indicators.</summary>
     public float emission;
+    /// <summary>Drawn behind everything (a sky): after the opaque scene, so that only the pixels nothing else
+    /// covers are shaded. It must lie inside the far clip.</summary>
+    public bool background;
 
     public Material() { }
     public Material(Color32 c) { color = c; }

@@ -54,7 +54,7 @@ public static partial class SoundBank
         new("sound/Box blast ", BoxBlast, -18f, 0.3f, Drive: 1.5f),
         // one tick per segment passing the needle: about ten a second at full speed, heard together near -24
         new("sound/spin_rotation", SpinRotation, -31f, 0.5f),
-        new("sound/spin_stopping", SpinStopping, -30f, 0.5f),
+        new("sound/spin_stopping", SpinStopping, -31f, 0.5f),
     };
 
     /// <summary>Every resource path this bank can make.</summary>

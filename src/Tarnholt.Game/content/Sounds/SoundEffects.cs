@@ -227,7 +227,7 @@ public static partial class SoundBank
             d[i] = bp.Bp(rng.Bi()) * e + o.Sine(tone) * bd;
             e *= ek; bd *= bk;
         }
-        return Edges(d, 0.0004f, 0.02f);
+        return Edges(d, 0.0012f, 0.02f);
     }
 
     static int Brass(float[] d, int at, int gate, float midi, float vel)

@@ -27,7 +27,7 @@ public static class MenuModels
     static Mesh _sky, _floor, _turntable, _rim, _pillar, _strip, _ring, _podium;
 
     public static readonly Material Glow = new(Ui.Accent) { name = "menu-glow", emission = 1f, unlit = true };
-    static readonly Material SkyMat = new(Color32.White) { name = "menu-sky", unlit = true, fog = false };
+    static readonly Material SkyMat = new(Color32.White) { name = "menu-sky", unlit = true, fog = false, background = true };
 
     public static BikeModel Bike(int bike)
     {

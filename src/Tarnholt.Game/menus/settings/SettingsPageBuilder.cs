@@ -95,9 +95,17 @@ public static class SettingsPageBuilder
 
     static readonly string[] ModeNames = { "WINDOWED", "BORDERLESS", "FULLSCREEN" };
 
+    /// <summary>"AUTO (70 %)" for the renderer's own choice, else the share of the pixels.</summary>
+    static string RenderScaleText()
+    {
+        int set = DesktopSettings.Get(DesktopSettings.RenderScale);
+        int used = App.window?.RenderScaleInUse ?? RenderScales.Max;
+        return set == 0 ? $"AUTO ({used} %)" : $"{set} %";
+    }
+
     static Animator Video(MenuKit.Page p, SettingsPages pages)
     {
-        const int rows = 6; const float extra = 40f;
+        const int rows = 7; const float extra = 40f;
         var panel = Panel(p, pages, "VideoPanel", "VIDEO", rows, extra);
         var box = panel.box.transform;
         float Y(int r) => RowY(panel, r, rows, extra);
@@ -111,13 +119,18 @@ public static class SettingsPageBuilder
             d => SettingsPages.Change(DesktopSettings.Antialiasing, SettingsPages.StepIn(DesktopSettings.AntialiasingLevels, DesktopSettings.Get(DesktopSettings.Antialiasing), d)));
         Stepper(box, "UiScale", Y(5), "UI SCALE", UiScaleText,
             d => SettingsPages.Change(DesktopSettings.UiScale, SettingsPages.StepRange(DesktopSettings.Get(DesktopSettings.UiScale), d, 5, DesktopSettings.MinUiScale, DesktopSettings.MaxUiScale)));
-        var note = MenuKit.Text("VideoNote", box, 0, Y(5) - 48, "", 19, Ui.Muted, D, null, 700);
+        Stepper(box, "RenderScale", Y(6), "3D PIXELS", RenderScaleText,
+            d => SettingsPages.Change(DesktopSettings.RenderScale, SettingsPages.StepIn(DesktopSettings.RenderScaleLevels, DesktopSettings.Get(DesktopSettings.RenderScale), d)));
+        var note = MenuKit.Text("VideoNote", box, 0, Y(6) - 48, "", 19, Ui.Muted, D, null, 700);
         note.gameObject.AddComponent<LiveText>().text = () =>
         {
             int aa = DesktopSettings.Get(DesktopSettings.Antialiasing);
             bool later = DesktopSettings.RunningAntialiasing >= 0 && aa != DesktopSettings.RunningAntialiasing;
             if (aa == 2) return later ? "2x draws as 4x (the only level the window offers), from the next start." : "2x draws as 4x (the only level the window offers).";
-            return later ? "Anti-aliasing changes at the next start of the game." : "F11 switches fullscreen. The command line overrides these for one run.";
+            if (later) return "Anti-aliasing changes at the next start of the game.";
+            if (App.window is { SoftwareRenderer: true } && DesktopSettings.Get(DesktopSettings.RenderScale) == 0)
+                return $"Software renderer: the 3D starts at {RenderScales.Software} % of the pixels, without anti-aliasing.";
+            return "F11 switches fullscreen. The command line overrides these for one run.";
         };
         Done(panel, pages, "VideoDoneButton", 200f + rows * RowH + extra);
         return panel.animator;
@@ -158,7 +171,7 @@ public static class SettingsPageBuilder
 
     static Animator Controls(MenuKit.Page p, SettingsPages pages)
     {
-        const int rows = 6;
+        const int rows = 7;
         var panel = Panel(p, pages, "ControlsPanel", "CONTROLS", rows);
         var box = panel.box.transform;
         float Y(int r) => RowY(panel, r, rows);
@@ -169,7 +182,8 @@ public static class SettingsPageBuilder
         Switch(box, "FocusPause", Y(2), "PAUSE ON ALT-TAB", DesktopSettings.PauseOnFocusLoss);
         Switch(box, "ColourBlind", Y(3), "COLOUR-BLIND COLOURS", DesktopSettings.ColourBlind);
         Switch(box, "HouseAds", Y(4), "HOUSE ADVERTS", DesktopSettings.HouseAds);
-        MenuKit.Button("KeyBindingsButton", box, 0, Y(5), 420, 56, "KEYS AND GAMEPAD", () => pages.Open(pages.keys), MenuKit.Style.Dark, 30, D);
+        Switch(box, "Ghosts", Y(5), "RIDE AGAINST YOUR BEST", DesktopSettings.GhostsOn);
+        MenuKit.Button("KeyBindingsButton", box, 0, Y(6), 420, 56, "KEYS AND GAMEPAD", () => pages.Open(pages.keys), MenuKit.Style.Dark, 30, D);
         Done(panel, pages, "ControlsDoneButton", 200f + rows * RowH);
         return panel.animator;
     }

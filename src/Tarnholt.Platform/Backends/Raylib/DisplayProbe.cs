@@ -17,6 +17,12 @@ public static class DisplayProbe
     [DllImport("libX11.so.6")] static extern int XDefaultScreen(IntPtr display);
     [DllImport("libX11.so.6")] static extern int XDisplayWidth(IntPtr display, int screen);
     [DllImport("libX11.so.6")] static extern int XDisplayHeight(IntPtr display, int screen);
+    [DllImport("libX11.so.6")] static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport("libX11.so.6")] static extern int XFree(IntPtr data);
+    [DllImport("libGL.so.1")] static extern IntPtr glXChooseVisual(IntPtr display, int screen, int[] attributes);
+
+    /// <summary>How long a display that does not answer yet (a server still starting) is waited for.</summary>
+    public const int StartingServerWaitMs = 3000;
 
     const string Hint = "run under xvfb-run, or use --headless";
 
@@ -30,10 +36,10 @@ public static class DisplayProbe
         // the window is drawn through X11 (XWayland on a Wayland desktop)
         if (!string.IsNullOrEmpty(x))
         {
-            var probe = Task.Run(OpenX);
-            if (!probe.Wait(TimeoutMs)) return $"the display \"{x}\" does not answer: {Hint}";
+            var probe = Task.Run(OpenXWaiting);
+            if (!probe.Wait(TimeoutMs + StartingServerWaitMs)) return $"the display \"{x}\" does not answer: {Hint}";
             var (error, w, h) = probe.Result;
-            if (error != null) return $"cannot open the display \"{x}\" ({error}): {Hint}";
+            if (error != null) return $"cannot open a window on the display \"{x}\" ({error}): {Hint}";
             (screenWidth, screenHeight) = (w, h);
             return null;
         }
@@ -47,21 +53,55 @@ public static class DisplayProbe
         return $"no display available (DISPLAY is not set): {Hint}";
     }
 
-    static (string error, int w, int h) OpenX()
+    /// <summary>A server that is still starting does not take connections yet: ask again for a few seconds.</summary>
+    static (string error, int w, int h) OpenXWaiting()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var r = OpenX(out bool answered);
+            if (r.error == null || answered || clock.ElapsedMilliseconds >= StartingServerWaitMs) return r;
+            Thread.Sleep(100);
+        }
+    }
+
+    static (string error, int w, int h) OpenX(out bool answered)
+    {
+        answered = false;
         try
         {
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return ("no X server answers there", 0, 0);
-            int s = XDefaultScreen(d);
-            int w = XDisplayWidth(d, s), h = XDisplayHeight(d, s);
-            XCloseDisplay(d);
-            return (null, w, h);
+            answered = true;
+            try
+            {
+                int s = XDefaultScreen(d);
+                int w = XDisplayWidth(d, s), h = XDisplayHeight(d, s);
+                // the window draws through OpenGL: without GLX, or without a true-colour visual (an 8-bit screen),
+                // the window library would crash instead of saying so
+                string gl = UsableGl(d, s);
+                return gl == null ? (null, w, h) : (gl, 0, 0);
+            }
+            finally { XCloseDisplay(d); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return ("libX11.so.6 is missing", 0, 0);
         }
+    }
+
+    /// <summary>Null when the screen offers an OpenGL visual the window can use: GLX, RGBA with 8 bits a colour,
+    /// double-buffered, with a depth buffer.</summary>
+    static string UsableGl(IntPtr d, int screen)
+    {
+        if (XQueryExtension(d, "GLX", out _, out _, out _) == 0) return "the X server has no OpenGL (GLX) extension";
+        const int GLX_RGBA = 4, GLX_DOUBLEBUFFER = 5, GLX_RED_SIZE = 8, GLX_GREEN_SIZE = 9, GLX_BLUE_SIZE = 10, GLX_DEPTH_SIZE = 12;
+        IntPtr visual;
+        try { visual = glXChooseVisual(d, screen, new[] { GLX_RGBA, GLX_DOUBLEBUFFER, GLX_RED_SIZE, 8, GLX_GREEN_SIZE, 8, GLX_BLUE_SIZE, 8, GLX_DEPTH_SIZE, 16, 0 }); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "libGL.so.1 is missing"; }
+        if (visual == IntPtr.Zero) return "the screen has no OpenGL visual with 24-bit colour";
+        XFree(visual);
+        return null;
     }
 
     static string WaylandAnswers(string name)

@@ -18,6 +18,8 @@ public sealed class WindowSwitches
     public bool uncapped;
     /// <summary>Count every frame as the engine's fixed step, so that screenshots repeat.</summary>
     public bool fixedStep;
+    /// <summary>The overdraw view: count the pixels each layer writes and log them per frame at the end.</summary>
+    public bool overdraw;
 }
 
 /// <summary>The desktop window: raylib (OpenGL 3.3) for drawing, input and sound.
@@ -74,8 +76,14 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         // reopened "without" would keep it.
         bool msaa = switches.msaa;
         Open(width, height, title, false);
+        // a busy display server may refuse a connection for a moment: a few more tries before giving up
+        for (int attempt = 0; attempt < 10 && !IsWindowReady(); attempt++)
+        {
+            Thread.Sleep(100);
+            Open(width, height, title, false);
+        }
         if (!IsWindowReady()) throw new InvalidOperationException("could not open the window (OpenGL 3.3 needed)");
-        Renderer = GlRenderer();
+        Renderer = GlCalls.Renderer();
         if (msaa && !switches.msaaOnSoftware && IsSoftwareRenderer(Renderer))
         {
             Log.Info($"window: software OpenGL ({Renderer}): starting without multisampling (TARNHOLT_MSAA=1 turns it on)");
@@ -93,7 +101,7 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
             }
             if (!IsWindowReady()) throw new InvalidOperationException("could not open the window with 4x multisampling (TARNHOLT_MSAA=0 opens it without)");
         }
-        Samples = GlInt(GL_SAMPLES);
+        Samples = GlCalls.Int(GlCalls.GL_SAMPLES);
         MsaaOn = msaa;
         if (Samples > 1 && !msaa) Log.Info($"window: the frame buffer has {Samples} samples per pixel though multisampling is off");
         _open = true;
@@ -108,6 +116,11 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         int hz = GetMonitorRefreshRate(GetCurrentMonitor());
         maxFps = hz >= 30 && hz <= 500 ? hz : 60;
         _world = new RaylibWorld();
+        if (switches.overdraw)
+        {
+            _world.pixels = new PixelLayers();
+            if (!_world.pixels.Works) { Log.Info("overdraw: this OpenGL cannot count pixels"); _world.pixels = null; }
+        }
         _ui = new RaylibUi(_world);
         _audio = new RaylibAudio();
     }
@@ -167,55 +180,6 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
     }
 
     static readonly string[] SoftwareRenderers = { "llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "gdi generic", "basic render" };
-
-    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Winapi)]
-    delegate IntPtr GetStringFn(uint name);
-
-    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Winapi)]
-    delegate void GetIntegervFn(uint name, out int value);
-
-    const uint GL_SAMPLES = 0x80A9;
-
-    /// <summary>One integer of the current context's state (glGetIntegerv), -1 when it cannot be asked.</summary>
-    static int GlInt(uint name)
-    {
-        var fn = GlExport("glGetIntegerv");
-        if (fn == IntPtr.Zero) return -1;
-        try
-        {
-            System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GetIntegervFn>(fn)(name, out int v);
-            return v;
-        }
-        catch (Exception) { return -1; }
-    }
-
-    /// <summary>A function of the system's OpenGL library (IntPtr.Zero when it has none).</summary>
-    static IntPtr GlExport(string name)
-    {
-        string[] libs = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
-        foreach (var lib in libs)
-        {
-            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out var h)) continue;
-            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(h, name, out var fn)) return fn;
-        }
-        return IntPtr.Zero;
-    }
-
-    /// <summary>GL_RENDERER of the current context, through the system's OpenGL library.</summary>
-    static string GlRenderer()
-    {
-        const uint GL_RENDERER = 0x1F01;
-        var fn = GlExport("glGetString");
-        if (fn == IntPtr.Zero) return "";
-        try
-        {
-            var p = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GetStringFn>(fn)(GL_RENDERER);
-            return p == IntPtr.Zero ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(p) ?? "";
-        }
-        catch (Exception) { return ""; }
-    }
 
     void UpdateSize()
     {
@@ -362,7 +326,13 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         // the logic keeps its own rate; frames are drawn as often as the display and the frame cap allow
         // (measuring: TARNHOLT_UNCAPPED lifts every cap, the player's included)
         int fps = CappedRate(maxFps);
-        if (fps != _fps) { SetTargetFPS(fps); _fps = fps; }
+        if (fps != _fps)
+        {
+            SetTargetFPS(fps);
+            _fps = fps;
+            // under a low cap one drawn frame catches up its whole period of logic
+            engine.frameCatchUpSeconds = fps > 0 ? 1.25 / fps : 0;
+        }
         if (Rests(engine, fps))
         {
             // a page at rest: the devices are still read and the logic runs at the full rate; only the drawing waits
@@ -376,14 +346,48 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         }
 
         BeginDrawing();
-        _world.Draw(engine, _w, _h);
+        DrawWorld(engine);
+        var pixels = _world.pixels;
+        pixels?.Begin("interface");
         _ui.Draw(engine, _w, _h);
+        if (pixels != null) { Rlgl.DrawRenderBatchActive(); pixels.End(); }
         if (_showFps) DrawFPS(8, 8);
         if (_shotPath != null) Capture();
+        pixels?.EndFrame(_w, _h);
         EndDrawing();
         _lastFrameEnd = _lastDrawn = GetTime();
         if (FirstFrameAfterStartMs < 0)
             FirstFrameAfterStartMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    }
+
+    RenderTexture2D _scene;
+    bool _hasScene;
+
+    /// <summary>The 3D scene, straight into the window or, at a render scale under 100 %, into a smaller picture
+    /// scaled up over the whole window (the interface is drawn over it at the window's own pixels).</summary>
+    void DrawWorld(Engine engine)
+    {
+        int percent = RenderScaleInUse;
+        int sw = RenderScales.Side(_w, percent), sh = RenderScales.Side(_h, percent);
+        if (sw >= _w && sh >= _h)
+        {
+            if (_hasScene) { UnloadRenderTexture(_scene); _hasScene = false; }
+            _world.Draw(engine, _w, _h);
+            return;
+        }
+        if (!_hasScene || _scene.Texture.Width != sw || _scene.Texture.Height != sh)
+        {
+            if (_hasScene) UnloadRenderTexture(_scene);
+            _scene = LoadRenderTexture(sw, sh);
+            SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+            _hasScene = true;
+        }
+        BeginTextureMode(_scene);
+        _world.Draw(engine, sw, sh);
+        EndTextureMode();
+        // render textures are upside down to the screen
+        DrawTexturePro(_scene.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, _w, _h), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     double _lastFrameEnd, _lastDrawn;
@@ -445,6 +449,8 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
     {
         if (!_open) return;
         _open = false;
+        if (_world.pixels != null) Log.Info(_world.pixels.Report());
+        if (_hasScene) { UnloadRenderTexture(_scene); _hasScene = false; }
         _ui.Dispose();
         _world.Dispose();
         _audio.Shutdown();

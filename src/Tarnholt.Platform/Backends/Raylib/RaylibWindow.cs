@@ -13,6 +13,10 @@ public sealed partial class RaylibBackend
 
     public VideoMode Video => _video;
 
+    public int renderScale { get; set; }
+    public bool SoftwareRenderer => IsSoftwareRenderer(Renderer);
+    public int RenderScaleInUse => RenderScales.InUse(renderScale, SoftwareRenderer);
+
     public (int w, int h) DesktopSize
     {
         get

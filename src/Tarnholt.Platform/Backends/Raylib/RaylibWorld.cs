@@ -123,6 +123,9 @@ internal sealed unsafe class RaylibWorld : IDisposable
     readonly List<GpuMesh> _meshes = new();
     readonly List<GpuTexture> _textures = new();
     readonly List<Item> _transparent = new();
+    readonly List<Item> _opaque = new();
+    static readonly Comparison<Item> NearFirst = (a, b) => a.dist.CompareTo(b.dist);
+    static readonly Comparison<Item> FarFirst = (a, b) => b.dist.CompareTo(a.dist);
     readonly List<ParticleSystem> _particles = new();
     readonly Texture2D _white;
     readonly Mesh _quad;
@@ -137,6 +140,8 @@ internal sealed unsafe class RaylibWorld : IDisposable
 
     /// <summary>Draw calls issued in the last frame (mesh parts).</summary>
     public int drawCalls;
+    /// <summary>The overdraw view: pixels written per layer (null when it is off).</summary>
+    public PixelLayers pixels;
 
     public RaylibWorld()
     {
@@ -347,6 +352,7 @@ internal sealed unsafe class RaylibWorld : IDisposable
         SetShaderValue(_shader, _locCamPos, M(_camPos), ShaderUniformDataType.Vec3);
 
         _transparent.Clear();
+        _opaque.Clear();
         _particles.Clear();
         var comps = e.components;
         for (int i = 0; i < comps.Count; i++)
@@ -362,7 +368,9 @@ internal sealed unsafe class RaylibWorld : IDisposable
                     var world = mr.transform.localToWorldMatrix;
                     if (!Visible(g, world, out float dist)) continue;
                     var mat = mr.material ?? _defaultMaterial;
-                    if (mat.blend == BlendMode.Opaque) { if (mat.color.a >= 3) DrawMesh(g, mat, world); }
+                    // opaque faces near to far, so that the depth test turns away what they hide before it is shaded;
+                    // a background (the sky) after all of them
+                    if (mat.blend == BlendMode.Opaque) { if (mat.color.a >= 3) _opaque.Add(new Item { dist = mat.background ? float.MaxValue : dist - g.radius * MaxScale(world), renderer = mr, mesh = g, world = world }); }
                     else _transparent.Add(new Item { dist = dist, renderer = mr, mesh = g, world = world });
                     break;
                 }
@@ -382,9 +390,16 @@ internal sealed unsafe class RaylibWorld : IDisposable
             }
         }
 
+        _opaque.Sort(NearFirst);
+        foreach (var it in _opaque)
+        {
+            var mr = (MeshRenderer)it.renderer;
+            DrawMesh(it.mesh, mr.material ?? _defaultMaterial, it.world, mr);
+        }
+
         if (_transparent.Count > 0)
         {
-            _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+            _transparent.Sort(FarFirst);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
@@ -407,14 +422,19 @@ internal sealed unsafe class RaylibWorld : IDisposable
                     mode = mat.blend;
                     BeginBlendMode(mode == BlendMode.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
                 }
-                DrawMesh(it.mesh, mat, it.world);
+                DrawMesh(it.mesh, mat, it.world, it.renderer);
             }
             EndBlendMode();
             if (depthOff) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthTest(); }
             _spriteMaterial.mainTexture = null;
         }
 
-        if (_particles.Count > 0) DrawParticles();
+        if (_particles.Count > 0)
+        {
+            pixels?.Begin("particles");
+            DrawParticles();
+            pixels?.End();
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -423,14 +443,19 @@ internal sealed unsafe class RaylibWorld : IDisposable
         EndMode3D();
     }
 
+    static float MaxScale(Matrix4x4 world)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
     /// <summary>Bounding sphere against the view frustum; also the view distance of its centre.</summary>
     bool Visible(GpuMesh g, Matrix4x4 world, out float dist)
     {
         var c = Vector3.Transform(g.centre, world);
-        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        float r = g.radius * MathF.Max(sx, MathF.Max(sy, sz)) + 1e-3f;
+        float r = g.radius * MaxScale(world) + 1e-3f;
         var d = c - _camPos;
         dist = d.Length();
         float z = Vector3.Dot(d, _camFwd), x = Vector3.Dot(d, _camRight), y = Vector3.Dot(d, _camUp);
@@ -441,7 +466,7 @@ internal sealed unsafe class RaylibWorld : IDisposable
         return true;
     }
 
-    void DrawMesh(GpuMesh g, Material mat, Matrix4x4 world)
+    void DrawMesh(GpuMesh g, Material mat, Matrix4x4 world, Component renderer = null)
     {
         var tex = mat.mainTexture != null ? Tex(mat.mainTexture) : _white;
         _mat.Maps[0].Texture = tex;
@@ -457,7 +482,9 @@ internal sealed unsafe class RaylibWorld : IDisposable
         if (mat.blend == BlendMode.Opaque) Cull(cull);
         foreach (var p in g.parts)
         {
+            if (pixels != null) pixels.Begin(renderer);
             Raylib.DrawMesh(p, _mat, model); drawCalls++;
+            if (pixels != null) pixels.End();
             if (_recordBare) _bare.Add(new BareDraw { mesh = p, tex = tex, color = _mat.Maps[0].Color, param = new Vector4(mat.emission, mat.unlit ? 1f : 0f, mat.fog && RenderSettings.fog ? 1f : 0f, blend), st = st, model = model, blend = mat.blend, cull = cull });
         }
     }
