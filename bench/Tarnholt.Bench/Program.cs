@@ -13,6 +13,8 @@ Log.echo = false;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 // the save trials: kill-loop, soak (see SaveTrials)
 if (SaveTrials.Run(args)) return;
+// the bike in view: how often traffic covers it (see ViewShare)
+if (ViewShare.Run(args)) return;
 // an empty raylib window for SECONDS at the default cap: the reference a resting menu is measured against
 if (args.Length > 0 && args[0] == "empty-window") { Bench.EmptyWindow(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 30, args.Length > 3 ? int.Parse(args[2]) : 1280, args.Length > 3 ? int.Parse(args[3]) : 720); return; }
 // this build's race frame against another build's executable, runs interleaved (see Versus)

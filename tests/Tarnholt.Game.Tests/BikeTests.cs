@@ -252,3 +252,59 @@ public class SteeringTests
         Assert.True(r.Bike.transform.eulerAngles.Z > 1f && r.Bike.transform.eulerAngles.Z < 90f); // leaning left rolls +z
     }
 }
+
+/// <summary>How far a key moves the bike: lanes are 0.30 apart.</summary>
+public class SteeringReachTests
+{
+    const float Lane = 0.30f;
+
+    /// <summary>Ride at a held speed, traffic passing through; from <paramref name="x0"/> hold Right for
+    /// <paramref name="frames"/> frames (1/35 s each) and let the bike settle. The distance moved, and the
+    /// seconds it took to reach <paramref name="reach"/> (−1: never).</summary>
+    static (float dx, float seconds) Ride(float kmph, int frames, float x0 = 0f, float reach = float.NaN, int sensitivity = 100)
+    {
+        var r = Race.Start("Endless").Ride(Race.HandsOff).Ghost();
+        Engine.Current.settings.SetInt(DesktopSettings.SteerSensitivity, sensitivity);
+        var bike = r.Bike;
+        var p = bike.transform.position;
+        bike.transform.position = new Vector3(x0, p.Y, p.Z);
+        int f0 = Time.frameCount + 1;
+        r.input.Hold(Key.Right, f0, f0 + frames - 1);
+        float seconds = -1f;
+        for (int i = 0; i < 35 * 4; i++)
+        {
+            PlayerController.player_speed = kmph / 240f; SpeedoMeter.speed_kmph = kmph;
+            r.Step();
+            if (seconds < 0f && bike.transform.position.X >= reach) seconds = (Time.frameCount - f0) / 35f;
+        }
+        return (bike.transform.position.X - x0, seconds);
+    }
+
+    [Theory]
+    // km/h, frames held, lanes moved (at least, at most)
+    [InlineData(110f, 14, 1.0f, 1.4f)]     // a 0.4 s tap at racing speed: about one lane (it was two)
+    [InlineData(135f, 14, 1.0f, 1.4f)]
+    [InlineData(110f, 7, 0.2f, 0.5f)]      // a 0.2 s flick only nudges the bike over
+    [InlineData(90f, 14, 0.5f, 1.0f)]      // slower, the bike leans less and slides less
+    public void AKeyTapMovesTheBikeAboutALane(float kmph, int frames, float minLanes, float maxLanes)
+    {
+        var (dx, _) = Ride(kmph, frames);
+        Assert.InRange(dx / Lane, minLanes, maxLanes);
+    }
+
+    [Fact]
+    public void AHeldKeyCrossesTheRoadInAboutASecond()
+    {
+        // from the first lane's centre to the last's at racing speed
+        var (_, seconds) = Ride(120f, 35 * 4, RaceGeometry.LaneX[0], RaceGeometry.LaneX[3]);
+        Assert.InRange(seconds, 0.85f, 1.3f);
+    }
+
+    [Fact]
+    public void TheSensitivitySettingScalesTheTap()
+    {
+        float normal = Ride(120f, 14).dx, low = Ride(120f, 14, sensitivity: 50).dx, high = Ride(120f, 14, sensitivity: 150).dx;
+        Assert.True(low < 0.7f * normal, $"{low} vs {normal}");
+        Assert.True(high > 1.3f * normal, $"{high} vs {normal}");
+    }
+}

@@ -21,15 +21,19 @@ sealed class Journey
 {
     public readonly Race r;
     public readonly Device device;
+    /// <summary>The scene the walk started on, and whether the test pilot rides its races (as --autopilot does).</summary>
+    public readonly string startScene;
+    public bool pilot { get; private set; }
+    Dictionary<string, int> _store;
     readonly StringBuilder _script = new();
     readonly List<string> _log = new();
     // the pointer's presses: the frame of the press, where (screen pixels, origin bottom left)
     readonly List<(int frame, Vector2 at)> _pointer = new();
     int _moves;
 
-    Journey(Race r, Device device)
+    Journey(Race r, Device device, string startScene)
     {
-        this.r = r; this.device = device;
+        this.r = r; this.device = device; this.startScene = startScene;
         r.input.custom = (f, raw) =>
         {
             foreach (var (frame, at) in _pointer)
@@ -38,10 +42,10 @@ sealed class Journey
     }
 
     /// <summary>A fresh game on <paramref name="scene"/> (its first frames run), walked with <paramref name="device"/>.</summary>
-    public static Journey Start(Device device, string scene, Action<PrefStore> prefs = null, int width = 1280, int height = 720)
+    public static Journey Start(Device device, string scene, Dictionary<string, int> store = null, int width = 1280, int height = 720)
     {
-        var r = Race.Start(scene, prefs, screenWidth: width, screenHeight: height);
-        var j = new Journey(r, device);
+        var r = Race.Start(scene, p => { if (store != null) foreach (var kv in store) p.SetInt(kv.Key, kv.Value); }, screenWidth: width, screenHeight: height);
+        var j = new Journey(r, device, scene) { _store = store };
         j.Wait(2);
         return j;
     }
@@ -111,6 +115,35 @@ sealed class Journey
         return Wait(settle + 1);
     }
 
+    /// <summary>From now on the test pilot rides every race through the player's keys, as the executable's
+    /// --autopilot does (the menus stay the walk's).</summary>
+    public Journey WithPilot()
+    {
+        pilot = true;
+        var p = new Autopilot();
+        var before = r.input.custom;
+        r.input.custom = (f, raw) => { before(f, raw); p.Drive(raw); };
+        return this;
+    }
+
+    /// <summary>Hold the pointer on a 3D object of the race (a pedal) over the next frames.</summary>
+    public Journey HoldPointerOnObject(string name, int frames)
+    {
+        var go = GameObject.Find(name);
+        Assert.True(go != null, $"no {name} in the race");
+        var sp = Camera.main.WorldToScreenPoint(go.transform.position);
+        var p = new Vector2(sp.X, sp.Y);
+        int f0 = Now;
+        var before = r.input.custom;
+        r.input.custom = (f, raw) =>
+        {
+            before(f, raw);
+            if (f >= f0 && f < f0 + frames) { raw.mouse = p; raw.mouseDown = true; }
+        };
+        _log.Add($"hold {name} {frames}");
+        return Wait(frames + 1);
+    }
+
     /// <summary>Press the pointer at a screen pixel (origin top left) and release it a frame later.</summary>
     public Journey PointAt(float x, float y, int settle = 3)
     {
@@ -168,7 +201,9 @@ sealed class Journey
     /// <summary>The live button named <paramref name="name"/> (looked up only to know where the player aims).</summary>
     public static UIButton Control(string name)
     {
-        var go = GameObject.Find(name);
+        // "Parent/Child" names a control inside a container (two screens may hold a "HomeButton")
+        int slash = name.IndexOf('/');
+        var go = slash < 0 ? GameObject.Find(name) : GameObject.Find(name[..slash])?.transform.FindDeep(name[(slash + 1)..])?.gameObject;
         Assert.True(go != null, $"no control named {name} is on screen");
         var b = go.GetComponent<UIButton>();
         Assert.True(b != null, $"{name} is not a button");
@@ -182,6 +217,8 @@ sealed class Journey
     {
         if (device == Device.Pointer) return this;
         var target = Control(name);
+        // a layer that has just opened takes the focus at its first frame
+        if (Focus == null) Wait(1);
         var seen = new HashSet<(UIButton, Vector2)>();
         for (int i = 0; i < most; i++)
         {
@@ -264,7 +301,7 @@ sealed class Journey
 
     /// <summary>Run the real executable from <paramref name="startScene"/> with this walk's <see cref="Script"/> and
     /// as many frames as the walk took (plus <paramref name="extraFrames"/>).</summary>
-    public GameRun RunTheGame(string startScene, int extraFrames = 5)
+    public GameRun RunTheGame(int extraFrames = 5)
     {
         string script = Script;
         Assert.False(string.IsNullOrEmpty(script), "the walk gave no key or pad input");
@@ -275,8 +312,13 @@ sealed class Journey
         try
         {
             string prefs = Path.Combine(dir, "prefs.json");
-            var (code, so, err) = WindowTests.Run("--headless", "--no-ads", "--scene", startScene, "--prefs", prefs,
-                "--frames", (Time.frameCount + extraFrames).ToString(), "--input", script, "--dump");
+            if (_store != null) File.WriteAllText(prefs, System.Text.Json.JsonSerializer.Serialize(_store));
+            // a level by its number ("1") is "L1" on the command line, where a number is a build index
+            string scene = int.TryParse(startScene, out int level) ? "L" + level : startScene;
+            var args = new List<string> { "--headless", "--no-ads", "--scene", scene, "--prefs", prefs,
+                "--frames", (Time.frameCount + extraFrames).ToString(), "--input", script, "--dump" };
+            if (pilot) args.Add("--autopilot");
+            var (code, so, err) = WindowTests.Run(args.ToArray());
             Assert.True(code == 0, $"the game exited with {code}: {err}");
             int at = so.IndexOf("{\"scene", StringComparison.Ordinal);
             Assert.True(at >= 0, "no dump: " + so);

@@ -562,7 +562,10 @@ public sealed class CareerLaunchTests : IDisposable
             Assert.True(code == 0, stderr);
             d = Dump(stdout);
             Assert.Equal("1", d.GetProperty("scene").GetString());
-            if (d.GetProperty("statics").GetProperty("GameController::isLevelComplete").GetBoolean()) break;
+            // a gift box picked up on the way opens before the award is paid, at three presses the pilot leaves to
+            // the player: such a ride is not paid within the run
+            var statics = d.GetProperty("statics");
+            if (statics.GetProperty("GameController::isLevelComplete").GetBoolean() && !statics.GetProperty("PlayerController::isGotGiftBox").GetBoolean()) break;
         }
         Assert.True(d.GetProperty("statics").GetProperty("GameController::isLevelComplete").GetBoolean(), "the pilot never won level 1");
         var p = d.GetProperty("prefs");

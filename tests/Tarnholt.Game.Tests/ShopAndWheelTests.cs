@@ -53,12 +53,16 @@ public sealed class ShopTests : MenuTest
     }
 
     [Fact]
-    public void AShortBalanceMakesTheButtonInertUntilTheBalanceSuffices()
+    public void AShortBalanceSaysNotEnoughCoinsAndTheButtonStaysDimmedUntilTheBalanceSuffices()
     {
         Shop(p => p.SetInt(Keys.Coin, 99));
         var buy = GameObject.Find("MagnetBuy").GetComponent<UIButton>();
         Press("MagnetBuy");
-        Assert.False(buy.isEnabled);
+        r.Step();
+        // refused with its reason; the button stays where the focus is (a disabled one would drop it)
+        Assert.Equal(ShopController.NotEnoughCoinsText, ScreenNotice.Shown);
+        Assert.True(buy.isEnabled);
+        Assert.Equal((99, 0), (Pref(Keys.Coin), Pref(Keys.Magnet)));
         Assert.Equal(0.4f, buy.GetComponent<UISprite>().alpha, 3);
         r.e.prefs.SetInt(Keys.Coin, 100);
         r.Step();

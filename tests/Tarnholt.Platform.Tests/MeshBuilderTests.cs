@@ -357,3 +357,21 @@ public class MeshBuilderTests
         return inside;
     }
 }
+
+public class MaterialTests
+{
+    [Fact]
+    public void CopyFromCopiesEveryField()
+    {
+        // every field set away from its default, so that a field the copy forgets shows
+        var src = new Material(new Color32(1, 2, 3, 4))
+        {
+            name = "src", mainTexture = new Texture(1, 1), mainTextureOffset = new Vector2(1, 2), mainTextureScale = new Vector2(3, 4),
+            unlit = true, fog = false, blend = BlendMode.Additive, emission = 0.5f, background = true,
+        };
+        var copy = new Material();
+        copy.CopyFrom(src);
+        foreach (var f in typeof(Material).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            Assert.True(Equals(f.GetValue(src), f.GetValue(copy)), f.Name);
+    }
+}

@@ -10,6 +10,8 @@ public sealed class CameraController : Component
 {
     public static bool isCameraSet;
     public static bool isCameraClicked;
+    /// <summary>The driving view answers the speed (the benchmark of the view turns it off).</summary>
+    public static bool speedFeel = true;
 
     public GameObject player;
     public GameObject brake, accelerator;

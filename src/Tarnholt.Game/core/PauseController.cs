@@ -35,6 +35,8 @@ public sealed class PauseController : Component
         else if (ControlBindings.KeyUpExceptEscape(RaceAction.Pause)) OnPauseClick();
         // alt-tab and the like pause the race, as the pause button does (a setting turns it off)
         if (Input.focusLost && DesktopSettings.On(DesktopSettings.PauseOnFocusLoss)) OnPauseClick();
+        // a minimised window always pauses: the race waits, with its pause panel, for the window to come back
+        if (Input.minimizedNow) OnPauseClick();
         // a pad that goes away mid-race pauses it, so the bike does not ride on alone
         if (Input.padLost) OnPauseClick();
     }

@@ -11,6 +11,8 @@ public static class RaceScene
 {
     public static readonly Vector3 DrivingCameraPos = new(0f, 0.36f, 0.12f);
     public static readonly Vector3 DrivingCameraEuler = new(14f, 0f, 0f);
+    /// <summary>The driving view's field of view at cruising speed (it widens a little at speed).</summary>
+    public const float DrivingFov = 48f;
 
     /// <summary>Distance of the finish line in races that have one (world units ahead of the bike).</summary>
     public static float FinishDistance(string scene) => LevelTable.For(scene).finish;
@@ -29,9 +31,10 @@ public static class RaceScene
         camGo.transform.position = DrivingCameraPos;
         camGo.transform.eulerAngles = DrivingCameraEuler;
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 48f; cam.nearClipPlane = 0.05f; cam.farClipPlane = 80f;
+        cam.fieldOfView = DrivingFov; cam.nearClipPlane = 0.05f; cam.farClipPlane = 80f;
         cam.backgroundColor = RenderSettings.fogColor;
         camGo.AddComponent<CameraController>();
+        camGo.AddComponent<BikeInView>();
         Pedal("Brake", camGo.transform, new Vector2(4.6f, 4.6f));
         Pedal("Accelerator", camGo.transform, new Vector2(5.2f, 5.2f));
         var leftHint = HintSprite("Left", camGo.transform, "Left");
@@ -149,7 +152,7 @@ public static class RaceScene
         PauseScreen.Pause(hud);
         PauseScreen.Hints(hud, hud.root);
         ReplayWatch.Build(hud);
-        LevelFailedScreen.Build(hud.root.transform, speedo, scene);
+        LevelFailed.Build(hud.root.transform, speedo, scene);
         if (scene != SceneIds.EndlessName) MissionHud.Build(scene, hud, finish);
         CollectablesScene.Build(scene, hud);
         PowerUpsPanel.Build(hud);

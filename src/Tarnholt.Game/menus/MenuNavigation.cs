@@ -73,12 +73,7 @@ public sealed class Play_button : Component
 {
     public SceneLoad ao;
 
-    public void On_click()
-    {
-        if (MenuLoading.PanelShown) return;
-        AdMobManager._AdMobInstance?.showInterstitial();
-        ao = Scenes.LoadAsync(SceneIds.Mode);
-    }
+    public void On_click() => ao = Navigator.Go("PlayButton", SceneIds.Home) ?? ao;
 
     public override void OnGui() => MenuLoading.DrawSized(ao);
 }
@@ -93,126 +88,80 @@ public abstract class StyledLoadButton : Component
     public override void OnStart() => myFont = MenuLoading.PageFont();
 
     public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);
+
+    /// <summary>Follow this button's row of the navigator.</summary>
+    protected void Go(string button, int page) => ao = Navigator.Go(button, page) ?? ao;
 }
 
 /// <summary>Home page: the garage button.</summary>
 public sealed class garage_call : StyledLoadButton
 {
-
-    public void on_click()
-    {
-        if (MenuLoading.PanelShown) return;
-        ao = Scenes.LoadAsync(SceneIds.Garage);
-    }
+    public void on_click() => Go("GarageButton", SceneIds.Home);
 }
 
 /// <summary>Home page: the rider button.</summary>
 public sealed class character_call : StyledLoadButton
 {
-
-    public void on_click()
-    {
-        if (MenuLoading.PanelShown) return;
-        ao = Scenes.LoadAsync(SceneIds.Riders);
-    }
+    public void on_click() => Go("RiderButton", SceneIds.Home);
 }
 
-/// <summary>Garage and rider buttons of the selection pages, behind the shared latch.</summary>
+/// <summary>Garage and rider buttons of the mode and rider pages.</summary>
 public sealed class hit_char : Component
 {
-    public void on_click_garage()
-    {
-        if (RaceLoad.Started) return;
-        Scenes.Load(SceneIds.Garage);
-    }
-
-    public void on_click_char()
-    {
-        if (RaceLoad.Started) return;
-        Scenes.Load(SceneIds.Riders);
-    }
+    public void on_click_garage() => Navigator.Go("GarageButton");
+    public void on_click_char() => Navigator.Go("RiderButton");
 }
 
 /// <summary>Mode page: the leagues button (league races are one-way).</summary>
 public sealed class leagues_on_click : StyledLoadButton
 {
-
-    public void On_click()
-    {
-        ao = Scenes.LoadAsync(SceneIds.Leagues);
-        Prefs.SetInt(Keys.Way, 1);
-    }
+    public void On_click() => Go("LeaguesButton", SceneIds.Mode);
 }
 
 /// <summary>Mode page: the Endless button.</summary>
 public sealed class endless_his_page : StyledLoadButton
 {
-
-    public void On_click()
-    {
-        ao = Scenes.LoadAsync(SceneIds.EndlessMode);
-        Prefs.SetInt(Keys.Endless, 1);
-    }
+    public void On_click() => Go("EndlessButton", SceneIds.Mode);
 }
 
-/// <summary>A quick-start button straight into an Endless race with the stored traffic layout.</summary>
+/// <summary>Mode page: the quick ride, straight into an Endless race with the stored traffic layout (the name
+/// is the handler's own; it does not open Time Attack).</summary>
 public sealed class time_attack : Component
 {
     public SceneLoad ao;
 
-    public void TimeAttack()
-    {
-        // behind the page's latch, so that a back press cannot cancel the race load it starts
-        if (RaceLoad.Started) return;
-        ao = Scenes.LoadAsync(SceneIds.Endless);
-    }
+    public void TimeAttack() => ao = Navigator.Go("QuickRideButton", SceneIds.Mode) ?? ao;
 
     public override void OnGui() => MenuLoading.Draw(ao);
 }
 
-/// <summary>Leagues page: back to the mode page.</summary>
-public sealed class Lea_pa1_to_le_mode : Component
+/// <summary>A page's back key: the way back of the navigator's row for the page. One per page.</summary>
+public abstract class PageBackKey : Component
 {
-    public void On_click()
-    {
-        if (RaceLoad.Started) return;
-        Scenes.Load(SceneIds.Mode);
-        Prefs.SetInt(Keys.Endless, 0);
-    }
-
-    /// <summary>The back key does what the back button does.</summary>
     public override void OnUpdate()
     {
-        if (MenuKeys.BackReleased) On_click();
+        if (MenuKeys.BackReleased) Navigator.Back();
     }
 }
 
-/// <summary>Level pages: back to the leagues page.</summary>
+/// <summary>Leagues page: back to the mode page, by its button or the back key.</summary>
+public sealed class Lea_pa1_to_le_mode : PageBackKey
+{
+    public void On_click() => Navigator.Back(SceneIds.Leagues);
+}
+
+/// <summary>Level pages: the back button, to the leagues page.</summary>
 public sealed class le_1_to_leagues : Component
 {
-    public void On_click()
-    {
-        if (RaceLoad.Started) return;
-        Scenes.Load(SceneIds.Leagues);
-    }
+    public void On_click() => Navigator.Back();
 }
 
 /// <summary>Back to the home page, by its button or the back key.</summary>
-public sealed class back_to_main : Component
+public sealed class back_to_main : PageBackKey
 {
     public SceneLoad ao;
 
-    public void On_click()
-    {
-        // a race load already started on this page cannot be cancelled
-        if (RaceLoadStarted) return;
-        Scenes.Load(SceneIds.Home);
-    }
-
-    public override void OnUpdate()
-    {
-        if (MenuKeys.BackReleased) On_click();
-    }
+    public void On_click() => Navigator.Back();
 
     /// <summary>A scene load has begun and no back press may override it.</summary>
     public static bool RaceLoadStarted => RaceLoad.Started;
@@ -221,48 +170,19 @@ public sealed class back_to_main : Component
 }
 
 /// <summary>The back key leads to the home page.</summary>
-public sealed class PhoneBackBtn : Component
-{
-    public override void OnUpdate()
-    {
-        if (MenuKeys.BackReleased) Scenes.Load(SceneIds.Home);
-    }
-}
+public sealed class PhoneBackBtn : PageBackKey { }
 
 /// <summary>The back key (or the page's back button) leads to the mode page.</summary>
-public sealed class backClickMode : Component
+public sealed class backClickMode : PageBackKey
 {
-    public void On_click()
-    {
-        if (back_to_main.RaceLoadStarted) return;
-        Scenes.Load(SceneIds.Mode);
-    }
-
-    public override void OnUpdate()
-    {
-        if (MenuKeys.BackReleased) On_click();
-    }
+    public void On_click() => Navigator.Back();
 }
 
 /// <summary>The back key leads to the leagues page.</summary>
-public sealed class League_back : Component
-{
-    public override void OnUpdate()
-    {
-        if (MenuKeys.BackReleased && !back_to_main.RaceLoadStarted) Scenes.Load(SceneIds.Leagues);
-    }
-}
+public sealed class League_back : PageBackKey { }
 
 /// <summary>Home page: the back key opens the exit panel (not over the settings panel).</summary>
-public sealed class HomePage_back : Component
-{
-    public override void OnUpdate()
-    {
-        if (!MenuKeys.BackReleased || setting_show.rest_button_throwsetting) return;
-        Exit_fir.Exit_animation?.SetTrigger("exit_down");
-        Exit_page.rest_button_ThrowExit = true;
-    }
-}
+public sealed class HomePage_back : PageBackKey { }
 
 /// <summary>Shows the total cash, "TotalCash", as a plain number.</summary>
 public sealed class Total_cash : Component

@@ -1,4 +1,4 @@
-// The rider's input: keys, pad, touch, tilt and the pedals on screen.
+// The rider's input: keys, pad, the pedals on screen, and the tilt of a touch device.
 using System.Numerics;
 using Tarnholt.Platform;
 
@@ -10,32 +10,33 @@ static class RaceGate
     public static bool Running => !GameController.isPaused && GameController.isStartNow && !GameController.isLevelFailed && !GameController.isLevelComplete;
 }
 
-/// <summary>Reads the pedals under the fingers, turns and slides the bike every physics step, drives
-/// the rider's lean and brake animations and the sparks at the road edges.</summary>
+/// <summary>Turns and slides the bike every physics step, drives the rider's lean and brake animations and the
+/// sparks at the road edges; on a touch device with a tilt sensor, also reads the pedals under the fingers.</summary>
 public sealed class MultiTouchScript : Component
 {
     public float moveFactor;
     public Animator playerAnimator;
     public bool isMoveToRight, isMoveToLeft;
-    public GameObject left, right, brake, accelerator;
+    public GameObject brake, accelerator;
+    /// <summary>Steering comes from the tilt (with a sensor) or the keys and pad (without): never from on-screen buttons.</summary>
     public bool isAccelerometerMode;
     public Quaternion target = Quaternion.Identity;
     public float rotation_speed;
     public Rigidbody rigidBody;
-    public List<GameObject> touchList = new();
     public GameObject sparkLeft, sparkRight;
     public bool sitToBrakePlayed, sitToLeftPlayed, sitToRightPlayed, returnFromRightPlayed, returnFromLeftPlayed;
     public float factorConstant = 80f;
     public float speedMultiplier = 1f;
     public float t;
+    /// <summary>The sideways slide at this road's scale (lanes 0.30 apart): a 0.4 s tap of a key at racing speed
+    /// moves the bike about one lane, a held key takes it from the first lane to the last in about a second.</summary>
+    public float steerSpeed = 0.65f;
 
     public override void OnStart()
     {
         isAccelerometerMode = true;
         rigidBody = GetComponent<Rigidbody>();
         rotation_speed = 25f;
-        left = GameObject.Find("Left");
-        right = GameObject.Find("Right");
         brake = GameObject.Find("Brake");
         accelerator = GameObject.Find("Accelerator");
         SetPedalSprite(brake, "Brake");
@@ -66,51 +67,14 @@ public sealed class MultiTouchScript : Component
     {
         if (!RaceGate.Running) return;
         rotation_speed = 80f;
-        bool accel = App.supportsAccelerometer;
-        int touches = Input.touchCount;
-        if (touches == 0 && accel) { PlayerController.isBrakePressed = false; PlayerController.isAcceleratorPressed = false; }
-        if (touches > 0 && accel)
+        // with a tilt sensor the pedals are the fingers' alone (without one, TouchScript reads them with the keys)
+        if (App.supportsAccelerometer)
         {
-            ReadTouches();
-        }
-        else if (!isAccelerometerMode && accel)
-        {
-            isMoveToLeft = isMoveToRight = false;
-            PlayerController.isBrakePressed = PlayerController.isAcceleratorPressed = false;
+            Pedals.UnderFingers(out bool brakeHeld, out bool accelHeld);
+            PlayerController.isBrakePressed = brakeHeld;
+            PlayerController.isAcceleratorPressed = accelHeld;
         }
         AnimateRider();
-    }
-
-    void ReadTouches()
-    {
-        touchList.Clear();
-        var cam = Camera.main;
-        if (cam != null)
-        {
-            foreach (var touch in Input.touches)
-            {
-                if (touch.phase == TouchPhase.Ended) continue;
-                var ray = cam.ScreenPointToRay(touch.position);
-                if (!Physics.Raycast(ray, out var hit, 100f)) continue;
-                var n = hit.gameObject.name;
-                bool ok = n == "Brake" || n == "Accelerator" || (!isAccelerometerMode && (n == "Left" || n == "Right"));
-                if (ok && !touchList.Contains(hit.gameObject)) touchList.Add(hit.gameObject);
-            }
-        }
-        if (!isAccelerometerMode)
-        {
-            if (!touchList.Contains(left)) isMoveToLeft = false;
-            if (!touchList.Contains(right)) isMoveToRight = false;
-        }
-        if (!touchList.Contains(brake)) PlayerController.isBrakePressed = false;
-        if (!touchList.Contains(accelerator)) PlayerController.isAcceleratorPressed = false;
-        foreach (var go in touchList)
-        {
-            if (go == left && !isMoveToLeft && !isMoveToRight) isMoveToLeft = true;
-            else if (go == right && !isMoveToLeft) isMoveToRight = true;
-            else if (go == brake) PlayerController.isBrakePressed = true;
-            else if (go == accelerator) PlayerController.isAcceleratorPressed = true;
-        }
     }
 
     void AnimateRider()
@@ -160,7 +124,7 @@ public sealed class MultiTouchScript : Component
         transform.rotation = Mathx.RotateTowards(transform.rotation, target, rotation_speed * dt);
         var q = transform.rotation;
         if (q.W < 0) q = Quaternion.Negate(q);
-        float vx = factorConstant * q.Y * 10f * dt * Mathx.Lerp(0.5f, speedMultiplier, dt);
+        float vx = steerSpeed * factorConstant * q.Y * 10f * dt * Mathx.Lerp(0.5f, speedMultiplier, dt);
         if (rigidBody != null) rigidBody.velocity = new Vector3(vx, 0f, 0f);
         if (isMoveToLeft) MoveToLeft();
         if (isMoveToRight) MoveToRight();
@@ -199,14 +163,14 @@ public sealed class AccelerometerInput : Component
 {
     public float moveThreshold;
     public float iPx;
-    public GameObject left, right, brake, accelerator;
+    /// <summary>The hint sprites of the on-screen steering buttons, hidden: the tilt or the keys steer.</summary>
+    public GameObject left, right;
     MultiTouchScript _mts;
 
     public override void OnStart()
     {
         moveThreshold = 0.04f;
         left = GameObject.Find("Left"); right = GameObject.Find("Right");
-        brake = GameObject.Find("Brake"); accelerator = GameObject.Find("Accelerator");
         _mts = GetComponent<MultiTouchScript>();
     }
 
@@ -251,7 +215,7 @@ public sealed class TouchScript : Component
         _axis.Step(leftKey, rightKey, Input.pad.steer, Time.deltaTime);
         if (!GameController.isPaused && GameController.isStartNow)
         {
-            PedalsUnderPointer(out bool brakePedal, out bool accelPedal);
+            Pedals.UnderFingers(out bool brakePedal, out bool accelPedal);
             _mts.moveFactor = _axis.value * DesktopSettings.SteerFactor;
             bool down = ControlBindings.Held(RaceAction.Brake) || brakePedal;
             bool up = ControlBindings.Held(RaceAction.Accelerate) || accelPedal;
@@ -263,8 +227,12 @@ public sealed class TouchScript : Component
         if (!leftHeld) _mts.isMoveToLeft = false;
         if (!rightHeld) _mts.isMoveToRight = false;
     }
+}
 
-    static void PedalsUnderPointer(out bool brake, out bool accel)
+/// <summary>The on-screen pedals under the pointer or the fingers (a press that has not ended).</summary>
+static class Pedals
+{
+    public static void UnderFingers(out bool brake, out bool accel)
     {
         brake = accel = false;
         if (Input.touchCount == 0) return;
@@ -289,8 +257,12 @@ public sealed class AdjustBrakePostion : Component
 {
     public static AudioSource audiosource;
     public AudioClip brakeMusicClip, acceleratorUpMusicClip, acceleratorDownMusicClip, idleClip;
-    /// <summary>The brake squeal's and the wind's own sources, beside the engine's.</summary>
-    public AudioSource squeal, wind;
+    /// <summary>The brake squeal's and the wind's own sources, beside the engine's, and the engine's
+    /// twin: the high-rev loop a second further on, crossfaded slowly with the engine's own so that
+    /// the loop's repeats are never heard alike.</summary>
+    public AudioSource squeal, wind, twin;
+    /// <summary>Seconds the twin runs ahead of the engine's own high-rev loop: half the loop.</summary>
+    const float TwinAhead = 1f;
     /// <summary>The brake squeal has played for the press now held.</summary>
     bool _squealed;
     /// <summary>The engine's pitch and level as heard: they glide towards what the throttle and speed ask.</summary>
@@ -331,6 +303,8 @@ public sealed class AdjustBrakePostion : Component
         wind = gameObject.AddComponent<AudioSource>();
         SoundUses.Wind.On(wind);
         wind.loop = true; wind.volume = 0f;
+        twin = gameObject.AddComponent<AudioSource>();
+        twin.clip = acceleratorUpMusicClip; twin.loop = true; twin.volume = 0f; twin.fadeOut = VoiceFeed.SwitchFade;
         var cam = Camera.main;
         if (cam != null)
         {
@@ -346,10 +320,10 @@ public sealed class AdjustBrakePostion : Component
         if (src == null || src.IsDestroyed) return;
         if (GameController.isLevelComplete || GameController.isLevelFailed || GameController.isPaused)
         {
-            src.Pause(); squeal?.Pause(); wind?.Pause();
+            src.Pause(); squeal?.Pause(); wind?.Pause(); twin?.Pause();
             return;
         }
-        src.UnPause(); squeal?.UnPause(); wind?.UnPause();
+        src.UnPause(); squeal?.UnPause(); wind?.UnPause(); twin?.UnPause();
         float dt = Time.deltaTime;
         _clock += dt;
 
@@ -373,7 +347,14 @@ public sealed class AdjustBrakePostion : Component
         // over, the revs a little (three slow waves that never line up)
         float w = (MathF.Sin(Tau * 0.23f * _clock) + MathF.Sin(Tau * 0.41f * _clock + 1f) + MathF.Sin(Tau * 0.67f * _clock + 2f)) / 3f;
         src.pitch = _pitch * (src.clip == idleClip ? 1f + 0.005f * w : 1f);
-        src.volume = _level * (1f + 0.06f * w);   // half a dB either side of its row
+        float heard = _level * (1f + 0.06f * w);   // half a dB either side of its row
+        // the high-rev loop shares its level with its twin: how much of the twin is heard drifts
+        // between a fifth and three fifths, on two more slow waves (the two copies run in step,
+        // so their sum keeps the level and the revs, while its noise and wobbles change)
+        float x = src.clip == acceleratorUpMusicClip && twin != null && twin.isPlaying
+            ? 0.4f + 0.1f * (MathF.Sin(Tau * 0.17f * _clock + 0.5f) + MathF.Sin(Tau * 0.29f * _clock + 2.5f)) : 0f;
+        src.volume = heard * (1f - x);
+        if (twin != null) { twin.volume = heard * x; twin.pitch = src.pitch; }
 
         if (wind != null)
         {
@@ -401,7 +382,13 @@ public sealed class AdjustBrakePostion : Component
             float from = RateOf(src.clip, src.time), to = RateOf(clip, 0f);
             if (from > 0f && to > 0f) _pitch *= from / to;
         }
+        // the new clip starts at the carried-on revs, not at the last clip's pitch
+        if (_pitch > 0f) src.pitch = _pitch;
         src.clip = clip; src.loop = loop; src.Play();
+        if (twin == null) return;
+        // started in the same frame, the twin stays exactly its second ahead
+        if (clip == acceleratorUpMusicClip) { twin.clip = clip; twin.pitch = src.pitch; twin.PlayFrom(TwinAhead); }
+        else if (twin.isPlaying) twin.Stop();
     }
 
     float RateOf(AudioClip c, float t) =>

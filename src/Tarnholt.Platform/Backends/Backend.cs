@@ -44,12 +44,17 @@ public sealed class HeadlessBackend : IBackend, IDesktopWindow
     {
         script.Apply(Time.frameCount, raw, this);
         raw.focused = focused;
+        raw.minimized = minimized;
     }
 
     /// <summary>Whether the pretend window has the keyboard focus; <see cref="RaiseFocusLost"/> takes it away.</summary>
     public bool focused = true;
     public void RaiseFocusLost() => focused = false;
     public void RaiseFocusGained() => focused = true;
+    /// <summary>Whether the pretend window is minimised (it has no focus then either).</summary>
+    public bool minimized;
+    public void Minimize() { minimized = true; focused = false; }
+    public void Restore() { minimized = false; focused = true; }
 
     // a pretend desktop: the video settings are only remembered
     public (int w, int h) DesktopSize { get; set; } = (1920, 1080);
@@ -59,6 +64,9 @@ public sealed class HeadlessBackend : IBackend, IDesktopWindow
     public int RenderScaleInUse => RenderScales.InUse(renderScale, SoftwareRenderer);
     public VideoMode Video { get; private set; } = new() { width = 1280, height = 720, vsync = true };
     public readonly List<VideoMode> applied = new();
+    /// <summary>A pretend window manager that refuses fullscreen gives this instead (null: what is asked).</summary>
+    public WindowMode? fullscreenGives;
+    public WindowMode Given => Video.mode == WindowMode.Fullscreen && fullscreenGives is WindowMode g ? g : Video.mode;
     public void ApplyVideo(VideoMode v)
     {
         Video = v;

@@ -23,6 +23,8 @@ public interface IDesktopWindow
     void ApplyVideo(VideoMode v);
     /// <summary>The last mode applied (F11 changes it too).</summary>
     VideoMode Video { get; }
+    /// <summary>The mode the platform really gave for the last one applied (a window manager may refuse one).</summary>
+    WindowMode Given => Video.mode;
     /// <summary>The 3D scene's share of the window's pixels, in percent (50..100; 0 picks it from the renderer:
     /// <see cref="RenderScales.Software"/> on a renderer that draws on the processor, 100 on a graphics card). The
     /// scene is drawn at that many pixels and scaled up to the window; the interface keeps the window's own.</summary>

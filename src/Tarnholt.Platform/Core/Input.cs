@@ -31,6 +31,8 @@ public sealed class RawInput
     public readonly bool[] codes = new bool[KeyCodes.Max];
     /// <summary>The window has the keyboard focus (a backend without one always has it).</summary>
     public bool focused = true;
+    /// <summary>The window is minimised.</summary>
+    public bool minimized;
     /// <summary>Pointer in screen pixels, origin at the bottom left.</summary>
     public Vector2 mouse;
     public bool mouseDown;
@@ -47,6 +49,7 @@ public sealed class RawInput
         Array.Clear(keys);
         Array.Clear(codes);
         focused = true;
+        minimized = false;
         mouseDown = false; wheel = 0; acceleration = default;
         Array.Clear(pads);
         touches.Clear(); pressNames.Clear();
@@ -85,6 +88,11 @@ public sealed class InputState
         raw.Clear();
         backend.PollInput(raw);
         tape?.OnInput(raw);
+        // input belongs to the focused window: keys, pads and the mouse button of a window in the background
+        // count as released (its pads stay plugged in)
+        if (!raw.focused) Unfocus(raw);
+        _prevMinimized = _minimized;
+        _minimized = raw.minimized;
         Array.Copy(raw.keys, _held, _held.Length);
         Array.Copy(_codes, _prevCodes, _codes.Length);
         Array.Copy(raw.codes, _codes, _codes.Length);
@@ -216,6 +224,20 @@ public sealed class InputState
         return 0;
     }
     public bool Focused => _focused;
+    bool _minimized, _prevMinimized;
+    /// <summary>The window is minimised, and went so this frame.</summary>
+    public bool Minimized => _minimized;
+    public bool MinimizedNow => _minimized && !_prevMinimized;
+
+    static void Unfocus(RawInput raw)
+    {
+        Array.Clear(raw.keys);
+        Array.Clear(raw.codes);
+        raw.mouseDown = false;
+        raw.touches.Clear();
+        for (int i = 0; i < raw.pads.Length; i++)
+            if (raw.pads[i].connected) raw.pads[i] = PadState.Resting;
+    }
     /// <summary>Some key, pad button (the stick left out) or the mouse button is held.</summary>
     public bool AnyHeld
     {
@@ -276,4 +298,6 @@ public static class Input
     public static bool anyHeld => S.AnyHeld;
     /// <summary>The window lost the keyboard focus this frame (alt-tab, a click elsewhere).</summary>
     public static bool focusLost => S.FocusLost;
+    /// <summary>The window went minimised this frame.</summary>
+    public static bool minimizedNow => S.MinimizedNow;
 }

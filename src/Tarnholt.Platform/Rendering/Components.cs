@@ -8,6 +8,9 @@ public sealed class MeshRenderer : Component
 {
     public Mesh mesh;
     public Material material;
+    /// <summary>Below 1 the mesh is drawn see-through, blended over what lies behind it (its material's alpha
+    /// times this), without touching the material it shares; 1 draws it as its material says.</summary>
+    public float alpha = 1f;
     /// <summary>Optional per-renderer material copy (texture offsets, lamp colours).</summary>
     public Material Instanced()
     {

@@ -92,6 +92,13 @@ public sealed class Material
     public Material(Color32 c) { color = c; }
     public Material Clone() => (Material)MemberwiseClone();
 
+    /// <summary>Become a copy of <paramref name="m"/> (a scratch material reused frame after frame).</summary>
+    public void CopyFrom(Material m)
+    {
+        name = m.name; color = m.color; mainTexture = m.mainTexture; mainTextureOffset = m.mainTextureOffset;
+        mainTextureScale = m.mainTextureScale; unlit = m.unlit; fog = m.fog; blend = m.blend; emission = m.emission; background = m.background;
+    }
+
     /// <summary>Set the texture offset of a named texture property; "_MainTex" is the only one.</summary>
     public void SetTextureOffset(string property, Vector2 offset) { if (property == "_MainTex") mainTextureOffset = offset; }
 }

@@ -15,6 +15,9 @@ public sealed class FocusScope : Component
     public Func<bool> open;
 
     internal long openedAt;
+    /// <summary>The control whose press opened this scope (the focus goes back to it when the scope closes).</summary>
+    internal UIButton opener;
+    internal bool justOpened;
     internal bool wasOpen;
 
     public bool IsOpen => !destroyed && enabled && gameObject.Live && (open == null || open());

@@ -39,7 +39,7 @@ public sealed class UISystem
     int _backDownFrame = -10;
     readonly List<UIButton> _navButtons = new();
 
-    internal void OnSceneLoaded() { _pressed = null; focus = null; keyboardNavigation = false; captureKeys = false; _swallowBackRelease = false; backTaken = false; _backDownFrame = -10; }
+    internal void OnSceneLoaded() { _top = null; _topKnown = false; _restore = null; lastClicked = null; _pressed = null; focus = null; keyboardNavigation = false; captureKeys = false; _swallowBackRelease = false; backTaken = false; _backDownFrame = -10; }
 
     public static Vector2 ScreenToRef(Vector2 screenBottomLeft) =>
         new((screenBottomLeft.X - Screen.width / 2f) / Scale, (screenBottomLeft.Y - Screen.height / 2f) / Scale);
@@ -98,6 +98,7 @@ public sealed class UISystem
         }
 
         var scope = TopScope(e);
+        TrackTop(e, scope);
         if (captureKeys)
         {
             // a key-binding page listens: the keys bind, they neither move the focus nor go back
@@ -118,6 +119,47 @@ public sealed class UISystem
         BackKey(inp, scope);
     }
 
+    // the top layer (a focus scope, or null: the page under every scope), and the control the focus goes back to
+    FocusScope _top;
+    bool _topKnown;
+    UIButton _restore;
+    int _restoreUntil;
+
+    /// <summary>Follow the top layer. A layer that opens remembers the control whose press opened it (unless that
+    /// press came from a layer it opened itself, as when a page gives way back to its panel); when it closes, the
+    /// focus goes back to that control as soon as a layer that holds it takes the focus (the shop, a dialog, the
+    /// keys page). A layer opened by no press starts on its main control.</summary>
+    void TrackTop(Engine e, FocusScope scope)
+    {
+        if (_topKnown && scope == _top) return;
+        if (_top != null && !_top.IsOpen && _top.opener != null) { _restore = _top.opener; _restoreUntil = Time.frameCount + 45; }
+        if (scope != null && scope.justOpened)
+        {
+            var by = lastClicked;
+            if (by != null && !by.destroyed && !by.transform.IsChildOf(scope.transform) && !OpenedFrom(e, by, scope)) scope.opener = by;
+        }
+        _top = scope;
+        _topKnown = true;
+        focus = null;
+    }
+
+    /// <summary>The press came from a layer that this scope opened, directly or through others (a page of a
+    /// panel giving way back to it).</summary>
+    static bool OpenedFrom(Engine e, UIButton by, FocusScope scope)
+    {
+        var at = by.transform;
+        for (int depth = 0; depth < 8 && at != null; depth++)
+        {
+            FocusScope holder = null;
+            foreach (var c in e.components)
+                if (c is FocusScope s && s != scope && s.opener != null && at.IsChildOf(s.transform)) { holder = s; break; }
+            if (holder == null) return false;
+            if (holder.opener.transform.IsChildOf(scope.transform)) return true;
+            at = holder.opener.transform;
+        }
+        return false;
+    }
+
     /// <summary>Set while a page waits for a key or pad button to bind: no focus moves, no back key.</summary>
     public bool captureKeys;
     bool _swallowBackRelease;
@@ -130,7 +172,8 @@ public sealed class UISystem
         {
             if (c is not FocusScope s) continue;
             bool open = s.IsOpen;
-            if (open && !s.wasOpen) s.openedAt = ++_scopeClock;
+            s.justOpened = open && !s.wasOpen;
+            if (s.justOpened) s.openedAt = ++_scopeClock;
             s.wasOpen = open;
             if (open && (top == null || s.openedAt > top.openedAt)) top = s;
         }
@@ -159,17 +202,28 @@ public sealed class UISystem
     {
         var buttons = _navButtons;
         buttons.Clear();
+        // a closed scope's buttons (a panel sliding out) take no focus
+        _closedScopes.Clear();
+        if (scope == null) foreach (var c in e.components) if (c is FocusScope fs && !fs.IsOpen) _closedScopes.Add(fs);
         foreach (var c in e.components)
             if (c is UIButton b && !b.destroyed && b.enabled && b.isEnabled && b.navigable && b.gameObject.Live
-                && (scope == null || b.transform.IsChildOf(scope.transform))) buttons.Add(b);
+                && (scope == null ? !InAny(b, _closedScopes) : b.transform.IsChildOf(scope.transform))) buttons.Add(b);
         if (buttons.Count == 0) { focus = null; return; }
         // only the top layer of buttons (an open dialog) takes the focus
         int top = int.MinValue;
         foreach (var b in buttons) top = Math.Max(top, b.Depth);
         buttons.RemoveAll(b => b.Depth < top - 5);
         if (focus != null && (!buttons.Contains(focus))) focus = null;
-        // a page or overlay opens with its main button focused, as console menus do
+        // a page or overlay opens with its main button focused, as console menus do; a layer uncovered again
+        // gives the focus back to the control that opened what covered it
         if (focus == null) focus = MainButton(buttons, scope);
+        // a layer that closed gives the focus back to its opener once that control is there again (a dialog
+        // sliding out still covers it for a few frames); the player's own move or press comes first
+        if (_restore != null)
+        {
+            if (Time.frameCount > _restoreUntil || MovedOrPressed(inp)) _restore = null;
+            else if (buttons.Contains(_restore)) { focus = _restore; _restore = null; }
+        }
 
         Vector2 dir = Vector2.Zero;
         if (inp.Down(Key.Up) || inp.Down(Key.PadUp) || inp.pad.navY > 0) dir = new(0, 1);
@@ -179,27 +233,65 @@ public sealed class UISystem
 
         if (dir != Vector2.Zero)
         {
-            {
-                var fr = focus.RefRect;
-                var from = new Vector2(fr.x + fr.w / 2, fr.y + fr.h / 2);
-                UIButton best = null; float bestScore = float.MaxValue;
-                foreach (var b in buttons)
-                {
-                    if (b == focus) continue;
-                    var r = b.RefRect;
-                    var d = new Vector2(r.x + r.w / 2, r.y + r.h / 2) - from;
-                    float along = Vector2.Dot(d, dir);
-                    if (along <= 1f) continue;
-                    float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
-                    float score = along + across * 2f;
-                    if (score < bestScore) { bestScore = score; best = b; }
-                }
-                if (best != null) focus = best;
-            }
+            var best = Nearest(buttons, focus, dir);
+            if (best != null) focus = best;
         }
         foreach (var c in e.components) if (c is UIButton b) b.focused = b == focus;
         if (focus != null && (inp.Down(Key.Enter) || inp.Down(Key.Space) || inp.Down(Key.PadA))) Fire(focus);
     }
+
+    /// <summary>The control a directional move goes to, judged by the controls' rectangles on screen: of the
+    /// controls lying that way, those level with the focused one (their spans across the move overlap) come
+    /// first, the nearest edge to edge; failing those, the nearest within 60 degrees of the move, counting a
+    /// step across twice, and then the nearest anywhere that way. Null: nothing lies that way (the focus stays).</summary>
+    public static UIButton Nearest(IReadOnlyList<UIButton> buttons, UIButton from, Vector2 dir)
+    {
+        var f = from.RefRect;
+        bool horizontal = dir.X != 0;
+        float sign = horizontal ? dir.X : dir.Y;
+        // the focused control's span along and across the move
+        float fLo = horizontal ? f.x : f.y, fHi = fLo + (horizontal ? f.w : f.h);
+        float fCross = horizontal ? f.y : f.x, fCrossHi = fCross + (horizontal ? f.h : f.w);
+        float fMid = (fLo + fHi) / 2, fCrossMid = (fCross + fCrossHi) / 2;
+        UIButton level = null, cone = null;
+        float levelScore = float.MaxValue, coneScore = float.MaxValue;
+        foreach (var b in buttons)
+        {
+            if (b == from) continue;
+            var r = b.RefRect;
+            float lo = horizontal ? r.x : r.y, hi = lo + (horizontal ? r.w : r.h);
+            float cross = horizontal ? r.y : r.x, crossHi = cross + (horizontal ? r.h : r.w);
+            float mid = (lo + hi) / 2, crossMid = (cross + crossHi) / 2;
+            float along = (mid - fMid) * sign;
+            if (along <= 1f) continue;
+            // edge to edge along the move (0 where they overlap), and the gap across it
+            float gap = MathF.Max(0f, sign > 0 ? lo - fHi : fLo - hi);
+            float crossGap = MathF.Max(0f, MathF.Max(cross - fCrossHi, fCross - crossHi));
+            if (crossGap <= 0f)
+            {
+                float score = gap + MathF.Abs(crossMid - fCrossMid) * 0.01f;
+                if (score < levelScore) { levelScore = score; level = b; }
+                continue;
+            }
+            // within 60 degrees of the move first; anything else that way only when nothing is
+            float coneS = gap + crossGap * 2f + (MathF.Abs(crossMid - fCrossMid) > along * 1.732f ? 100000f : 0f);
+            if (coneS < coneScore) { coneScore = coneS; cone = b; }
+        }
+        return level ?? cone;
+    }
+
+    readonly List<FocusScope> _closedScopes = new();
+
+    static bool InAny(UIButton b, List<FocusScope> scopes)
+    {
+        foreach (var s in scopes) if (b.transform.IsChildOf(s.transform)) return true;
+        return false;
+    }
+
+    static bool MovedOrPressed(InputState inp) =>
+        inp.Down(Key.Up) || inp.Down(Key.Down) || inp.Down(Key.Left) || inp.Down(Key.Right) || inp.Down(Key.Tab)
+        || inp.Down(Key.PadUp) || inp.Down(Key.PadDown) || inp.Down(Key.PadLeft) || inp.Down(Key.PadRight)
+        || inp.pad.navX != 0 || inp.pad.navY != 0 || inp.Down(Key.Enter) || inp.Down(Key.Space) || inp.Down(Key.PadA);
 
     /// <summary>The scope's main button, else the first button marked main, else the first in reading order.</summary>
     static UIButton MainButton(List<UIButton> buttons, FocusScope scope)

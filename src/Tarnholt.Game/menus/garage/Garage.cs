@@ -222,30 +222,23 @@ public sealed class Bike_buy : Component
 }
 
 /// <summary>Leaving the garage: only with an owned bike on display, otherwise the lock blinks.</summary>
-public sealed class bike_change_stop : Component
+public sealed class bike_change_stop : PageBackKey
 {
     public GameObject lockBlinkImage;
 
     public override void OnStart() => lockBlinkImage?.SetActive(false);
 
-    public override void OnUpdate()
-    {
-        if (MenuKeys.BackReleased) On_bikechange_Home();
-    }
-
-    public void On_bikechange_Home()
-    {
-        if (back_from_garage_to_main.back_open) Scenes.Load(SceneIds.Home);
-        else Blink();
-    }
+    /// <summary>The garage's way back (its back key too): home, with an owned bike on display.</summary>
+    public void On_bikechange_Home() => Navigator.Back(SceneIds.Garage);
 
     public void On_bikechange_continue()
     {
-        if (back_from_garage_to_main.back_open) Scenes.Load(SceneIds.Mode);
-        else Blink();
+        if (back_from_garage_to_main.back_open) Navigator.Go("ContinueButton", SceneIds.Garage);
+        else Refuse();
     }
 
-    void Blink()
+    /// <summary>A way out refused: the lock over the bike on display blinks.</summary>
+    public void Refuse()
     {
         if (lockBlinkImage == null) return;
         lockBlinkImage.SetActive(true);
@@ -303,6 +296,6 @@ public sealed class back_from_garage_to_main : Component
 
     public void On_click()
     {
-        if (back_open) Scenes.Load(SceneIds.Home);
+        if (back_open) Navigator.Go("HomeButton", SceneIds.Garage);
     }
 }

@@ -46,21 +46,17 @@ public sealed class endless_one_way : Component
         if (l != null) l.text = text;
     }
 
-    void Begin(int scene, int way = 0)
-    {
-        if (RaceLoad.Started) return;
-        ao = Scenes.LoadAsync(scene);
-        if (way != 0) Prefs.SetInt(Keys.Way, way);
-    }
+    /// <summary>Follow a button's row of the navigator (the one latch lets one race load start).</summary>
+    void Go(string button, int page) => ao = Navigator.Go(button, page) ?? ao;
 
-    public void on_click_oneway() => Begin(SceneIds.Endless, 1);
-    public void on_click_twoway() => Begin(SceneIds.Endless, 2);
-    public void TimeAttack() => Begin(SceneIds.TimeAttack);
+    public void on_click_oneway() => Go("OneWayButton", SceneIds.EndlessMode);
+    public void on_click_twoway() => Go("TwoWayButton", SceneIds.EndlessMode);
+    public void TimeAttack() => Go("TimeAttackButton", SceneIds.EndlessMode);
     public void RightHandDrive() => Prefs.SetInt(Keys.Side, 1);
     public void LeftHandDrive() => Prefs.SetInt(Keys.Side, 2);
 
     /// <summary>Start mission level 1..40.</summary>
-    public void StartLevel(int level) => Begin(SceneIds.OfLevel(level));
+    public void StartLevel(int level) => Go($"Level{(level - 1) % SceneIds.LevelsPerLeague + 1}Button", SceneIds.LevelPageOf(level));
 
     public void Rc1() => StartLevel(1);
     public void Rc2() => StartLevel(2);
@@ -128,9 +124,9 @@ public sealed class lock_unlock : Component
 
     public void On_click()
     {
-        if (lockImage != null && lockImage.activeInHierarchy) return;
-        int page = PageOf(name);
-        if (page > 0) Scenes.Load(page);
+        // a closed league says what opens it; the focus stays on its card
+        if (lockImage != null && lockImage.activeInHierarchy) { ScreenNotice.Show(LeaguePrice.ClosedText(PageOf(name) - SceneIds.FirstLevelPage + 1)); return; }
+        Navigator.Go(name, SceneIds.Leagues);
     }
 
     /// <summary>Level page of a league button by its object name; 0 for any other name.</summary>
@@ -162,24 +158,37 @@ public static class FixedUnlock
     }
 }
 
+/// <summary>The total cash each league opens at (nothing is spent), written once.</summary>
+public static class LeaguePrice
+{
+    public const int League2 = 15000, League3 = 25000, League4 = 50000;
+
+    /// <summary>The total cash league 1..4 opens at.</summary>
+    public static int Of(int league) => league switch { 2 => League2, 3 => League3, 4 => League4, _ => 0 };
+
+    /// <summary>What a press on a closed league says.</summary>
+    public static string ClosedText(int league) =>
+        $"LEAGUE {league} OPENS AT ${Of(league)} TOTAL CASH (YOU HAVE ${Prefs.GetInt(Keys.TotalCash)})";
+}
+
 /// <summary>Opens at a total cash of 15000.</summary>
 public sealed class lock_unlock_RC : Component
 {
-    public const int Threshold = 15000;
+    public const int Threshold = LeaguePrice.League2;
     public override void OnUpdate() => FixedUnlock.Apply(this, Threshold);
 }
 
 /// <summary>Opens at a total cash of 25000.</summary>
 public sealed class lock_unlock_SC : Component
 {
-    public const int Threshold = 25000;
+    public const int Threshold = LeaguePrice.League3;
     public override void OnUpdate() => FixedUnlock.Apply(this, Threshold);
 }
 
 /// <summary>Opens at a total cash of 50000.</summary>
 public sealed class lock_unlock_SF : Component
 {
-    public const int Threshold = 50000;
+    public const int Threshold = LeaguePrice.League4;
     public override void OnUpdate() => FixedUnlock.Apply(this, Threshold);
 }
 

@@ -13,9 +13,9 @@ public static class MenuSelect
     public static readonly League[] Leagues =
     {
         new(1, "Carrer", "CAREER", 0, MenuArt.Flag()),
-        new(2, "Regional_champ", "REGIONAL CHAMPIONSHIP", 15000, MenuArt.Star()),
-        new(3, "Super_Cross", "SUPER CROSS", 25000, MenuArt.Star()),
-        new(4, "Super_Final", "SUPER FINAL", 50000, MenuArt.Star()),
+        new(2, "Regional_champ", "REGIONAL CHAMPIONSHIP", LeaguePrice.League2, MenuArt.Star()),
+        new(3, "Super_Cross", "SUPER CROSS", LeaguePrice.League3, MenuArt.Star()),
+        new(4, "Super_Final", "SUPER FINAL", LeaguePrice.League4, MenuArt.Star()),
     };
 
     /// <summary>A big card button: caption at the top, a picture, a line of text and an optional value line.</summary>

@@ -95,6 +95,15 @@ public static class SettingsPageBuilder
 
     static readonly string[] ModeNames = { "WINDOWED", "BORDERLESS", "FULLSCREEN" };
 
+    /// <summary>The mode chosen, and what the platform gave when that differs ("FULLSCREEN (GOT BORDERLESS)").</summary>
+    static string ModeText()
+    {
+        int want = DesktopSettings.Get(DesktopSettings.WindowMode);
+        var w = App.window;
+        if (w == null || (int)w.Video.mode != want || (int)w.Given == want) return ModeNames[want];
+        return $"{ModeNames[want]} (GOT {ModeNames[(int)w.Given]})";
+    }
+
     /// <summary>"AUTO (70 %)" for the renderer's own choice, else the share of the pixels.</summary>
     static string RenderScaleText()
     {
@@ -110,7 +119,7 @@ public static class SettingsPageBuilder
         var box = panel.box.transform;
         float Y(int r) => RowY(panel, r, rows, extra);
         panel.scope.main = Stepper(box, "Resolution", Y(0), "WINDOW SIZE", SizeText, StepSize);
-        Stepper(box, "WindowMode", Y(1), "DISPLAY", () => ModeNames[DesktopSettings.Get(DesktopSettings.WindowMode)],
+        Stepper(box, "WindowMode", Y(1), "DISPLAY", ModeText,
             d => SettingsPages.Change(DesktopSettings.WindowMode, (DesktopSettings.Get(DesktopSettings.WindowMode) + d + 3) % 3));
         Switch(box, "Vsync", Y(2), "VSYNC", DesktopSettings.Vsync);
         Stepper(box, "FrameCap", Y(3), "FRAME CAP", () => DesktopSettings.Get(DesktopSettings.FrameCap) is int c && c > 0 ? $"{c} FPS" : "NONE",

@@ -1,7 +1,12 @@
 // The race shop and the coin page behind it.
+using Tarnholt.Game.Content;
 using Tarnholt.Platform;
 
 namespace Tarnholt.Game;
+
+/// <summary>What the shop sells, one row per item: its name and line, its stock key and price, its buy button
+/// and handler, its picture. The window and the controller both read this table.</summary>
+public sealed record ShopGoods(string name, string note, string key, int price, string button, string handler, Func<Texture> icon);
 
 /// <summary>One item of the shop: its buy handler's price, the stock key it adds to and its count label.</summary>
 public sealed class ShopItem
@@ -21,6 +26,17 @@ public sealed class ShopController : Component
 {
     public const int MagnetPrice = 100, ShieldPrice = 200, BoosterPrice = 300, TicketPrice = 50;
 
+    /// <summary>What a press on an item the balance cannot pay for says (nothing is spent, the focus stays).</summary>
+    public const string NotEnoughCoinsText = "NOT ENOUGH COINS";
+
+    public static readonly ShopGoods[] Goods =
+    {
+        new("MAGNET", "coins fly to you, 20 s", Keys.Magnet, MagnetPrice, "MagnetBuy", nameof(OnMagnetBuyClick), PickupArt.Magnet),
+        new("SHIELD", "smash the traffic, 15 s", Keys.Shield, ShieldPrice, "ShieldBuy", nameof(OnShieldBuyClick), PickupArt.Shield),
+        new("BOOSTER", "top speed, no crash, 15 s", Keys.Booster, BoosterPrice, "BoosterBuy", nameof(OnBoosterBuyClick), PickupArt.Booster),
+        new("TICKET", "one spin of the wheel", Keys.SpinWheel, TicketPrice, "SpinWheelBuy", nameof(OnSpinWheelBuyClick), PickupArt.Ticket),
+    };
+
     public GameObject magnetBuy, boosterBuy, shieldBuy, spinWheelBuy;
     public GameObject magnetCount, shieldCount, boosterCount, spinWheelCount, coinCount;
     public GameObject levelComplete, levelFailedContainer, inAppPage;
@@ -36,13 +52,12 @@ public sealed class ShopController : Component
         boosterCollider = boosterBuy?.GetComponent<UIButton>();
         shieldCollider = shieldBuy?.GetComponent<UIButton>();
         spinWheelCollider = spinWheelBuy?.GetComponent<UIButton>();
-        _items = new[]
-        {
-            new ShopItem { key = Keys.Magnet, price = MagnetPrice, button = magnetBuy, countLabel = magnetCount, collider = magnetCollider },
-            new ShopItem { key = Keys.Shield, price = ShieldPrice, button = shieldBuy, countLabel = shieldCount, collider = shieldCollider },
-            new ShopItem { key = Keys.Booster, price = BoosterPrice, button = boosterBuy, countLabel = boosterCount, collider = boosterCollider },
-            new ShopItem { key = Keys.SpinWheel, price = TicketPrice, button = spinWheelBuy, countLabel = spinWheelCount, collider = spinWheelCollider },
-        };
+        var buttons = new[] { magnetBuy, shieldBuy, boosterBuy, spinWheelBuy };
+        var counts = new[] { magnetCount, shieldCount, boosterCount, spinWheelCount };
+        var colliders = new[] { magnetCollider, shieldCollider, boosterCollider, spinWheelCollider };
+        _items = new ShopItem[Goods.Length];
+        for (int i = 0; i < Goods.Length; i++)
+            _items[i] = new ShopItem { key = Goods[i].key, price = Goods[i].price, button = buttons[i], countLabel = counts[i], collider = colliders[i] };
         RefreshLabels();
         isBackPressed = false;
         tweenPos = GetComponent<TweenPosition>();
@@ -96,7 +111,8 @@ public sealed class ShopController : Component
         }
         else if (coin < it.price && it.collider != null)
         {
-            it.collider.isEnabled = false;
+            // refused: it says why, and the button keeps the focus (it stays dimmed until the balance suffices)
+            ScreenNotice.Show(NotEnoughCoinsText);
             SoundUses.MenuClick.Play();
         }
     }

@@ -22,28 +22,25 @@ public static class ShopScreen
         var trt = title.AddComponent<TweenRotation>(); trt.from = new Vector3(0, 0, -5); trt.to = Vector3.Zero; trt.duration = 0.35f;
         shop.coinCount = Balance(root.transform, "ShopCoins", 300, 245, d + 2);
 
-        string[] names = { "MAGNET", "SHIELD", "BOOSTER", "TICKET" };
-        string[] notes = { "coins fly to you, 20 s", "smash the traffic, 15 s", "top speed, no crash, 15 s", "one spin of the wheel" };
-        Texture[] icons = { PickupArt.Magnet(), PickupArt.Shield(), PickupArt.Booster(), PickupArt.Ticket() };
-        int[] prices = { ShopController.MagnetPrice, ShopController.ShieldPrice, ShopController.BoosterPrice, ShopController.TicketPrice };
-        string[] handlers = { nameof(ShopController.OnMagnetBuyClick), nameof(ShopController.OnShieldBuyClick), nameof(ShopController.OnBoosterBuyClick), nameof(ShopController.OnSpinWheelBuyClick) };
-        string[] buttonNames = { "MagnetBuy", "ShieldBuy", "BoosterBuy", "SpinWheelBuy" };
-        var buys = new UIButton[4]; var counts = new GameObject[4];
-        for (int i = 0; i < 4; i++)
+        var goods = ShopController.Goods;
+        var buys = new UIButton[goods.Length]; var counts = new GameObject[goods.Length];
+        for (int i = 0; i < goods.Length; i++)
         {
+            var g = goods[i];
+            string bn = g.button;
             float x = -345 + i * 230;
-            var item = Ui.Sprite(buttonNames[i] + "Card", root.transform, x, 20, 210, 330, new Color32(30, 38, 56, 235), SpriteShape.Rounded, d + 2);
+            var item = Ui.Sprite(bn + "Card", root.transform, x, 20, 210, 330, new Color32(30, 38, 56, 235), SpriteShape.Rounded, d + 2);
             item.outlineColor = new Color32(255, 255, 255, 40); item.outlineWidth = 2;
-            Ui.Label(buttonNames[i] + "Name", item.transform, 0, 130, names[i], 38, Ui.Text, d + 3, Ui.Display, 200, 44);
-            var ic = Ui.Sprite(buttonNames[i] + "Icon", item.transform, 0, 45, 110, 110, Color32.White, SpriteShape.Texture, d + 3);
-            ic.texture = icons[i];
-            Ui.Label(buttonNames[i] + "Note", item.transform, 0, -28, notes[i], 17, Ui.Muted, d + 3, null, 200, 24);
-            Ui.Label(buttonNames[i] + "Owned", item.transform, -30, -66, "OWNED", 24, Ui.Muted, d + 3, Ui.Display, 100, 28).align = TextAlign.Right;
-            var cnt = Ui.Label(buttonNames[i] + "Count", item.transform, 75, -66, "0", 30, Ui.Text, d + 3, Ui.Display, 90, 32);
+            Ui.Label(bn + "Name", item.transform, 0, 130, g.name, 38, Ui.Text, d + 3, Ui.Display, 200, 44);
+            var ic = Ui.Sprite(bn + "Icon", item.transform, 0, 45, 110, 110, Color32.White, SpriteShape.Texture, d + 3);
+            ic.texture = g.icon();
+            Ui.Label(bn + "Note", item.transform, 0, -28, g.note, 17, Ui.Muted, d + 3, null, 200, 24);
+            Ui.Label(bn + "Owned", item.transform, -30, -66, "OWNED", 24, Ui.Muted, d + 3, Ui.Display, 100, 28).align = TextAlign.Right;
+            var cnt = Ui.Label(bn + "Count", item.transform, 75, -66, "0", 30, Ui.Text, d + 3, Ui.Display, 90, 32);
             cnt.align = TextAlign.Left;
             counts[i] = cnt.gameObject;
-            var buy = Ui.Button(buttonNames[i], item.transform, 0, -126, 180, 58, prices[i].ToString(), shop, handlers[i], Ui.Accent, d + 4, 36);
-            var coin = Ui.Sprite(buttonNames[i] + "Coin", buy.transform, -58, 0, 34, 34, Color32.White, SpriteShape.Texture, d + 6);
+            var buy = Ui.Button(bn, item.transform, 0, -126, 180, 58, g.price.ToString(), shop, g.handler, Ui.Accent, d + 4, 36);
+            var coin = Ui.Sprite(bn + "Coin", buy.transform, -58, 0, 34, 34, Color32.White, SpriteShape.Texture, d + 6);
             coin.texture = PickupArt.Coin();
             buys[i] = buy;
         }

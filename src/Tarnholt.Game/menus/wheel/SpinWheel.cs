@@ -7,9 +7,16 @@ namespace Tarnholt.Game;
 /// <summary>What a wheel segment pays, read from its name: a decimal number of coins, or "R1"/"R2" for one more ticket.</summary>
 public static class SpinPrize
 {
-    public const int TicketPrice = 50;
+    /// <summary>A ticket's price in coins (the shop's table holds it).</summary>
+    public const int TicketPrice = ShopController.TicketPrice;
+
+    /// <summary>What a spin without a ticket says, with the way to buy one.</summary>
+    public static string NoTicketsText => $"NO TICKETS: BUY ONE FOR {TicketPrice} COINS IN THE SHOP OR ON THE WHEEL PAGE";
 
     public static bool IsTicket(string name) => name == "R1" || name == "R2";
+
+    /// <summary>What a player reads for a segment: "TICKET", or its coins ("150 COINS").</summary>
+    public static string Label(string name) => IsTicket(name) ? "TICKET" : $"{Coins(name)} COINS";
 
     /// <summary>Coins a segment name pays (0 for a ticket or a name that is not a decimal number).</summary>
     public static int Coins(string name) =>
@@ -54,12 +61,12 @@ public sealed class spin_rotation : Component
     {
         string name = Recorded;
         if (name == null) return;
-        if (counttext != null) counttext.text = name + "$";
+        string label = SpinPrize.Label(name);
+        if (counttext != null && counttext.text != label) counttext.text = label;
         if (won_prize)
         {
             won_prize = false;
             if (counttext1 != null) counttext1.text = "You Won ";
-            if (counttext != null) counttext.text = name + "$";
             if (!SpinPrize.IsTicket(name)) SpinPrize.PayCoins(name);
         }
         if (!press_spin)
@@ -130,7 +137,8 @@ public sealed class spin_replay : Component
     {
         if (_spinFrame == Time.frameCount) return;
         _spinFrame = Time.frameCount;
-        if (!spin_rotation.isTouchEnable || !Wallet.Spend(Keys.SpinWheel, 1)) return;
+        if (!spin_rotation.isTouchEnable) return;
+        if (!Wallet.Spend(Keys.SpinWheel, 1)) { ScreenNotice.Show(SpinPrize.NoTicketsText); return; }
         spin_rotation.speed = Rng.Range(200, 400);
         spin_rotation.isTouchEnable = false;
     }
@@ -238,11 +246,11 @@ public sealed class SpinRotationController : Component
             isStoppedNow = false;
             if (nameList.Count > 0)
             {
-                string text = _prize != null ? _prize.text : nameList[0];
-                if (!SpinPrize.IsTicket(text))
+                string segment = nameList[0];
+                if (!SpinPrize.IsTicket(segment))
                 {
-                    SpinPrize.PayCoins(nameList[0]);
-                    if (text != "0") Burst();
+                    SpinPrize.PayCoins(segment);
+                    if (SpinPrize.Coins(segment) > 0) Burst();
                 }
                 else Wallet.Give(Keys.SpinWheel, 1);
                 SoundUses.WheelWin.Play();
@@ -267,7 +275,7 @@ public sealed class SpinRotationController : Component
     {
         nameList.Clear();
         nameList.Add(other.gameObject.name);
-        if (_prize != null) _prize.text = other.gameObject.name;
+        if (_prize != null) _prize.text = SpinPrize.Label(other.gameObject.name);
     }
 
     public void OnStopClick()
@@ -283,7 +291,8 @@ public sealed class SpinRotationController : Component
     {
         if (_playFrame == Time.frameCount) return;
         _playFrame = Time.frameCount;
-        if (!isTouchEnable || Wallet.Get(Keys.SpinWheel) <= 0 || !isStopPressed) return;
+        if (!isTouchEnable || !isStopPressed) return;
+        if (Wallet.Get(Keys.SpinWheel) <= 0) { ScreenNotice.Show(SpinPrize.NoTicketsText); return; }
         isStopPressed = false;
         isTouchEnable = false;
         Wobble(stop, true);
@@ -357,11 +366,7 @@ public sealed class spin_load : Component
 {
     public SceneLoad ao;
 
-    public void SpinLoad()
-    {
-        if (MenuLoading.PanelShown) return;
-        ao = Scenes.LoadAsync(SceneIds.SpinWheel);
-    }
+    public void SpinLoad() => ao = Navigator.Go("SpinButton", SceneIds.Home) ?? ao;
 
     public override void OnGui() => MenuLoading.Draw(ao);
 }
@@ -380,17 +385,10 @@ public sealed class HomePage : Component
         myFont = MenuLoading.PageFont();
     }
 
-    public void On_click_Home()
-    {
-        if (RaceLoad.Started) return;
-        ao = Scenes.LoadAsync(SceneIds.Home);
-    }
+    public void On_click_Home() => ao = Navigator.Go("HomeButton", SceneIds.SpinWheelAfterRace) ?? ao;
 
-    public void SpinWheelLeagueClick()
-    {
-        int target = SpeedoMeter.NextSceneFor(buildIndex);
-        if (target >= 0 && !RaceLoad.Started) ao = Scenes.LoadAsync(target);
-    }
+    /// <summary>Back to the page the race was started from (the navigator's way back of this page).</summary>
+    public void SpinWheelLeagueClick() => ao = Navigator.Back(SceneIds.SpinWheelAfterRace) ?? ao;
 
     public override void OnGui() => MenuLoading.DrawStyled(myFont, myColor, ao);
 }

@@ -129,7 +129,7 @@ public static class SpinWheelScenes
         Wobble(play); Wobble(stop);
         play.isMain = true; // Enter / pad A spin first, not the way back
         rc.play = play.gameObject; rc.stop = stop.gameObject;
-        MenuKit.Button("BuyTicketButton", col.transform, 0, -170, 310, 64, "BUY A TICKET · 50", rc, nameof(SpinRotationController.OnBuyClick), MenuKit.Style.Dark, 30);
+        MenuKit.Button("BuyTicketButton", col.transform, 0, -170, 310, 64, $"BUY A TICKET · {SpinPrize.TicketPrice}", rc, nameof(SpinRotationController.OnBuyClick), MenuKit.Style.Dark, 30);
         rc.particles = Burst(p.center, -230, -40).gameObject;
         var back = p.root.AddComponent<back_to_main>();
         MenuKit.BackButton(p, "BackButton", back, nameof(back_to_main.On_click));
@@ -158,7 +158,7 @@ public static class SpinWheelScenes
         // the wheel is turning as the page opens: Enter / pad A stop it
         MenuKit.Button("StopButton", col.transform, 80, -80, 150, 76, "STOP", stopper, nameof(spin_stop.Onclick), MenuKit.Style.Good, 40).isMain = true;
         MenuKit.Button("SpinAgainButton", col.transform, -80, -80, 150, 76, "SPIN", replay, nameof(spin_replay.Onclick), MenuKit.Style.Accent, 40);
-        MenuKit.Button("BuyTicketButton", col.transform, 0, -170, 310, 64, "BUY A TICKET · 50", stopper, nameof(spin_stop.OnTicketClick), MenuKit.Style.Dark, 30);
+        MenuKit.Button("BuyTicketButton", col.transform, 0, -170, 310, 64, $"BUY A TICKET · {SpinPrize.TicketPrice}", stopper, nameof(spin_stop.OnTicketClick), MenuKit.Style.Dark, 30);
 
         var nav = p.root.AddComponent<HomePage>();
         MenuKit.BackButton(p, "BackButton", nav, nameof(HomePage.SpinWheelLeagueClick));
@@ -182,10 +182,4 @@ public sealed class WalletLabel : Component
 }
 
 /// <summary>The post-race spin page's back key: back to the races, like its back button.</summary>
-public sealed class SpinPageBackKey : Component
-{
-    public override void OnUpdate()
-    {
-        if (MenuKeys.BackReleased) GetComponent<HomePage>()?.SpinWheelLeagueClick();
-    }
-}
+public sealed class SpinPageBackKey : PageBackKey { }

@@ -225,6 +225,7 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         for (int i = 0; i < _now.keys.Length; i++) _sinceStep.keys[i] |= _now.keys[i];
         for (int i = 0; i < _now.codes.Length; i++) _sinceStep.codes[i] |= _now.codes[i];
         _sinceStep.focused = _now.focused;
+        _sinceStep.minimized = _now.minimized;
         _sinceStep.mouseDown |= _now.mouseDown;
         _sinceStep.wheel += _now.wheel;
         _sinceStep.mouse = _now.mouse;
@@ -256,6 +257,7 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         Array.Copy(from.keys, to.keys, from.keys.Length);
         Array.Copy(from.codes, to.codes, from.codes.Length);
         to.focused = from.focused;
+        to.minimized = from.minimized;
         to.mouse = from.mouse;
         to.mouseDown = from.mouseDown;
         to.wheel = from.wheel;

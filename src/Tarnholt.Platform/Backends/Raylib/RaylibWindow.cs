@@ -12,6 +12,8 @@ public sealed partial class RaylibBackend
     int _windowedW = 1280, _windowedH = 720;
 
     public VideoMode Video => _video;
+    WindowMode _given;
+    public WindowMode Given => _given;
 
     public int renderScale { get; set; }
     public bool SoftwareRenderer => IsSoftwareRenderer(Renderer);
@@ -49,9 +51,19 @@ public sealed partial class RaylibBackend
                 ToggleBorderlessWindowed();
                 break;
             case WindowMode.Fullscreen:
-                SetWindowSize(w, h);
+                // the monitor's own mode, which a window manager hands over whole; a chosen window size that
+                // differs from it is for the window
+                SetWindowSize(dw, dh);
                 ToggleFullscreen();
                 break;
+        }
+        _given = v.mode;
+        if (v.mode == WindowMode.Fullscreen && !IsWindowFullscreen())
+        {
+            // refused: fill the screen without a frame instead, and say so
+            ToggleBorderlessWindowed();
+            _given = WindowMode.Borderless;
+            Log.Info("window: fullscreen was refused; borderless instead");
         }
         // measuring uncapped: no vsync either
         if (v.vsync && !_uncapped) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
@@ -85,7 +97,8 @@ public sealed partial class RaylibBackend
     void ReadCodes(RawInput raw)
     {
         foreach (int c in KeyCodes.All) raw.codes[c] = IsKeyDown((KeyboardKey)c);
-        raw.focused = IsWindowFocused();
+        raw.minimized = IsWindowMinimized();
+        raw.focused = IsWindowFocused() && !raw.minimized;
     }
 
     public bool SetText(string text)

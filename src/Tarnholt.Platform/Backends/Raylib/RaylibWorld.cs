@@ -131,6 +131,7 @@ internal sealed unsafe class RaylibWorld : IDisposable
     readonly Mesh _quad;
     readonly Material _defaultMaterial = new() { name = "default" };
     readonly Material _spriteMaterial = new() { name = "sprite", blend = BlendMode.Alpha };
+    readonly Material _fadeMaterial = new() { name = "faded", blend = BlendMode.Alpha };
     int _frames;
     bool _disposed;
 
@@ -369,8 +370,9 @@ internal sealed unsafe class RaylibWorld : IDisposable
                     if (!Visible(g, world, out float dist)) continue;
                     var mat = mr.material ?? _defaultMaterial;
                     // opaque faces near to far, so that the depth test turns away what they hide before it is shaded;
-                    // a background (the sky) after all of them
-                    if (mat.blend == BlendMode.Opaque) { if (mat.color.a >= 3) _opaque.Add(new Item { dist = mat.background ? float.MaxValue : dist - g.radius * MaxScale(world), renderer = mr, mesh = g, world = world }); }
+                    // a background (the sky) after all of them; a faded renderer is blended with the see-through ones
+                    if (mat.blend == BlendMode.Opaque && mr.alpha >= 1f) { if (mat.color.a >= 3) _opaque.Add(new Item { dist = mat.background ? float.MaxValue : dist - g.radius * MaxScale(world), renderer = mr, mesh = g, world = world }); }
+                    else if (mr.alpha <= 0f) continue;
                     else _transparent.Add(new Item { dist = dist, renderer = mr, mesh = g, world = world });
                     break;
                 }
@@ -416,7 +418,19 @@ internal sealed unsafe class RaylibWorld : IDisposable
                     mat.mainTexture = sr.sprite?.texture;
                     mat.unlit = sr.unlit;
                 }
-                else mat = ((MeshRenderer)it.renderer).material;
+                else
+                {
+                    var mr = (MeshRenderer)it.renderer;
+                    mat = mr.material ?? _defaultMaterial;
+                    if (mr.alpha < 1f)
+                    {
+                        // faded: the shared material's look, blended at the renderer's alpha
+                        _fadeMaterial.CopyFrom(mat);
+                        _fadeMaterial.color = mat.color.WithAlpha((byte)Math.Clamp((int)MathF.Round(mat.color.a * mr.alpha), 0, 255));
+                        if (mat.blend == BlendMode.Opaque) _fadeMaterial.blend = BlendMode.Alpha;
+                        mat = _fadeMaterial;
+                    }
+                }
                 if (mat.blend != mode)
                 {
                     mode = mat.blend;
