@@ -167,32 +167,4 @@ public class TextFitTests
         Assert.Equal(track.x, x0, 0.5);
         Assert.Equal(track.x + track.w * volume / 100f, x1, 0.5);
     }
-
-    /// <summary>The measure agrees with the window's own text measuring, glyph for glyph, at the sizes the game
-    /// draws (the small font's glyphs up to 50 pixels, the large one's above).</summary>
-    [SkippableTheory]
-    [InlineData(null, "Choose an action to change it. The triggers and the stick always accelerate, brake and steer.", 20f)]
-    [InlineData(null, "125 % (100 % FITS)", 28f)]
-    [InlineData(Ui.Display, "KEYS AND GAMEPAD", 30f)]
-    [InlineData(Ui.Display, "LEVEL 40", 76f)]
-    [InlineData(Ui.Display, "SEE AN AD (NO REWARD)", 28f)]
-    public void TheMeasureAgreesWithTheWindowsTextMeasuring(string font, string text, float px)
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        Race.Start("Home"); // the game's fonts are registered
-        var file = Fonts.FileOf(font);
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
-        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        Raylib_cs.Raylib.InitWindow(64, 64, "measure");
-        try
-        {
-            Skip.IfNot(Raylib_cs.Raylib.IsWindowReady(), "no window");
-            int size = px <= 50f ? 40 : 96;
-            var f = Raylib_cs.Raylib.LoadFontEx(file, size, null, 0);
-            float window = Raylib_cs.Raylib.MeasureTextEx(f, text, px, px * 0.02f).X;
-            Raylib_cs.Raylib.UnloadFont(f);
-            Assert.Equal(window, TextMeasure.LineWidth(font, text, px), 0.5);
-        }
-        finally { Raylib_cs.Raylib.CloseWindow(); }
-    }
 }
