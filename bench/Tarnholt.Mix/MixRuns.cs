@@ -88,7 +88,9 @@ static class MixRuns
         r.Add($"pause of 2.2 s at {SpeedoMeter.speed_kmph:F0} km/h: {Lufs(Pause(e, rec, 2.2))} (its clicks cut out)");
         e.Run(Frames(3));
         // coast down to the coasting speed, then open the throttle
+        double coastFrom = rec.Seconds + 2.5;
         e.Run(Frames(6));
+        double coasting = Against(rec, coastFrom, rec.Seconds);
         double kmph = SpeedoMeter.speed_kmph;
         var rates = new List<double>();
         int press = Time.frameCount;
@@ -99,6 +101,8 @@ static class MixRuns
         int t10 = rates.FindIndex(x => x >= before + 0.1 * (after - before)), t90 = rates.FindIndex(x => x >= before + 0.9 * (after - before));
         r.Add($"throttle at {kmph:F0} km/h: firing rate {rates[0]:F0} -> {after:F0} Hz, 10-90 % in {(t90 - t10) * Dt:F3} s (first frame {rates[0]:F0}, second {rates[1]:F0})");
         e.Run(Frames(3));
+        // the engine against the music with the throttle open: the press's last 2.7 s
+        r.Add($"engine against the music: throttle open {Against(rec, rec.Seconds - 3, rec.Seconds - 0.3):+0.0;-0.0} LU, coasting {coasting:+0.0;-0.0} LU");
         int brake = Time.frameCount;
         s.Hold(Key.Down, brake, brake + Frames(1.5));
         int engineSilent = 0;
@@ -181,6 +185,22 @@ static class MixRuns
             prev = p;
         }
         return longest;
+    }
+
+    /// <summary>The engine's loudness less the music's over a stretch, each voice on its own.</summary>
+    static double Against(RecordingAudio rec, double from, double to)
+    {
+        int a = (int)(from * rec.sampleRate), z = (int)(to * rec.sampleRate);
+        var engine = new float[z - a];
+        foreach (var v in rec.Voices)
+        {
+            if (v.clipName == null || !v.clipName.StartsWith("sound/bike")) continue;
+            var x = v.Heard(a, z);
+            for (int i = 0; i < x.Length; i++) engine[i] += x[i];
+        }
+        var music = rec.Voices.First(v => v.clipName == "sound/play_area").Heard(a, z);
+        double e = Loudness.Integrated(engine, rec.sampleRate), m = Loudness.Integrated(music, rec.sampleRate);
+        return e - m;
     }
 
     /// <summary>The music's own level over a stretch: the music voice's samples alone.</summary>

@@ -272,7 +272,8 @@ public static class Program
         return list;
     }
 
-    /// <summary>The icon for the desktop: tarnholt-N.png for the usual sizes and tarnholt.svg, into a folder.</summary>
+    /// <summary>The icon for the desktop: tarnholt-N.png for the usual sizes, tarnholt.svg and the Windows tarnholt.ico,
+    /// into a folder.</summary>
     static int ExportIcons(string dir)
     {
         try
@@ -281,6 +282,7 @@ public static class Program
             foreach (int n in new[] { 16, 22, 24, 32, 48, 64, 128, 256, 512 })
                 File.WriteAllBytes(Path.Combine(dir, $"{AppFolder}-{n}.png"), PngEncoder.Encode(AppIcon.Draw(n)));
             File.WriteAllText(Path.Combine(dir, $"{AppFolder}.svg"), AppIcon.Svg());
+            File.WriteAllBytes(Path.Combine(dir, $"{AppFolder}.ico"), PngEncoder.EncodeIco(new[] { 16, 24, 32, 48, 64, 256 }.Select(AppIcon.Draw).ToArray()));
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"--export-icons: {e.Message}"); return 1; }

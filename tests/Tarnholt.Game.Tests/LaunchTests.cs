@@ -72,6 +72,8 @@ public sealed class LaunchTests : IDisposable
             Assert.Equal((n, n), (png.width, png.height));
         }
         Assert.StartsWith("<svg", File.ReadAllText(Path.Combine(_dir, "tarnholt.svg")));
+        var ico = File.ReadAllBytes(Path.Combine(_dir, "tarnholt.ico"));
+        Assert.Equal(new byte[] { 0, 0, 1, 0, 6, 0 }, ico[..6]); // an icon file of six pictures
     }
 
     [SkippableTheory]

@@ -252,4 +252,37 @@ public class RaceMixTests
         Assert.True(music.framePeak > 0.01f, "the music comes back up once the power-up is over");
         Assert.Equal(0f, hum.framePeak);
     }
+
+    [Fact]
+    public void The_engine_loop_never_repeats_alike_at_a_steady_speed()
+    {
+        var rec = new RecordingAudio { keepVoices = true };
+        var r = Race.Start("Endless", p => { p.SetInt("sound", 2); p.SetInt("music_on", 2); }, audio: rec);
+        r.input.Hold(Key.Up, 0, 100000);
+        r.UntilStart();
+        r.Ghost();
+        r.Step(30 * 35);   // flat out at top speed
+        var engine = rec.Voices.First(v => v.clipName == "sound/bike rise");
+        int n = rec.sampleRate * 8, from = rec.output.Count;
+        r.Step(8 * 35);
+        // the engine's voices summed, against the same stretch one loop later: alike would be 1
+        var sum = new float[n];
+        foreach (var v in rec.Voices.Where(v => v.clipName == "sound/bike rise"))
+        {
+            var x = v.Heard(from, from + n);
+            for (int i = 0; i < n; i++) sum[i] += x[i];
+        }
+        int period = (int)Math.Round(2.0 / engine.pitch * rec.sampleRate), len = rec.sampleRate / 2;
+        double worst = 0;
+        // the best match within a few samples of the loop's period (its pitch is read once a step)
+        for (int at = 0; at + period + 40 + len < n; at += rec.sampleRate / 4)
+            for (int lag = period - 40; lag <= period + 40; lag++)
+            {
+                double ab = 0, aa = 0, bb = 0;
+                for (int i = 0; i < len; i++) { double a = sum[at + i], b = sum[at + lag + i]; ab += a * b; aa += a * a; bb += b * b; }
+                worst = Math.Max(worst, ab / Math.Sqrt(aa * bb));
+            }
+        // (a loop played alone correlates at about 0.97: its firing repeats as well as its pattern)
+        Assert.True(worst < 0.94, $"a stretch of the engine and the same one a loop later correlate at {worst:F3}");
+    }
 }

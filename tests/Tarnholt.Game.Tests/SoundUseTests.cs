@@ -119,6 +119,23 @@ public class SoundUseTests
     }
 
     [Fact]
+    public void The_wheel_after_a_race_ticks_with_its_segments_and_whirrs_while_it_turns()
+    {
+        var (r, rec) = Listen(SceneIds.SpinWheelAfterRaceName, p => p.SetInt(Keys.SpinWheel, 1));
+        r.Step(2 * 35);   // it opens turning
+        var sound = r.Find<WheelSound>();
+        Assert.True(sound.passed > 5, $"{sound.passed} segments passed in 2 s");
+        Assert.Contains(rec.Voices, v => v.clipName == "sound/spin" && v.framePeak > 0.01f);
+        r.Find<spin_stop>().Onclick();
+        for (int f = 0; f < 30 * 35 && !spin_rotation.isTouchEnable; f++) r.Step();
+        Assert.True(spin_rotation.isTouchEnable, "the wheel never stopped");
+        r.Step(35);
+        Assert.Equal(sound.passed, rec.shots.Count(s => s.Clip is "sound/spin_rotation" or "sound/spin_stopping"));
+        Assert.Single(rec.shots, s => s.Clip == "sound/win");
+        Assert.DoesNotContain(rec.Voices, v => v.clipName == "sound/spin" && v.framePeak > 0f);
+    }
+
+    [Fact]
     public void The_engine_revs_glide_after_the_throttle()
     {
         var (r, rec) = Listen("Endless");

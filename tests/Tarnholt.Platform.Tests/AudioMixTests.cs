@@ -317,4 +317,29 @@ public class AudioMixTests
         Assert.True(last > first + 2, $"{first} crossings early in the ramp, {last} late in it");
         Assert.InRange(Crossings(at + 2 * ramp, Rate / 2), 882 - 4, 882 + 4);   // an octave up, 441 Hz a half second
     }
+
+    [Fact]
+    public void Two_sources_started_together_at_different_places_stay_exactly_that_far_apart()
+    {
+        var ramp = new short[2 * Rate];
+        for (int i = 0; i < ramp.Length; i++) ramp[i] = (short)(i / 2);
+        var clip = new AudioClip("ramp", Rate, ramp);
+        var rec = new RecordingAudio(Rate) { keepVoices = true };
+        AudioSource a = null, b = null;
+        var (e, _) = TestEngine.With(() =>
+        {
+            a = new GameObject("a").AddComponent<AudioSource>(); a.clip = clip; a.loop = true;
+            b = new GameObject("b").AddComponent<AudioSource>(); b.clip = clip; b.loop = true;
+        }, audio: rec);
+        e.Step();
+        a.PlayFrom(0f); b.PlayFrom(1f);
+        e.Run(20);
+        a.pitch = b.pitch = 1.3f;   // the same glide for both keeps them in step
+        e.Run(20);
+        Assert.InRange(((b.time - a.time) % 2f + 2f) % 2f, 0.99f, 1.01f);
+        var va = rec.Voices[0].heard; var vb = rec.Voices[1].heard;
+        // past the fade-in, b reads the clip a second ahead of a, half its length round the loop
+        for (int i = 400; i < va.Count; i += 997)
+            Assert.InRange(Math.Abs(vb[i] - va[i]) * 32768f, Rate / 2 - 2, Rate / 2 + 2);
+    }
 }

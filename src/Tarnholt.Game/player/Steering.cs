@@ -257,8 +257,12 @@ public sealed class AdjustBrakePostion : Component
 {
     public static AudioSource audiosource;
     public AudioClip brakeMusicClip, acceleratorUpMusicClip, acceleratorDownMusicClip, idleClip;
-    /// <summary>The brake squeal's and the wind's own sources, beside the engine's.</summary>
-    public AudioSource squeal, wind;
+    /// <summary>The brake squeal's and the wind's own sources, beside the engine's, and the engine's
+    /// twin: the high-rev loop a second further on, crossfaded slowly with the engine's own so that
+    /// the loop's repeats are never heard alike.</summary>
+    public AudioSource squeal, wind, twin;
+    /// <summary>Seconds the twin runs ahead of the engine's own high-rev loop: half the loop.</summary>
+    const float TwinAhead = 1f;
     /// <summary>The brake squeal has played for the press now held.</summary>
     bool _squealed;
     /// <summary>The engine's pitch and level as heard: they glide towards what the throttle and speed ask.</summary>
@@ -299,6 +303,8 @@ public sealed class AdjustBrakePostion : Component
         wind = gameObject.AddComponent<AudioSource>();
         SoundUses.Wind.On(wind);
         wind.loop = true; wind.volume = 0f;
+        twin = gameObject.AddComponent<AudioSource>();
+        twin.clip = acceleratorUpMusicClip; twin.loop = true; twin.volume = 0f; twin.fadeOut = VoiceFeed.SwitchFade;
         var cam = Camera.main;
         if (cam != null)
         {
@@ -314,10 +320,10 @@ public sealed class AdjustBrakePostion : Component
         if (src == null || src.IsDestroyed) return;
         if (GameController.isLevelComplete || GameController.isLevelFailed || GameController.isPaused)
         {
-            src.Pause(); squeal?.Pause(); wind?.Pause();
+            src.Pause(); squeal?.Pause(); wind?.Pause(); twin?.Pause();
             return;
         }
-        src.UnPause(); squeal?.UnPause(); wind?.UnPause();
+        src.UnPause(); squeal?.UnPause(); wind?.UnPause(); twin?.UnPause();
         float dt = Time.deltaTime;
         _clock += dt;
 
@@ -341,7 +347,14 @@ public sealed class AdjustBrakePostion : Component
         // over, the revs a little (three slow waves that never line up)
         float w = (MathF.Sin(Tau * 0.23f * _clock) + MathF.Sin(Tau * 0.41f * _clock + 1f) + MathF.Sin(Tau * 0.67f * _clock + 2f)) / 3f;
         src.pitch = _pitch * (src.clip == idleClip ? 1f + 0.005f * w : 1f);
-        src.volume = _level * (1f + 0.06f * w);   // half a dB either side of its row
+        float heard = _level * (1f + 0.06f * w);   // half a dB either side of its row
+        // the high-rev loop shares its level with its twin: how much of the twin is heard drifts
+        // between a fifth and three fifths, on two more slow waves (the two copies run in step,
+        // so their sum keeps the level and the revs, while its noise and wobbles change)
+        float x = src.clip == acceleratorUpMusicClip && twin != null && twin.isPlaying
+            ? 0.4f + 0.1f * (MathF.Sin(Tau * 0.17f * _clock + 0.5f) + MathF.Sin(Tau * 0.29f * _clock + 2.5f)) : 0f;
+        src.volume = heard * (1f - x);
+        if (twin != null) { twin.volume = heard * x; twin.pitch = src.pitch; }
 
         if (wind != null)
         {
@@ -369,7 +382,13 @@ public sealed class AdjustBrakePostion : Component
             float from = RateOf(src.clip, src.time), to = RateOf(clip, 0f);
             if (from > 0f && to > 0f) _pitch *= from / to;
         }
+        // the new clip starts at the carried-on revs, not at the last clip's pitch
+        if (_pitch > 0f) src.pitch = _pitch;
         src.clip = clip; src.loop = loop; src.Play();
+        if (twin == null) return;
+        // started in the same frame, the twin stays exactly its second ahead
+        if (clip == acceleratorUpMusicClip) { twin.clip = clip; twin.pitch = src.pitch; twin.PlayFrom(TwinAhead); }
+        else if (twin.isPlaying) twin.Stop();
     }
 
     float RateOf(AudioClip c, float t) =>

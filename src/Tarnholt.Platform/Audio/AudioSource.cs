@@ -37,9 +37,19 @@ public sealed class AudioSource : Component
     {
         if (!enabled) return;
         if (paused && playing) { paused = false; dirty = true; return; }
+        PlayFrom(0f);
+    }
+
+    /// <summary>Start the clip this many seconds into it (wrapping round a loop): two sources started in
+    /// the same frame at different places stay exactly that far apart.</summary>
+    public void PlayFrom(float seconds)
+    {
+        if (!enabled) return;
         playing = clip != null;
         paused = false;
-        position = 0f;
+        float len = clip?.length ?? 0f;
+        position = len > 0f ? (loop ? seconds % len : Math.Min(seconds, len)) : 0f;
+        if (position < 0f) position = 0f;
         dirty = true;
         Engine.Current.audio.Restart(this);
     }
@@ -70,8 +80,9 @@ public interface IAudioBackend
 {
     bool Ready { get; }
     object CreateVoice(AudioClip clip);
-    /// <summary>Start a clip on the voice from its beginning, fading out what it played before.</summary>
-    void Play(object voice, AudioClip clip, float volume, bool loop);
+    /// <summary>Start a clip on the voice from its beginning (or <paramref name="from"/> seconds into it),
+    /// fading out what it played before.</summary>
+    void Play(object voice, AudioClip clip, float volume, bool loop, float from = 0f);
     void Pause(object voice);
     void Resume(object voice);
     void Stop(object voice);
@@ -91,7 +102,7 @@ public sealed class NullAudio : IAudioBackend
 {
     public bool Ready => false;
     public object CreateVoice(AudioClip clip) => null;
-    public void Play(object voice, AudioClip clip, float volume, bool loop) { }
+    public void Play(object voice, AudioClip clip, float volume, bool loop, float from = 0f) { }
     public void Pause(object voice) { }
     public void Resume(object voice) { }
     public void Stop(object voice) { }
@@ -148,7 +159,7 @@ public sealed class AudioSystem
     {
         _dev.SetFade(s.voice, s.fadeOut);
         _dev.SetPitch(s.voice, s.pitch);
-        _dev.Play(s.voice, s.clip, Level(s), s.loop);
+        _dev.Play(s.voice, s.clip, Level(s), s.loop, s.position);
         s.voiceClip = s.clip;
     }
 

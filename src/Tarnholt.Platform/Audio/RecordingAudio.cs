@@ -76,12 +76,12 @@ public sealed class RecordingAudio : IAudioBackend
 
     static Voice V(object voice) => voice as Voice;
 
-    public void Play(object voice, AudioClip clip, float volume, bool loop)
+    public void Play(object voice, AudioClip clip, float volume, bool loop, float from = 0f)
     {
         if (V(voice) is not Voice v) return;
         v.volume = Math.Clamp(volume, 0f, 1f);
         v.feed.SetLevel(v.volume);
-        v.feed.Play(clip, loop);
+        v.feed.Play(clip, loop, from);
     }
 
     public void Pause(object voice) => V(voice)?.feed.Pause();

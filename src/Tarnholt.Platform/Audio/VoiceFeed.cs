@@ -95,13 +95,14 @@ public sealed class VoiceFeed
         _pitchStep = (value - _pitch) * StepFor(PitchRamp);
     }
 
-    /// <summary>Start a clip from its beginning; whatever played before fades out under it.</summary>
-    public void Play(AudioClip clip, bool loop)
+    /// <summary>Start a clip from its beginning (or <paramref name="from"/> seconds into it); whatever
+    /// played before fades out under it.</summary>
+    public void Play(AudioClip clip, bool loop, float from = 0f)
     {
         FadeOut(SwitchFade);
         // from silence a one-shot starts as it was made (its own edge is shaped); a loop, which may
         // start anywhere in its waveform, and any clip over another sound fade in
-        bool asMade = !_tail.Sounding && !loop;
+        bool asMade = !_tail.Sounding && !loop && from <= 0f;
         if (!_tail.Sounding)
         {
             // nothing is sounding: the new clip starts at the level and pitch asked for, without a glide
@@ -112,6 +113,7 @@ public sealed class VoiceFeed
         {
             clip = clip, loop = loop, live = clip != null && clip.samples.Length > 0,
             gain = asMade ? 1f : 0f, step = asMade ? 0f : StepFor(SwitchFade),
+            pos = clip != null && clip.samples.Length > 0 ? Math.Clamp(from * (double)clip.sampleRate, 0.0, clip.samples.Length - 1) : 0.0,
         };
     }
 

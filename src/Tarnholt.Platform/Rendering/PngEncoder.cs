@@ -36,6 +36,28 @@ public static class PngEncoder
         return png.ToArray();
     }
 
+    /// <summary>A Windows icon file holding each picture as a PNG (sides up to 256).</summary>
+    public static byte[] EncodeIco(params Texture[] sizes)
+    {
+        var pngs = sizes.Select(Encode).ToArray();
+        using var ico = new MemoryStream();
+        using var w = new BinaryWriter(ico);
+        w.Write((ushort)0); w.Write((ushort)1); w.Write((ushort)sizes.Length); // reserved, icon, count
+        int offset = 6 + 16 * sizes.Length;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            if (sizes[i].width > 256 || sizes[i].height > 256) throw new ArgumentException("an icon picture is at most 256 pixels a side");
+            w.Write((byte)(sizes[i].width & 0xff)); w.Write((byte)(sizes[i].height & 0xff)); // 256 is written as 0
+            w.Write((byte)0); w.Write((byte)0); // no palette
+            w.Write((ushort)1); w.Write((ushort)32); // planes, bits a pixel
+            w.Write(pngs[i].Length); w.Write(offset);
+            offset += pngs[i].Length;
+        }
+        foreach (var png in pngs) w.Write(png);
+        w.Flush();
+        return ico.ToArray();
+    }
+
     static void Be32(byte[] d, int i, int v) { d[i] = (byte)(v >> 24); d[i + 1] = (byte)(v >> 16); d[i + 2] = (byte)(v >> 8); d[i + 3] = (byte)v; }
 
     static void Chunk(Stream s, string type, byte[] body)

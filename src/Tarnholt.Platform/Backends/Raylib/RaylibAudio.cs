@@ -106,7 +106,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     static Voice Live(object voice) => voice is Voice v && v.live && !v.released ? v : null;
 
-    public void Play(object voice, AudioClip clip, float volume, bool loop)
+    public void Play(object voice, AudioClip clip, float volume, bool loop, float from = 0f)
     {
         if (!_ready || Live(voice) is not Voice v || clip == null || clip.samples.Length == 0) return;
         if (v.streamMade && v.rate != clip.sampleRate)
@@ -126,7 +126,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             v.streamMade = true;
         }
         v.feed.SetLevel(volume);
-        v.feed.Play(clip, loop);
+        v.feed.Play(clip, loop, from);
         Run(v);
     }
 
