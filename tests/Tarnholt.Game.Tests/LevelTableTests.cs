@@ -138,15 +138,8 @@ public class BuiltLineTests
 
     static string Unquoted(string line) => Regex.Replace(line, "'[^']*'", "''");
 
-    public static TheoryData<string> Races()
-    {
-        var d = new TheoryData<string>();
-        foreach (var s in LevelTable.Races) d.Add(s);
-        return d;
-    }
-
     [Theory]
-    [MemberData(nameof(Races))]
+    [MemberData(nameof(LevelTableTests.Races), MemberType = typeof(LevelTableTests))]
     public void EveryResultLineHasOneSpaceAroundItsNumbers(string scene)
     {
         var row = LevelTable.For(scene);

@@ -5,7 +5,11 @@ using Tarnholt.Platform;
 namespace Tarnholt.Game;
 
 /// <summary>The race camera: side view during the countdown, a glide and turn into the driving view,
-/// following the bike, a close view on the camera button, and bringing the wreck back after a crash.</summary>
+/// following the bike, a close view on the camera button, and bringing the wreck back after a crash.
+/// In the driving view it answers the speed: from about 60 km/h the field of view widens and the camera draws in
+/// a little towards the bike, so the roadside rushes past while the bike keeps its size on screen; a very close
+/// pass gives it a short nudge sideways (not with "reduce screen motion"). These sit on top of the position the
+/// race logic gives the camera and come off before that logic runs, so it never sees them.</summary>
 public sealed class CameraController : Component
 {
     public static bool isCameraSet;
@@ -20,6 +24,18 @@ public sealed class CameraController : Component
     public Quaternion originalRotation;
     public Vector3 targetPos;
     public Quaternion targetRoation;
+    /// <summary>At top speed: degrees the field of view widens, and how far the camera draws in towards the bike
+    /// and down (world units).</summary>
+    public const float SpeedFov = 9f, SpeedCloser = 0.09f, SpeedLower = 0.02f;
+    /// <summary>The speeds where the speed's view begins and where it is whole (km/h).</summary>
+    public const float SpeedFrom = 60f, SpeedFull = 135f;
+    /// <summary>The nudge of a very close pass: how far the camera is pushed aside, and for how long.</summary>
+    public const float NudgeSize = 0.014f, NudgeSeconds = 0.28f;
+    /// <summary>How much of the speed's view is on now, 0..1 (eased), and the nudge's time left, 0..1.</summary>
+    public float speedView, nudge;
+    float _nudgeSide = 1f, _baseFov = RaceScene.DrivingFov;
+    Vector3 _applied;
+    Camera _camera;
     public Vector3 posBeforeGameStarts = new(-0.5f, 0.2f, 0.9426f);
     public Quaternion rotationBeforeGameStart = Mathx.Euler(23.59f, 80f, 0f);
 
@@ -35,13 +51,72 @@ public sealed class CameraController : Component
         isCameraSet = false;
         brake = GameObject.Find("Brake");
         accelerator = GameObject.Find("Accelerator");
+        _camera = GetComponent<Camera>();
+        if (_camera != null) _baseFov = _camera.fieldOfView;
+        _applied = Vector3.Zero; speedView = nudge = 0f;
         var fps = GetComponent<FrameRateDisplay>();
         if (fps != null) fps.enabled = false;
+    }
+
+    /// <summary>The driving view is on (not the close view).</summary>
+    public bool InDrivingView => Mathx.Approx(targetPos, originalPos);
+
+    /// <summary>The smooth 0..1 ramp of a share already clamped to 0..1.</summary>
+    public static float Ease(float t) => t * t * (3f - 2f * t);
+
+    /// <summary>How much of the speed's view a speed asks for, 0..1.</summary>
+    public static float SpeedShare(float kmph) => Ease(Mathx.InverseLerp(SpeedFrom, SpeedFull, kmph));
+
+    /// <summary>The field of view now, over the view's own (the pedals keep their size on screen by it).</summary>
+    public float FovScale => _camera == null ? 1f : MathF.Tan(_camera.fieldOfView * 0.5f * Mathx.Deg2Rad) / MathF.Tan(_baseFov * 0.5f * Mathx.Deg2Rad);
+
+    /// <summary>A very close pass on the given side of the bike (+1: the vehicle passed on its left, the camera is
+    /// pushed right): a short nudge, unless screen motion is reduced.</summary>
+    public void Nudge(float side)
+    {
+        if (DesktopSettings.ReduceScreenMotion || !InDrivingView || !isCameraSet) return;
+        nudge = 1f;
+        _nudgeSide = side >= 0f ? 1f : -1f;
     }
 
     public override void OnUpdate()
     {
         if (GameController.isPaused || !GameController.isStartNow || player == null) return;
+        TakeOffFeel();
+        Drive();
+        PutOnFeel();
+    }
+
+    void TakeOffFeel()
+    {
+        transform.position -= _applied;
+        _applied = Vector3.Zero;
+    }
+
+    void PutOnFeel()
+    {
+        float dt = Time.deltaTime;
+        bool racing = speedFeel && isCameraSet && InDrivingView && !PlayerController.isDestroyPlayer
+            && !GameController.isLevelComplete && !GameController.isLevelFailed;
+        float want = racing ? SpeedShare(SpeedoMeter.speed_kmph) : 0f;
+        speedView = Mathx.MoveTowards(speedView, want, 1.5f * dt);
+        float push = 0f;
+        if (nudge > 0f)
+        {
+            nudge = MathF.Max(0f, nudge - dt / NudgeSeconds);
+            if (!racing) nudge = 0f;
+            // out and back once: a sine over the nudge's time, its peak early
+            float p = 1f - nudge;
+            push = MathF.Sin(MathF.PI * MathF.Sqrt(p)) * NudgeSize * _nudgeSide;
+        }
+        _applied = new Vector3(push, -SpeedLower * speedView, SpeedCloser * speedView);
+        transform.position += _applied;
+        if (_camera != null) _camera.fieldOfView = _baseFov + SpeedFov * speedView;
+    }
+
+    /// <summary>The race logic's own moves: the wreck reset, following, gliding and turning in.</summary>
+    void Drive()
+    {
         var cam = transform;
         var bike = player.transform;
         // wreck reset
@@ -77,6 +152,9 @@ public sealed class CameraController : Component
     {
         if (GameController.isPaused || !GameController.isStartNow || !isCameraSet || player == null) return;
         isCameraClicked = true;
+        // the speed's view and any nudge come off first: the button works on the race logic's own view
+        TakeOffFeel();
+        speedView = nudge = 0f;
         var cam = GetComponent<Camera>();
         float bikeZ;
         if (Mathx.Approx(targetPos, originalPos))
@@ -93,7 +171,7 @@ public sealed class CameraController : Component
             if (cam != null) cam.fieldOfView = 48f;
             bikeZ = 1.1014f;
         }
-        if (cam != null) cam.nearClipPlane = 0.2f;
+        if (cam != null) { cam.nearClipPlane = 0.2f; _baseFov = cam.fieldOfView; }
         var lp = player.transform.localPosition;
         player.transform.localPosition = new Vector3(lp.X, lp.Y, bikeZ);
         offset = transform.position.Z - player.transform.position.Z;

@@ -16,7 +16,7 @@ public static class DesktopSettings
     public const string Vsync = "vsync", FrameCap = "frame_cap", Antialiasing = "antialiasing", UiScale = "ui_scale";
     public const string MasterVolume = "volume_master", MusicVolume = "volume_music", EffectsVolume = "volume_effects";
     public const string SteerSensitivity = "steer_sensitivity", PadDeadZone = "pad_dead_zone";
-    public const string PauseOnFocusLoss = "pause_on_focus_loss", ColourBlind = "colour_blind";
+    public const string PauseOnFocusLoss = "pause_on_focus_loss", ColourBlind = "colour_blind", ReduceMotion = "reduce_motion";
     /// <summary>Whether races show the ghost of their best run.</summary>
     public const string GhostsOn = "ghosts";
     /// <summary>The 3D scene's share of the window's pixels in percent, 50..100 in steps of 10; 0 picks it from the
@@ -64,6 +64,7 @@ public static class DesktopSettings
         new(ColourBlind, 0, Between(0, 1), "0 or 1"),
         new(GhostsOn, 1, Between(0, 1), "0 or 1"),
         new(HouseAds, 1, Between(0, 1), "0 or 1"),
+        new(ReduceMotion, 0, Between(0, 1), "0 or 1"),
     };
 
     static PrefStore Store => Engine.Current.settings;
@@ -237,4 +238,6 @@ public static class DesktopSettings
     public static float SteerFactor => Get(SteerSensitivity) / 100f;
     public static float DeadZone => Get(PadDeadZone) / 100f;
     public static bool ColourBlindPalette => Engine.Current != null && On(ColourBlind);
+    /// <summary>No camera nudge on a very close pass and no wind streaks at speed.</summary>
+    public static bool ReduceScreenMotion => Engine.Current != null && On(ReduceMotion);
 }

@@ -51,8 +51,10 @@ public sealed class PedalLook : Component
         _scale = transform.localScale;
         // the pedals ride on the race camera
         _cam = transform.parent?.GetComponent<Camera>() ?? Camera.main;
+        _view = _cam?.GetComponent<CameraController>();
     }
     Camera _cam;
+    CameraController _view;
 
     public override void OnLateUpdate()
     {
@@ -67,6 +69,8 @@ public sealed class PedalLook : Component
         }
         bool pressed = _accelerator ? PlayerController.isAcceleratorPressed : PlayerController.isBrakePressed;
         _sr.color = pressed ? new Color32(170, 170, 170) : Color32.White;
-        transform.localScale = pressed ? _scale * 0.92f : _scale;
+        // as the field of view widens with the speed, the pedals grow with it: their size on screen stays
+        float k = _view != null ? _view.FovScale : 1f;
+        transform.localScale = (pressed ? _scale * 0.92f : _scale) * k;
     }
 }

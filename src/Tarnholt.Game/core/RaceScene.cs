@@ -35,6 +35,7 @@ public static class RaceScene
         cam.backgroundColor = RenderSettings.fogColor;
         camGo.AddComponent<CameraController>();
         camGo.AddComponent<BikeInView>();
+        camGo.AddComponent<SpeedStreaks>();
         Pedal("Brake", camGo.transform, new Vector2(4.6f, 4.6f));
         Pedal("Accelerator", camGo.transform, new Vector2(5.2f, 5.2f));
         var leftHint = HintSprite("Left", camGo.transform, "Left");
@@ -165,21 +166,24 @@ public static class RaceScene
 
     static GameObject _addedTime;
 
-    /// <summary>The floating "+1" released by a close pass: it rises, fades and removes itself.</summary>
+    /// <summary>The pop-up released by a close pass: large under the bike, counting a chain of passes; it pops in,
+    /// holds, fades and removes itself.</summary>
     static GameObject AddedTime()
     {
         if (_addedTime != null) return _addedTime;
         var t = GameObject.CreateTemplate("AddedTimer");
         t.layer = 5;
-        t.transform.position = new Vector3(0, 120, 0);
+        t.transform.position = new Vector3(0, ClosePassPopup.Lowest, 0);
         var l = t.AddComponent<UILabel>();
-        l.text = "CLOSE PASS!"; l.fontSize = 40; l.color = new Color32(255, 220, 80); l.font = Ui.Display; l.width = 400; l.height = 50; l.depth = 40;
-        var tw = t.AddComponent<TweenPosition>();
-        tw.from = new Vector3(0, 120, 0); tw.to = new Vector3(0, 200, 0); tw.duration = 0.9f;
+        l.text = ClosePassPopup.TextFor(1); l.fontSize = 58; l.color = new Color32(255, 214, 40); l.font = Ui.Display; l.width = 2f * ClosePassPopup.HalfWidth; l.height = 66; l.depth = 40;
+        l.outline = true; l.outlineColor = new Color32(40, 24, 0, 230);
+        var pop = t.AddComponent<TweenScale>();
+        pop.from = new Vector3(1.45f, 1.45f, 1f); pop.to = Vector3.One; pop.duration = 0.18f;
         var fade = t.AddComponent<TweenAlpha>();
-        fade.from = 1f; fade.to = 0f; fade.duration = 0.9f; fade.easeOut = false;
+        fade.from = 1f; fade.to = 0f; fade.duration = 0.5f; fade.delay = 0.8f; fade.easeOut = false;
         var d = t.AddComponent<DestroyAddedTime>();
-        tw.onFinished.Add(new EventDelegate(d, nameof(DestroyAddedTime.DestroyAddedTimeObject)));
+        fade.onFinished.Add(new EventDelegate(d, nameof(DestroyAddedTime.DestroyAddedTimeObject)));
+        t.AddComponent<ClosePassPopup>();
         t.AddComponent<PlayOnLoad>();
         return _addedTime = t;
     }

@@ -128,23 +128,23 @@ public sealed class Autopilot
     {
         _read = true;
         string objective = (Engine.Current.FindFirst<GameController>()?.targetString ?? "").ToLowerInvariant();
+        // the display's own widgets (looked through, not looked up by name: a race without one is no fault)
         var captions = new List<string>();
         bool letters = false;
-        var counts = GameObject.Find("MissionCounts");
-        if (counts != null)
-            foreach (var l in counts.GetComponentsInChildren<UILabel>())
-            {
-                if (l.gameObject.name.EndsWith("Caption")) captions.Add(l.text ?? "");
-                if (l.gameObject.name.StartsWith("Letter")) letters = true;
-            }
-        if (counts != null && counts.GetComponentsInChildren<UISprite>().Any(w => w.gameObject.name.StartsWith("Letter"))) letters = true;
+        string fast = null;
+        foreach (var w in Engine.Current.FindAll<UIWidget>())
+        {
+            string name = w.gameObject.name;
+            if (w is UILabel l && name.Contains("Count") && name.EndsWith("Caption")) captions.Add(l.text ?? "");
+            if (w is UILabel f && name == "FastCaption") fast = f.text;
+            if (name.StartsWith("Letter") && w.transform.parent?.gameObject.name == "MissionCounts") letters = true;
+        }
         bool Says(string caption, string word) => captions.Contains(caption) || objective.Contains(word);
 
         var wanted = new List<string> { Tags.Coin, Tags.CoinBox, Tags.SpinWheel, Tags.Booster, Tags.Magnet };
         if (Says("FUEL", "fuel")) wanted.Add(Tags.Fuel);
         if (letters || objective.Contains("the word")) { wanted.Add(Tags.Tuxo); wanted.Add(Tags.Dorek); }
         // the fast seconds' box names its speed ("AT 80+ KM/H"): ride a little above it
-        var fast = GameObject.Find("FastCaption")?.GetComponent<UILabel>()?.text;
         if (fast != null && System.Text.RegularExpressions.Regex.Match(fast, @"\d+") is { Success: true } m) _cruise = MathF.Max(Cruise, float.Parse(m.Value) + 17f);
         _smashing = Says("SMASHED", "smash");
         if (_smashing) wanted.Add(Tags.Shield);

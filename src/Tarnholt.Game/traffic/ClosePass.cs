@@ -1,4 +1,4 @@
-// The close pass: the volume riding with the bike, its count and the floating "+1".
+// The close pass: the volume riding with the bike, its count, the chain of passes in a row and the pop-up by the bike.
 using System.Numerics;
 using Tarnholt.Platform;
 
@@ -10,6 +10,16 @@ public sealed class ClosePass : Component
 {
     /// <summary>Close overtakes above 70 km/h.</summary>
     public static int countClosePass;
+    /// <summary>Close passes in a row: each within <see cref="ChainWindow"/> seconds of racing of the one before.
+    /// 0 once the chain has broken (the window ran out, or the race ended).</summary>
+    public static int chain;
+    /// <summary>Seconds of racing a pass keeps the chain going.</summary>
+    public const float ChainWindow = 3f;
+    /// <summary>A pass with less than this between the bike's side and the vehicle's (world units, about 40 cm) is
+    /// a very close one: the camera gives a small nudge.</summary>
+    public const float VeryClose = 0.04f;
+    /// <summary>Seconds of racing since the last close pass.</summary>
+    public static float sinceLast;
 
     public GameObject addedTimer;
     public GameObject player;
@@ -18,6 +28,8 @@ public sealed class ClosePass : Component
     public override void OnStart()
     {
         countClosePass = 0;
+        chain = 0;
+        sinceLast = ChainWindow;
         player = GameObject.FindWithTag(Tags.Player);
         offset = -0.06f;
     }
@@ -27,6 +39,13 @@ public sealed class ClosePass : Component
         if (player == null) return;
         var b = player.transform.position;
         transform.position = new Vector3(b.X, transform.position.Y, b.Z + offset);
+        // the chain breaks when the window runs out, or with the race
+        if (GameController.isLevelComplete || GameController.isLevelFailed) chain = 0;
+        else if (!GameController.isPaused && GameController.isStartNow)
+        {
+            sinceLast += Time.deltaTime;
+            if (sinceLast > ChainWindow) chain = 0;
+        }
     }
 
     public override void OnTriggerExit(Collider other)
@@ -34,9 +53,22 @@ public sealed class ClosePass : Component
         if (other.gameObject.tag != Tags.Vehicle || !(SpeedoMeter.speed_kmph > 70f)) return;
         if (GameController.isLevelComplete || GameController.isLevelFailed) return;
         countClosePass += 1;
+        chain = sinceLast <= ChainWindow ? chain + 1 : 1;
+        sinceLast = 0f;
+        if (player != null && SideGap(other, player) < VeryClose)
+            Camera.main?.GetComponent<CameraController>()?.Nudge(MathF.Sign(player.transform.position.X - other.transform.position.X));
         if (addedTimer != null) GameObject.Instantiate(addedTimer, addedTimer.transform.position, Quaternion.Identity);
         SoundUses.ClosePass.Play();
         if (LevelTable.For(Scenes.activeName).closePassAddsSecond) sec_display.sec2 += 1;
+    }
+
+    /// <summary>The gap between the bike's side and the vehicle's, across the road (world units).</summary>
+    static float SideGap(Collider vehicle, GameObject bike)
+    {
+        var box = bike.GetComponent<BoxCollider>();
+        if (box == null) return float.MaxValue;
+        var v = vehicle.bounds; var b = box.bounds;
+        return MathF.Max(v.min.X - b.max.X, b.min.X - v.max.X);
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -46,6 +78,45 @@ public sealed class ClosePass : Component
         var vc = go.GetComponent<VehicleConroller>();
         if (vc != null) vc.vehicle_speed = -1f;
         GameObject.Destroy(go);
+    }
+}
+
+/// <summary>The pop-up of a close pass: "CLOSE PASS!" large, just under the bike on screen (over the road already
+/// ridden, clear of the traffic ahead and of the dial), and "CLOSE PASS ×N" for the Nth pass of a chain. It pops in,
+/// holds, and fades; a newer pass takes its place at once.</summary>
+public sealed class ClosePassPopup : Component
+{
+    /// <summary>How far under the bike's wheels the text sits, and the lowest it goes (reference pixels from the
+    /// screen's centre): above the dial at the bottom of the screen.</summary>
+    public const float Below = 46f, Lowest = -146f;
+    /// <summary>Half the pop-up's width (reference pixels).</summary>
+    public const float HalfWidth = 310f;
+    static GameObject _shown;
+
+    /// <summary>The text for the Nth close pass of a chain.</summary>
+    public static string TextFor(int chain) => chain >= 2 ? $"CLOSE PASS ×{chain}" : "CLOSE PASS!";
+
+    public override void OnLoad()
+    {
+        if (_shown != null && _shown != gameObject && _shown.IsAlive) GameObject.Destroy(_shown);
+        _shown = gameObject;
+        var label = GetComponent<UILabel>();
+        if (label != null) label.text = TextFor(ClosePass.chain);
+        transform.position = PlaceFor(GameObject.FindWithTag(Tags.Player), Camera.main);
+    }
+
+    /// <summary>Where the pop-up goes for a bike seen by a camera (reference pixels, origin at the screen's centre).</summary>
+    public static Vector3 PlaceFor(GameObject bike, Camera cam)
+    {
+        if (bike == null || cam == null) return new Vector3(0f, Lowest, 0f);
+        var box = bike.GetComponent<BoxCollider>();
+        var bottom = box != null ? bike.transform.TransformPoint(box.center - new Vector3(0, box.size.Y * 0.5f, 0)) : bike.transform.position;
+        var s = cam.WorldToScreenPoint(bottom);
+        if (s.Z <= 0f) return new Vector3(0f, Lowest, 0f);
+        var r = UISystem.ScreenToRef(new Vector2(s.X, s.Y));
+        // whole on screen, whatever the view
+        float half = UISystem.RefWidth / 2f - HalfWidth;
+        return new Vector3(Math.Clamp(r.X, -half, half), Math.Clamp(r.Y - Below, Lowest, UISystem.RefHeight / 2f - 120f), 0f);
     }
 }
 
