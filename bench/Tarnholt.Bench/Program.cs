@@ -19,6 +19,8 @@ if (ViewShare.Run(args)) return;
 if (args.Length > 0 && args[0] == "empty-window") { Bench.EmptyWindow(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 30, args.Length > 3 ? int.Parse(args[2]) : 1280, args.Length > 3 ? int.Parse(args[3]) : 720); return; }
 // this build's race frame against another build's executable, runs interleaved (see Versus)
 if (args.Length > 1 && args[0] == "versus") { Versus.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 4, args.Skip(3).ToArray()); return; }
+// the still home page against an empty raylib window (and another build's home page), runs interleaved
+if (args.Length > 0 && args[0] == "menu-rest") { Versus.Rest(args.Length > 1 ? int.Parse(args[1]) : 3, args.Length > 2 ? args[2] : null); return; }
 if (args.Length > 0) { Console.WriteLine(Bench.RunOne(args[0])); return; }
 
 var names = new List<string> { "oneway", "full", "full-nopickups", "level" };
@@ -57,7 +59,7 @@ static class Bench
         if (name == "full") return Headless(name, SceneIds.Endless, fullTraffic: true, extra: 0, frames: 20000);
         if (name == "full-nopickups") return Headless(name, SceneIds.Endless, fullTraffic: true, extra: 0, frames: 20000, pickups: false);
         if (name == "level") return Headless(name, SceneIds.FirstLevel, fullTraffic: false, extra: 0, frames: 20000);
-        if (name.StartsWith("traffic")) return Headless(name, SceneIds.Endless, fullTraffic: true, extra: int.Parse(name[7..]), frames: 4000);
+        if (name.StartsWith("traffic")) return Traffic(name, int.Parse(name[7..]));
         if (name == "loads") return Loads();
         if (name == "window-msaa") return Window(name, msaa: true);
         if (name == "window-nomsaa") return Window(name, msaa: false);
@@ -101,7 +103,7 @@ static class Bench
     }
 
     /// <summary>A race with the rider as a ghost (the traffic passes through). Full traffic keeps its distance to a
-    /// crawling bike, so the lanes fill up to their cap; <paramref name="extra"/> puts that many more vehicles on the road.</summary>
+    /// crawling bike, so the lanes fill up to their cap.</summary>
     static void StartRace(Engine engine, int scene, bool fullTraffic, int extra, Action step)
     {
         engine.LoadSceneImmediate(scene);
@@ -115,28 +117,72 @@ static class Bench
             engine.FindFirst<SpeedoMeter>().enabled = false;
             SpeedoMeter.speed_kmph = 90f;
         }
-        if (extra > 0) AddVehicles(extra);
     }
 
-    /// <summary>Vehicles spread over the four lanes between the bike and the spawn points, driving at the bike's
-    /// speed so that they stay on the road.</summary>
-    static void AddVehicles(int count)
+    /// <summary>Gap from one added vehicle's centre to the next in its lane: the longest vehicle and the clear
+    /// margin traffic keeps in front of and behind it (the closest the lanes ever pack themselves).</summary>
+    const float Spacing = 2 * 0.49f + 2 * TrafficSpace.Margin;
+
+    /// <summary>Vehicles over the four lanes, spaced as traffic spaces itself, from just ahead of the bike onwards,
+    /// driving at the bike's speed so that they stay on the road.</summary>
+    static List<GameObject> AddVehicles(int count)
     {
         var lanes = new GameObject[4];
         for (int l = 0; l < 4; l++) lanes[l] = GameObject.Find($"Lane{l + 1}");
         var paths = RaceGeometry.VehiclePaths;
-        int rows = (count + 3) / 4;
+        var made = new List<GameObject>();
         for (int i = 0; i < count; i++)
         {
             int lane = i % 4;
             var tpl = Resources.Load<GameObject>(paths[i % paths.Length]);
             var x = lanes[lane] != null ? lanes[lane].transform.position.X : RaceGeometry.LaneX[lane];
-            float z = 2f + 18f * (i / 4) / Math.Max(1, rows);
+            // the lanes' own traffic is ahead of the bike too: start behind the spawn points and keep going back
+            // towards the bike, then past the spawn points
+            float z = 2f + Spacing * (i / 4);
             var v = GameObject.Instantiate(tpl, new System.Numerics.Vector3(x, RaceGeometry.SpawnHeight, z), System.Numerics.Quaternion.Identity);
             if (lanes[lane] != null) v.transform.SetParent(lanes[lane].transform, true);
             var vc = v.GetComponent<VehicleConroller>();
             if (vc != null) _held.Add(vc);
+            made.Add(v);
         }
+        return made;
+    }
+
+    /// <summary>The cost of <paramref name="extra"/> more vehicles on a full road: the added ones are switched on
+    /// and off in alternating slices of steps, so that both sides of the difference meet the same load; the cost
+    /// per vehicle is the difference over their number, with its spread over the pairs.</summary>
+    static string Traffic(string name, int extra)
+    {
+        var (engine, backend) = NewEngine();
+        backend.script.custom = Weave;
+        StartRace(engine, SceneIds.Endless, fullTraffic: true, extra: 0, engine.Step);
+        var added = AddVehicles(extra);
+        var warm = Stopwatch.StartNew();
+        int warmFrames = 0;
+        while (warm.Elapsed.TotalSeconds < WarmSeconds || warmFrames < 35 * 10) { HeldStep(engine); warmFrames++; }
+        const int SliceSteps = 300, Pairs = 8;
+        var with = new List<double>(); var without = new List<double>(); var perVehicle = new List<double>();
+        long bytes = 0; int steps = 0;
+        double Slice(bool on)
+        {
+            foreach (var v in added) if (v != null && v.IsAlive) v.SetActive(on);
+            HeldStep(engine);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < SliceSteps; i++) HeldStep(engine);
+            sw.Stop();
+            if (on) { bytes += GC.GetAllocatedBytesForCurrentThread() - a0; steps += SliceSteps; }
+            return sw.Elapsed.TotalMilliseconds * 1000.0 / SliceSteps;
+        }
+        int live = 0;
+        for (int p = 0; p < Pairs; p++)
+        {
+            double a = Slice(true);
+            live = added.Count(v => v != null && v.IsAlive);
+            double b = Slice(false);
+            with.Add(a); without.Add(b); perVehicle.Add((a - b) / Math.Max(1, live));
+        }
+        return $"{name,-16} | {Versus.Spread(with, "0.0")} µs/step with {extra} more vehicles ({live} still on the road, {Spacing:0.00} apart in each lane), {Versus.Spread(without, "0.0")} without | {Versus.Spread(perVehicle, "0.00")} µs per added vehicle | {bytes / (double)Math.Max(1, steps):0} B/step with them | {Pairs} interleaved pairs of {SliceSteps} steps";
     }
 
     static readonly List<VehicleConroller> _held = new();
@@ -229,36 +275,60 @@ static class Bench
         return $"{"loads",-16} | home page {home:0} ms ({homeBytes / 1e6:0.0} MB) | slowest home frame {worstHome:0.0} ms, race content warm after {warmFrames} home frames | first home→race {firstRace:0} ms ({firstBytes / 1e6:0.0} MB) | later home→race {toRace[0]:0}–{toRace[^1]:0} ms ({raceBytes / 1e6:0.0} MB) | race→home {toHome[0]:0}–{toHome[^1]:0} ms";
     }
 
+    /// <summary>A real race in a 1280x720 window, ridden by the test pilot (a crash starts the race again, outside
+    /// the measured slices), uncapped. The game's frames and the same meshes drawn through bare raylib calls take
+    /// turns in half-second slices (the bare slice replays the frame the game drew last), so that the machine's load
+    /// falls on both alike; each pair gives one ratio, printed as the median with the lowest and highest.</summary>
     static string Window(string name, bool msaa)
     {
-        var window = new RaylibBackend(1280, 720, false, "Tarnholt bench", new WindowSwitches { msaa = msaa, msaaOnSoftware = msaa });
+        var window = new RaylibBackend(1280, 720, false, "Tarnholt bench", new WindowSwitches { msaa = msaa, msaaOnSoftware = msaa, uncapped = true });
         window.maxFps = 0;
         var (engine, _) = NewEngine(window);
-        window.script = new InputScript { custom = Weave };
-        StartRace(engine, SceneIds.Endless, fullTraffic: true, extra: 0, () => engine.Frame());
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < WarmSeconds) engine.Frame();
-        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        long drawn0 = engine.drawnFrames; int steps0 = engine.StepCount;
-        var sw = Stopwatch.StartNew();
-        int quiet = 0, all = 0; long quietBytes = 0;
-        while (sw.Elapsed.TotalSeconds < 6.0)
+        var pilot = new Autopilot();
+        window.script = new InputScript { custom = (f, raw) => pilot.Drive(raw) };
+        void Ride()
         {
-            long made = engine.objectsMade, gone = engine.objectsDestroyed, woke = engine.componentsStarted, a0 = GC.GetAllocatedBytesForCurrentThread();
-            engine.Frame();
-            all++;
-            if (engine.objectsMade == made && engine.objectsDestroyed == gone && engine.componentsStarted == woke) { quiet++; quietBytes += GC.GetAllocatedBytesForCurrentThread() - a0; }
+            engine.LoadSceneImmediate(SceneIds.Endless);
+            var warmUp = Stopwatch.StartNew();
+            while (warmUp.Elapsed.TotalSeconds < 1.0) engine.Frame();
         }
-        sw.Stop();
-        long alloc1 = GC.GetAllocatedBytesForCurrentThread();
-        long drawn = engine.drawnFrames - drawn0;
-        int steps = engine.StepCount - steps0;
+        bool Over() => PlayerController.isDestroyPlayer || GameController.isLevelFailed || GameController.isLevelComplete;
+        Ride();
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < WarmSeconds) { engine.Frame(); if (Over()) Ride(); }
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        const double Slice = 0.5;
+        const int Pairs = 12;
+        var ratios = new List<double>(); var gameFps = new List<double>(); var bareFps = new List<double>();
+        long bytes = 0, drawn = 0, quietBytes = 0; int quiet = 0, all = 0, steps = 0; double gameSeconds = 0;
+        for (int pair = 0; pair < Pairs; pair++)
+        {
+            if (Over()) Ride();
+            long d0 = engine.drawnFrames; int s0 = engine.StepCount;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < Slice)
+            {
+                long made = engine.objectsMade, gone = engine.objectsDestroyed, woke = engine.componentsStarted, f0 = GC.GetAllocatedBytesForCurrentThread();
+                engine.Frame();
+                all++;
+                if (engine.objectsMade == made && engine.objectsDestroyed == gone && engine.componentsStarted == woke) { quiet++; quietBytes += GC.GetAllocatedBytesForCurrentThread() - f0; }
+            }
+            sw.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            long frames = engine.drawnFrames - d0;
+            drawn += frames; steps += engine.StepCount - s0; gameSeconds += sw.Elapsed.TotalSeconds;
+            double game = frames / sw.Elapsed.TotalSeconds;
+            double bare = window.BareFramesPerSecond(Slice);
+            // the bare slice's half second is no time of the race: restart the frame clock
+            window.NextFrameTime();
+            gameFps.Add(game); bareFps.Add(bare);
+            if (bare > 0) ratios.Add(game / bare);
+        }
         string msaaOn = window.MsaaOn ? "on" : "off";
-        double bare = window.BareFramesPerSecond(4.0);
-        double ratio = bare > 0 ? drawn / sw.Elapsed.TotalSeconds / bare : 0;
+        int calls = window.DrawCalls;
         engine.Shutdown();
-        return $"{name,-16} | {drawn / sw.Elapsed.TotalSeconds,6:0.0} drawn frames/s | {1000.0 * sw.Elapsed.TotalSeconds / drawn,5:0.0} ms/frame | {steps / sw.Elapsed.TotalSeconds,5:0.0} logic steps/s | {(alloc1 - alloc0) / (double)drawn,6:0} B/drawn frame, steady {quietBytes / (double)Math.Max(1, quiet),4:0} B over {100.0 * quiet / Math.Max(1, all):0} % of frames | MSAA {msaaOn} | {window.DrawCalls} draw calls | bare raylib {bare,6:0.0} frames/s, ratio {ratio:0.00}";
+        return $"{name,-16} | game ÷ bare raylib {Versus.Spread(ratios)} over {Pairs} interleaved pairs of {Slice} s | game {Versus.Spread(gameFps, "0")} drawn frames/s, bare {Versus.Spread(bareFps, "0")} | {steps / gameSeconds,5:0.0} logic steps/s | {bytes / (double)Math.Max(1, drawn),6:0} B/drawn frame, steady {quietBytes / (double)Math.Max(1, quiet),4:0} B over {100.0 * quiet / Math.Max(1, all):0} % of frames | MSAA {msaaOn} | {calls} draw calls | the pilot riding";
     }
 
     /// <summary>Process start to the first drawn frame, home page and Endless, as the executable reports it.</summary>

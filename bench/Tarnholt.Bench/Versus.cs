@@ -85,6 +85,52 @@ static class Versus
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
+    /// <summary>The still home page at the default settings (frame cap 60) against an empty raylib window (this bench
+    /// itself, clearing and swapping at 60 frames a second) and, when given, another build's home page: each run in
+    /// turn, its processor time read from /proc from its 4th to its 24th second, as % of one core; the ratios with
+    /// their spread over the repeats.</summary>
+    public static void Rest(int repeats, string other)
+    {
+        var mine = Path.Combine(AppContext.BaseDirectory, "Tarnholt");
+        var bench = Environment.ProcessPath!;
+        var home = new List<double>(); var empty = new List<double>(); var theirs = new List<double>();
+        var ratio = new List<double>(); var ratioOther = new List<double>();
+        for (int r = 0; r < repeats; r++)
+        {
+            double e = Core(bench, new[] { "empty-window", "30" }, null);
+            double h = Core(mine, null, Path.GetTempPath());
+            empty.Add(e); home.Add(h); ratio.Add(h / e);
+            if (other != null) { double o = Core(other, null, Path.GetTempPath()); theirs.Add(o); ratioOther.Add(h / o); }
+            Console.Error.WriteLine($"  repeat {r + 1}: home page {h:0} %, empty window {e:0} %" + (other != null ? $", other build's home page {theirs[^1]:0} %" : ""));
+        }
+        Console.WriteLine($"{"menu-rest",-16} | still home page {Spread(home, "0")} % of a core, empty raylib window {Spread(empty, "0")} % | home ÷ empty {Spread(ratio)}"
+            + (other != null ? $" | other build's home page {Spread(theirs, "0")} %, this ÷ other {Spread(ratioOther)}" : "") + $" | {repeats} interleaved runs, 20 s each");
+    }
+
+    /// <summary>% of one core a process uses from its 4th to its 24th second.</summary>
+    static double Core(string exe, string[] args, string prefsDir)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string dir = null;
+        if (args != null) foreach (var a in args) psi.ArgumentList.Add(a);
+        else
+        {
+            dir = Path.Combine(prefsDir, $"tarnholt-rest-{Guid.NewGuid():N}");
+            Directory.CreateDirectory(dir);
+            psi.ArgumentList.Add("--no-ads"); psi.ArgumentList.Add("--prefs"); psi.ArgumentList.Add(Path.Combine(dir, "prefs.json"));
+        }
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync(); _ = p.StandardError.ReadToEndAsync();
+        Thread.Sleep(4000);
+        double c0 = Cpu(p.Id); var sw = Stopwatch.StartNew();
+        Thread.Sleep(20000);
+        double c1 = Cpu(p.Id); double secs = sw.Elapsed.TotalSeconds;
+        try { p.Kill(true); } catch (InvalidOperationException) { }
+        p.WaitForExit();
+        if (dir != null) try { Directory.Delete(dir, true); } catch (IOException) { }
+        return 100.0 * (c1 - c0) / secs;
+    }
+
     /// <summary>Seconds of processor time the process used so far (user and system, every thread), -1 once it is gone.</summary>
     static double Cpu(int pid)
     {

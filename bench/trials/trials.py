@@ -2,10 +2,11 @@
 """Hostile trials of the game's loaders and of its one-run-per-store lock, run against the built executable.
 
     python3 bench/trials/trials.py [--exe PATH] pairs [N]      two runs on one store, N overlapping pairs (20)
-    python3 bench/trials/trials.py [--exe PATH] web [N]        hostile answers of a local web server (20 kinds)
+    python3 bench/trials/trials.py [--exe PATH] web [N]        hostile answers of a local web server (20 kinds; needs a display)
     python3 bench/trials/trials.py [--exe PATH] replays [N]    damaged replay files (84)
     python3 bench/trials/trials.py [--exe PATH] stores [N M]   damaged stores (146) and settings files (144)
     python3 bench/trials/trials.py [--exe PATH] signals [N]    SIGTERM / SIGINT / SIGHUP at random instants (102)
+    python3 bench/trials/trials.py [--exe PATH] diskfull [N]   the store's folder on a full disk, a few bytes of room (21; needs root to mount)
     python3 bench/trials/trials.py [--exe PATH] close [N]      the X server closes the window right after a purchase (5)
     python3 bench/trials/trials.py [--exe PATH] all
 
@@ -299,9 +300,9 @@ def web(n=20):
         d = tempfile.mkdtemp(prefix="tarnholt-web-")
         Hostile.kind = "empty-200" if k == "clean" else k
         env = {"TARNHOLT_SAMPLE_IMAGE_URL": f"http://127.0.0.1:{port}/pic.png", "TARNHOLT_SAMPLE_POST_URL": f"http://127.0.0.1:{port}/script.php"}
-        # the riders page for about 8 s of real time: the samples give up after 4
-        code, so, se, rss = run(["--headless", "--scene", "Riders", "--frames", "100000", "--prefs", os.path.join(d, "prefs.json")], env=env, timeout=8)
-        # a headless run has no end of its own here: it is stopped after 8 s, which counts as the planned end
+        # the riders page in the window for about 10 s of real time (menus step with the drawn frames): the samples
+        # give up after 4; headless would run its steps far faster than the server's answers come
+        code, so, se, rss = run(["--scene", "Riders", "--frames", "600", "--prefs", os.path.join(d, "prefs.json")], env=env, timeout=60)
         if k == "clean":
             ref = rss
             shutil.rmtree(d, ignore_errors=True)
@@ -366,6 +367,11 @@ def replay_cases(good):
     add("bom", "\ufeff" + text)
     add("many runs", json.dumps(dict(obj, frames=200000, input=["k0"] * 200000)))
     add("many runs past the cap", json.dumps(dict(obj, frames=300000, input=["k0"] * 300000)))
+    add("time 1e300", json.dumps(dict(obj, time="1e300")))
+    add("empty random", json.dumps(dict(obj, random="")))
+    add("null input entry", json.dumps(dict(obj, input=[None])))
+    add("one 5 MB input entry", json.dumps(dict(obj, frames=1, input=["k0 " + "c1 " * (5 << 18)])))
+    add("100000 prefs keys", json.dumps(dict(obj, prefs={f"k{i}": i for i in range(100000)})))
     return cases
 
 
@@ -480,9 +486,13 @@ def stores(n=146, m=144):
                     if store is None:
                         tally.lost += 1; tally.note(f"{case}: the store is not whole after the run")
                 else:
-                    s = read_store(os.path.join(d, "settings.json"))
-                    if s is None:
-                        tally.lost += 1; tally.note(f"{case}: the settings file is not whole after the run")
+                    # a damaged file is set aside and the backup read; neither is ever left cut or lost
+                    here = os.path.join(d, "settings.json")
+                    s = read_store(here) if os.path.exists(here) else {}
+                    b = read_store(here + ".bak")
+                    # (a file that still read whole, dropped keys and all, becomes the backup at the next save, by design)
+                    if s is None or b is None or (not read_store_bytes_ok(data) and b.get("steer_sensitivity") != 130):
+                        tally.lost += 1; tally.note(f"{case}: settings {s}, backup {b}")
             if snapshot([outside]) != before_out or strays(d):
                 tally.wrote += 1; tally.note(f"{case}: strays {strays(d)}")
             shutil.rmtree(d, ignore_errors=True)
@@ -496,7 +506,7 @@ def read_store_bytes_ok(data):
     try:
         o = json.loads(data.decode("utf-8-sig"))
         return isinstance(o, dict)
-    except (ValueError, UnicodeDecodeError):
+    except (ValueError, UnicodeDecodeError, RecursionError):
         return False
 
 
@@ -533,11 +543,66 @@ def signals(n=102):
     t.report(0)
 
 
+# ------------------------------------------------------------------ a full disk
+
+def diskfull(n=21):
+    """The store's folder on a tiny file system filled to a random few bytes of room: every save fails or fits,
+    and the store, its backup and the replay are whole (old or new), never cut."""
+    t = Tally("full disk")
+    mnt = tempfile.mkdtemp(prefix="tarnholt-full-")
+    for i in range(n):
+        subprocess.run(["mount", "-t", "tmpfs", "-o", "size=128k", "tmpfs", mnt], check=True)
+        try:
+            prefs = os.path.join(mnt, "prefs.json")
+            with open(prefs, "w") as f:
+                f.write('{"coin": 321, "trial_sentinel": 5}')
+            with open(prefs + ".bak", "w") as f:
+                f.write('{"coin": 300, "trial_sentinel": 5}')
+            # fill what is left but a random few bytes
+            room = random.choice([0, 10, 100, 500, 2000, 4000, 9000])
+            try:
+                with open(os.path.join(mnt, "filler"), "wb") as f:
+                    while True:
+                        f.write(b"\0" * 4096); f.flush()
+            except OSError:
+                pass
+            st = os.statvfs(mnt)
+            free = st.f_bavail * st.f_frsize
+            if free < room:
+                os.truncate(os.path.join(mnt, "filler"), max(0, os.path.getsize(os.path.join(mnt, "filler")) - (room - free)))
+            code, so, se, rss = run(["--headless", "--scene", "Endless", "--frames", "400", "--autopilot", "--prefs", prefs], timeout=60)
+            t.trials += 1
+            t.rss.append(rss)
+            if code is None:
+                t.hung += 1
+            elif code != 0:
+                t.crashed += 1; t.note(f"room {room}: exit {code}: {game_lines(se)[-2:]}")
+            for f in ("prefs.json", "prefs.json.bak"):
+                s_ = read_store(os.path.join(mnt, f))
+                if s_ is None or s_.get("trial_sentinel") != 5:
+                    t.lost += 1; t.note(f"room {room}: {f} is {s_}")
+            rep = os.path.join(mnt, "replays", "Endless.json")
+            if os.path.exists(rep):
+                try:
+                    json.load(open(rep))
+                except ValueError:
+                    t.lost += 1; t.note(f"room {room}: a cut replay")
+            extra = [f for f in os.listdir(mnt) if f not in KEPT and f != "filler"]
+            if extra or (os.path.isdir(os.path.join(mnt, "replays")) and any(f.endswith(".tmp") for f in os.listdir(os.path.join(mnt, "replays")))):
+                t.wrote += 1; t.note(f"room {room}: left {extra}")
+            if i < 3:
+                t.note(f"room {room}: {[l for l in game_lines(se) if 'save' in l or 'replay' in l][:2]}")
+        finally:
+            subprocess.run(["umount", mnt])
+    os.rmdir(mnt)
+    t.report(0)
+
+
 # ------------------------------------------------------------------ the window closed by the X server
 
 def close(n=5):
-    """A credit (the result screen paying a race's coins), then the X server destroys the window a moment later:
-    the value is on disk and stays, the store is whole, and the game ends."""
+    """A record (the race's best distance, kept as the crash ends the race), then the X server destroys the window
+    a moment later: the value is on disk and stays, the store is whole, and the game ends."""
     import ctypes
     t = Tally("window closed by the X server")
     if not os.environ.get("DISPLAY"):
@@ -566,7 +631,8 @@ def close(n=5):
         seen = None
         while time.time() < deadline and p.poll() is None:
             s = read_store(prefs)
-            if s and s.get("magnet", 0) > 0 or s and s.get("coin", 5000) != 5000:
+            # a record (the race's best distance) or a credit changes the store
+            if s and (s.get("MaxDist", 0) > 0 or s.get("coin", 5000) != 5000):
                 seen = dict(s); break
             time.sleep(0.01)
         time.sleep(random.uniform(0.0, 0.3))
@@ -583,7 +649,7 @@ def close(n=5):
             t.hung += 1
         if seen is None:
             t.note(f"trial {i}: nothing changed before the window closed")
-        elif s is None or any(s.get(k) != v for k, v in seen.items() if k in ("magnet", "coin")):
+        elif s is None or any(s.get(k) != v for k, v in seen.items() if k in ("MaxDist", "MaxDistMetres", "coin")):
             t.lost += 1; t.note(f"trial {i}: on disk {s}, seen {seen}")
         t.note(f"trial {i}: exit {code}; {p.stderr.read().decode(errors='replace').strip().splitlines()[-1:]}")
         shutil.rmtree(d, ignore_errors=True)
@@ -598,7 +664,7 @@ def main():
     if not a:
         print(__doc__); return
     what, rest = a[0], [int(x) for x in a[1:]]
-    table = {"pairs": pairs, "web": web, "replays": replays, "stores": stores, "signals": signals, "close": close}
+    table = {"pairs": pairs, "web": web, "replays": replays, "stores": stores, "signals": signals, "diskfull": diskfull, "close": close}
     if what == "all":
         for f in table.values():
             f()

@@ -169,6 +169,8 @@ public static class Program
         int index = replay != null ? 0 : ResolveScene(engine, o.scene ?? GameSetup.StartScene, out error);
         if (index < 0) { Console.Error.WriteLine(error); backend.Shutdown(); return 2; }
         var signals = TrapExitSignals(engine);
+        // the display server may end the window under the game (a window manager's kill, xdotool windowclose)
+        if (window != null) DisplayProbe.ExitOnDisplayLoss(line => { Console.Error.WriteLine(line); engine.prefs.Save(); engine.settings.Save(); });
         if (replay != null)
         {
             Ghosts.LoadCompanion(o.replay, replay.scene);

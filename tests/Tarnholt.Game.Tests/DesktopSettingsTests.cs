@@ -85,8 +85,9 @@ public sealed class DesktopSettingsTests : IDisposable
         { DesktopSettings.SteerSensitivity, 49, 100 },
         { DesktopSettings.PadDeadZone, 90, DesktopSettings.DefaultDeadZone },
         { DesktopSettings.PauseOnFocusLoss, -1, 1 },
-        { DesktopSettings.RenderScale, 55, 0 },
-        { DesktopSettings.RenderScale, 40, 0 },
+        { DesktopSettings.RenderScale, 55, 100 },
+        { DesktopSettings.RenderScale, 40, 100 },
+        { DesktopSettings.RenderScale, 0, 100 },
         { "key_accelerate", 9999, KeyCodes.Up },
         { "key_brake_2", 1, 'S' },
         { "pad_camera", 3, (int)PadButton.Y },
@@ -414,21 +415,21 @@ public sealed class SettingsPageTests : MenuTest
     static string Shown(string name) => GameObject.Find(name).GetComponent<UILabel>().text;
 
     /// <summary>The 3D PIXELS row, reached from the page's first control by keys, by the pad or pressed by the
-    /// pointer: a step from AUTO to 50 % applies to the window at once.</summary>
+    /// pointer: each step lowers the 3D's share of the pixels by 10 % and applies to the window at once, down to half.</summary>
     [Theory]
     [InlineData("keys")]
     [InlineData("pad")]
     [InlineData("pointer")]
-    public void TheRenderScaleRowStepsFromTheRenderersChoice(string by)
+    public void TheRenderScaleRowStepsTheSharesOfThePixels(string by)
     {
         r = null;
         Open("Home");
         r.b.SoftwareRenderer = true;
         Click("SettingsButton"); r.Step(12);
         Click("VideoButton"); r.Step(12);
-        Assert.Equal("AUTO (70 %)", Shown("RenderScaleValue"));
-        Assert.Contains("Software renderer", Shown("VideoNote"));
-        Assert.Equal(70, r.b.RenderScaleInUse);
+        Assert.Equal("100 %", Shown("RenderScaleValue"));
+        Assert.Contains("software renderer", Shown("VideoNote"));
+        Assert.Equal(100, r.b.renderScale);
         void Press(Key key, PadButton pad)
         {
             int f = Time.frameCount;
@@ -438,40 +439,22 @@ public sealed class SettingsPageTests : MenuTest
         if (by == "pointer")
         {
             var (x, y, w, h) = Button("RenderScaleLess").RefRect;
-            bool down = true;
+            bool down = false;
             r.input.custom = (_, raw) => { raw.mouse = UISystem.RefToScreen(new System.Numerics.Vector2(x + w / 2, y + h / 2)); raw.mouseDown = down; };
-            r.Step(2); down = false; r.Step(2);
-            // one step back from AUTO wraps to the top of the list; a second press of > goes round to 50 %
-            Assert.Equal(100, r.e.settings.GetInt(DesktopSettings.RenderScale));
-            var (mx, my, mw, mh) = Button("RenderScaleMore").RefRect;
-            r.input.custom = (_, raw) => { raw.mouse = UISystem.RefToScreen(new System.Numerics.Vector2(mx + mw / 2, my + mh / 2)); raw.mouseDown = down; };
-            down = true; r.Step(2); down = false; r.Step(2);
-            down = true; r.Step(2); down = false; r.Step(2);
+            for (int i = 0; i < 6; i++) { down = true; r.Step(2); down = false; r.Step(2); }
         }
         else
         {
             Assert.True(Button("ResolutionLess").focused, "the page opens on its first row");
             for (int i = 0; i < 6; i++) Press(Key.Down, PadButton.Down);
-            Assert.True(Button("RenderScaleLess").focused || Button("RenderScaleMore").focused, "the 3D PIXELS row is not reached");
-            if (!Button("RenderScaleMore").focused) Press(Key.Right, PadButton.Right);
-            Assert.True(Button("RenderScaleMore").focused);
-            Press(Key.Enter, PadButton.A);
+            if (!Button("RenderScaleLess").focused) Press(Key.Left, PadButton.Left);
+            Assert.True(Button("RenderScaleLess").focused, "the 3D PIXELS row is not reached");
+            for (int i = 0; i < 6; i++) Press(Key.Enter, PadButton.A);
         }
+        // five steps reach half the pixels, the sixth stays there
         Assert.Equal(50, r.e.settings.GetInt(DesktopSettings.RenderScale));
         Assert.Equal("50 %", Shown("RenderScaleValue"));
-        Assert.Equal((50, 50), (r.b.renderScale, r.b.RenderScaleInUse));
-        Assert.DoesNotContain("Software renderer", Shown("VideoNote"));
-    }
-
-    [Theory]
-    [InlineData(0, false, 100)]
-    [InlineData(0, true, 70)]
-    [InlineData(80, true, 80)]
-    [InlineData(100, true, 100)]
-    [InlineData(50, false, 50)]
-    public void TheRenderScaleInUseComesFromTheSettingOrTheRenderer(int setting, bool software, int used)
-    {
-        Assert.Equal(used, RenderScales.InUse(setting, software));
+        Assert.Equal(50, r.b.renderScale);
     }
 
     [Theory]

@@ -42,9 +42,9 @@ sealed class Journey
     }
 
     /// <summary>A fresh game on <paramref name="scene"/> (its first frames run), walked with <paramref name="device"/>.</summary>
-    public static Journey Start(Device device, string scene, Dictionary<string, int> store = null, int width = 1280, int height = 720)
+    public static Journey Start(Device device, string scene, Dictionary<string, int> store = null, int width = 1280, int height = 720, string prefsPath = null)
     {
-        var r = Race.Start(scene, p => { if (store != null) foreach (var kv in store) p.SetInt(kv.Key, kv.Value); }, screenWidth: width, screenHeight: height);
+        var r = Race.Start(scene, p => { if (store != null) foreach (var kv in store) p.SetInt(kv.Key, kv.Value); }, screenWidth: width, screenHeight: height, prefsPath: prefsPath);
         var j = new Journey(r, device, scene) { _store = store };
         j.Wait(2);
         return j;

@@ -193,6 +193,46 @@ public sealed class LaunchTests : IDisposable
         Assert.True(game.ExitCode == 0 || (game.ExitCode == 2 && Lines(err).Count(l => l.Contains("display")) == 1), $"exit {game.ExitCode}: {err}");
     }
 
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XDestroyWindow(IntPtr display, ulong window);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+
+    [SkippableFact]
+    public void AWindowEndedByTheDisplayServerKeepsProgressAndClosesWithOneLine()
+    {
+        Skip.IfNot(HasXvfb && File.Exists("/usr/bin/xwininfo"), "needs Xvfb and xwininfo");
+        using var x = new OwnXServer(null, "-screen", "0", "1280x720x24");
+        var prefs = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"coin\": 70}");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = x.display, ["TARNHOLT_MSAA"] = "0" };
+        using var game = Process.Start(Start(new[] { "--scene", "Endless", "--input", "up@0-1000000", "--prefs", prefs }, env))!;
+        var se = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        // the window is up and the race has stored its start (written at once)
+        ulong id = 0;
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (id == 0 && DateTime.UtcNow < until && !game.HasExited)
+        {
+            var psi = new ProcessStartInfo("xwininfo", "-root -tree") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.Environment["DISPLAY"] = x.display;
+            using var q = Process.Start(psi)!;
+            var line = q.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.Contains("\"Tarnholt\""));
+            q.WaitForExit();
+            if (line != null && File.ReadAllText(prefs).Contains("player_index")) id = Convert.ToUInt64(line.Trim().Split(' ')[0], 16);
+            else Thread.Sleep(100);
+        }
+        Assert.True(id != 0, "the window never showed");
+        var d = XOpenDisplay(x.display);
+        XDestroyWindow(d, id);
+        XCloseDisplay(d);
+        if (!game.WaitForExit(30_000)) { game.Kill(true); Assert.Fail("the game hung after its window was ended"); }
+        Assert.Equal(1, game.ExitCode);
+        Assert.Single(Lines(se.Result), l => l.Contains("the display server ended the window"));
+        var root = JsonDocument.Parse(File.ReadAllText(prefs)).RootElement;
+        Assert.Equal(70, root.GetProperty("coin").GetInt32());
+        Assert.Equal(1, root.GetProperty("player_index").GetInt32());
+    }
+
     [SkippableTheory]
     [InlineData("32767", "32767")]
     [InlineData("100000", "100000")]

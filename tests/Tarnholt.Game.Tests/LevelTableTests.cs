@@ -59,12 +59,12 @@ public class LevelTableTests : MenuTest
         // what the rule asks and the targets the display shows are numbers the text names (a word's letters: the word)
         foreach (var need in row.needs)
         {
-            if (need.what == Quantity.Letters && need.n == row.letters.Sum(t => t.Length - (t.Length > 1 ? 1 : 0)) && NamesWord(text, row.letters)) continue;
-            Assert.True(numbers.Contains(need.n) || row.textDiffers.Contains(need.n), $"{where}: asks {need.what} {need.compare} {need.n}, which the text does not name");
+            if (need.What == Quantity.Letters && need.N == row.letters.Sum(t => t.Length - (t.Length > 1 ? 1 : 0)) && NamesWord(text, row.letters)) continue;
+            Assert.True(numbers.Contains(need.N) || row.textDiffers.Contains(need.N), $"{where}: asks {need.What} {need.How} {need.N}, which the text does not name");
         }
-        foreach (var c in row.counters.Where(c => c.target > 0))
-            Assert.True(numbers.Contains(c.target) || row.textDiffers.Contains(c.target), $"{where}: shows {c.caption} against {c.target}, which the text does not name");
-        Assert.True(row.textDiffers.All(n => row.needs.Any(x => x.n == n)), $"{where}: a number let through that the rule does not ask");
+        foreach (var c in row.counters.Where(c => c.Target > 0))
+            Assert.True(numbers.Contains(c.Target) || row.textDiffers.Contains(c.Target), $"{where}: shows {c.Caption} against {c.Target}, which the text does not name");
+        Assert.True(row.textDiffers.All(n => row.needs.Any(x => x.N == n)), $"{where}: a number let through that the rule does not ask");
 
         // a clock-only race asks something and has a clock; a race with a finish line has one there
         Assert.True(row.ClockOnly ? row.needs.Length > 0 : row.HasFinish, $"{where}: neither a finish line nor a target at the clock");
@@ -74,9 +74,9 @@ public class LevelTableTests : MenuTest
         foreach (Match m in Regex.Matches(lower, @"(?:within|best) (\d+) seconds"))
             Assert.Equal(int.Parse(m.Groups[1].Value), row.sec);
         if (row.fastKmph > 0) Assert.Contains(row.fastKmph + " kmph", lower);
-        Assert.Equal(row.fastKmph > 0, row.needs.Any(n => n.what == Quantity.Fast));
-        if (row.ClockOnly && row.needs.FirstOrDefault(n => n.what == Quantity.Fast) is { n: > 0 } fast)
-            Assert.True(row.sec >= fast.n + 8, $"{where}: {row.sec} s leave no time to reach {row.fastKmph} km/h and hold it {fast.n} s");
+        Assert.Equal(row.fastKmph > 0, row.needs.Any(n => n.What == Quantity.Fast));
+        if (row.ClockOnly && row.needs.FirstOrDefault(n => n.What == Quantity.Fast) is { N: > 0 } fast)
+            Assert.True(row.sec >= fast.N + 8, $"{where}: {row.sec} s leave no time to reach {row.fastKmph} km/h and hold it {fast.N} s");
 
         // the added second: the row adds it exactly where the text promises it
         Assert.Equal(Regex.IsMatch(lower, @"\b1 (additional )?sec"), row.closePassAddsSecond);
@@ -87,14 +87,14 @@ public class LevelTableTests : MenuTest
         Assert.Equal(lower.Contains("opponent"), row.rivals.Length > 0);
 
         // the road holds what is counted, with room to spare
-        var asked = row.needs.Concat(row.counters.Select(c => new Need(c.what, c.target))).ToArray();
-        int coinsAsked = asked.Where(n => n.what == Quantity.Coins).Select(n => n.n).DefaultIfEmpty(0).Max();
+        var asked = row.needs.Concat(row.counters.Select(c => new Need(c.What, c.Target))).ToArray();
+        int coinsAsked = asked.Where(n => n.What == Quantity.Coins).Select(n => n.N).DefaultIfEmpty(0).Max();
         if (coinsAsked > 0) Assert.True(row.coins >= coinsAsked, $"{where}: asks {coinsAsked} coins, the road holds {row.coins}");
-        int fuelAsked = asked.Where(n => n.what == Quantity.Fuel).Select(n => n.n).DefaultIfEmpty(0).Max();
+        int fuelAsked = asked.Where(n => n.What == Quantity.Fuel).Select(n => n.N).DefaultIfEmpty(0).Max();
         Assert.True(row.fuel >= fuelAsked, $"{where}: asks {fuelAsked} fuel bottles, the road holds {row.fuel}");
-        int smashAsked = asked.Where(n => n.what is Quantity.Smashed or Quantity.OwnSmashed).Select(n => n.n).DefaultIfEmpty(0).Max();
+        int smashAsked = asked.Where(n => n.What is Quantity.Smashed or Quantity.OwnSmashed).Select(n => n.N).DefaultIfEmpty(0).Max();
         if (smashAsked > 0) Assert.True(row.shields * 5 >= smashAsked, $"{where}: asks {smashAsked} smashes with {row.shields} shields");
-        bool lettersAsked = asked.Any(n => n.what == Quantity.Letters);
+        bool lettersAsked = asked.Any(n => n.What == Quantity.Letters);
         Assert.Equal(lettersAsked, row.letters.Length > 0);
         if (lettersAsked) { Assert.True(NamesWord(text, row.letters), $"{where}: its letters spell no word of the text"); Assert.NotNull(row.letterStore); }
         Assert.Equal(row.letters.Length > 0 || lower.Contains("letters") || lower.Contains("the word"), lettersAsked);
@@ -112,18 +112,18 @@ public class LevelTableTests : MenuTest
         // every count the race asks for is on the screen: a count row, the word's letters, the coin count, the fast seconds, the clock
         foreach (var need in row.needs)
         {
-            bool shown = need.what switch
+            bool shown = need.What switch
             {
                 Quantity.Fast => Shown("FastSeconds"),
                 Quantity.Elapsed => Shown("ClockBox"),
                 Quantity.Letters => row.letters.All(t => Shown("Letter" + t)),
                 Quantity.Coins when row.coinLabelCap > 0 => Shown("CoinCount"),
-                _ => row.counters.Any(c => c.what == need.what),
+                _ => row.counters.Any(c => c.What == need.What),
             };
-            Assert.True(shown, $"race {scene} asks {need.what} but does not show it");
+            Assert.True(shown, $"race {scene} asks {need.What} but does not show it");
         }
         for (int i = 0; i < row.counters.Length; i++)
-            Assert.Equal(row.counters[i].caption, GameObject.Find($"Count{i + 1}Caption").GetComponent<UILabel>().text);
+            Assert.Equal(row.counters[i].Caption, GameObject.Find($"Count{i + 1}Caption").GetComponent<UILabel>().text);
         Assert.Equal(row.Timed, Shown("ClockBox"));
         Assert.Equal(row.fastKmph > 0, Shown("FastSeconds"));
         Assert.Equal(row.coinsNotice, Shown("LimitedCoins"));

@@ -16,12 +16,13 @@ sealed class Race
 
     Race(Engine e, HeadlessBackend b) { this.e = e; this.b = b; }
 
+    /// <summary>A game at <paramref name="scene"/>; its store lives in memory unless <paramref name="prefsPath"/> names a file.</summary>
     public static Race Start(string scene, Action<PrefStore> prefs = null, int seed = 1, bool accelerometer = false, IAudioBackend audio = null,
-        int screenWidth = 1280, int screenHeight = 720)
+        int screenWidth = 1280, int screenHeight = 720, string prefsPath = null)
     {
         Log.echo = false;
         var b = new HeadlessBackend { Audio = audio ?? new NullAudio(), ScreenWidth = screenWidth, ScreenHeight = screenHeight };
-        var e = new Engine(new EngineOptions { prefsInMemory = true, seed = seed, fixedStep = GameSetup.FixedStep }, b);
+        var e = new Engine(new EngineOptions { prefsInMemory = prefsPath == null, prefsPath = prefsPath, seed = seed, fixedStep = GameSetup.FixedStep }, b);
         prefs?.Invoke(e.prefs);
         GameContent.Register(e);
         App.supportsAccelerometer = accelerometer;

@@ -272,17 +272,30 @@ public class RaceMixTests
             var x = v.Heard(from, from + n);
             for (int i = 0; i < n; i++) sum[i] += x[i];
         }
-        int period = (int)Math.Round(2.0 / engine.pitch * rec.sampleRate), len = rec.sampleRate / 2;
+        // what repeats audibly is the loop's pattern (its puffs and wobbles), not its firing: compare the
+        // envelopes of its upper band (the signal's second difference, in 5 ms frames) a loop apart
+        int frame = rec.sampleRate / 200;
+        var env = new double[n / frame];
+        for (int f = 0; f < env.Length; f++)
+        {
+            double e = 0;
+            for (int i = Math.Max(2, f * frame); i < (f + 1) * frame; i++) { double d = sum[i] - 2 * sum[i - 1] + sum[i - 2]; e += d * d; }
+            env[f] = Math.Sqrt(e / frame);
+        }
+        double periodFrames = 2.0 / engine.pitch * 200;
+        int len = 200;   // a second of envelope
         double worst = 0;
-        // the best match within a few samples of the loop's period (its pitch is read once a step)
-        for (int at = 0; at + period + 40 + len < n; at += rec.sampleRate / 4)
-            for (int lag = period - 40; lag <= period + 40; lag++)
+        for (int at = 0; at + (int)periodFrames + 3 + len < env.Length; at += 25)
+            for (int lag = (int)periodFrames - 2; lag <= (int)periodFrames + 2; lag++)
             {
+                double ma = 0, mb = 0;
+                for (int i = 0; i < len; i++) { ma += env[at + i]; mb += env[at + lag + i]; }
+                ma /= len; mb /= len;
                 double ab = 0, aa = 0, bb = 0;
-                for (int i = 0; i < len; i++) { double a = sum[at + i], b = sum[at + lag + i]; ab += a * b; aa += a * a; bb += b * b; }
+                for (int i = 0; i < len; i++) { double a = env[at + i] - ma, b = env[at + lag + i] - mb; ab += a * b; aa += a * a; bb += b * b; }
                 worst = Math.Max(worst, ab / Math.Sqrt(aa * bb));
             }
-        // (a loop played alone correlates at about 0.97: its firing repeats as well as its pattern)
-        Assert.True(worst < 0.94, $"a stretch of the engine and the same one a loop later correlate at {worst:F3}");
+        // (the loop played alone correlates at 0.95)
+        Assert.True(worst < 0.935, $"a stretch of the engine and the same one a loop later correlate at {worst:F3}");
     }
 }

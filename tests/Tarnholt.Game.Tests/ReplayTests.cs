@@ -10,7 +10,7 @@ public class ReplayTests
 {
     /// <summary>Everything a race ends with: the dump (shared values, preferences, step count) and where every
     /// object of the scene stands (objects the menus keep across loads are no part of the race).</summary>
-    static string Fingerprint(Engine e)
+    internal static string Fingerprint(Engine e)
     {
         var dump = RaceStateDump.Json(e);
         var sb = new StringBuilder(System.Text.RegularExpressions.Regex.Replace(dump, "\"liveObjects\":\\d+", ""));
@@ -23,7 +23,7 @@ public class ReplayTests
         return sb.ToString();
     }
 
-    static Engine NewEngine(int seed, Action<PrefStore> prefs = null)
+    internal static Engine NewEngine(int seed, Action<PrefStore> prefs = null)
     {
         Log.echo = false;
         var e = new Engine(new EngineOptions { prefsInMemory = true, seed = seed, fixedStep = GameSetup.FixedStep }, new HeadlessBackend());

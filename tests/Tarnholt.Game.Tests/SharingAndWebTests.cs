@@ -309,4 +309,20 @@ public sealed class WebSampleTests : IDisposable
         Assert.Contains("\\npreferences:", line);
         Assert.True(line.Length < 200, $"{line.Length} characters");
     }
+
+    [Theory]
+    [InlineData(PngDecoder.MaxSide + 1, 1)]
+    [InlineData(1, PngDecoder.MaxSide + 1)]
+    [InlineData(4096, 4096)]
+    public void APictureLargerThanABoardIsRefusedBeforeItIsUnpacked(int w, int h)
+    {
+        // a header alone claims the size: nothing is unpacked or allocated for it
+        var png = new MemoryStream();
+        png.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        void Be(int v) { png.WriteByte((byte)(v >> 24)); png.WriteByte((byte)(v >> 16)); png.WriteByte((byte)(v >> 8)); png.WriteByte((byte)v); }
+        Be(13); png.Write("IHDR"u8); Be(w); Be(h); png.Write(new byte[] { 8, 6, 0, 0, 0 }); Be(0);
+        Be(0); png.Write("IEND"u8); Be(0);
+        Assert.Null(PngDecoder.Decode(png.ToArray(), out var why));
+        Assert.Contains($"unusable size {w}x{h}", why);
+    }
 }

@@ -87,6 +87,26 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void AFrameRunsAheadWhileTheGameAsksAndIsDrawnOnce()
+    {
+        var (e, b, m) = Make();
+        e.Frame();
+        b.frameTime = 1f / 35f; // one step's time per frame
+        int asked = 0;
+        e.runAhead = () => ++asked <= 40;
+        int drawnBefore = b.drawn.Count;
+        int steps = e.Frame();
+        Assert.Equal(41, steps);
+        Assert.Equal(42, e.StepCount);
+        Assert.Equal(drawnBefore + 1, b.drawn.Count);
+        Assert.Equal(42f, b.drawn[^1].X, 3);
+        // once it stops asking, the frames go by the time again
+        Assert.Equal(1, e.Frame());
+        e.runAhead = null;
+        Assert.Equal(1, e.Frame());
+    }
+
+    [Fact]
     public void AStepBudgetStopsTheFrameAndItIsDrawnOnTheLatestStep()
     {
         var (e, b, m) = Make();

@@ -120,7 +120,7 @@ public sealed class CollectTuxo : Component
     public override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.tag != Tags.Player) return;
-        if (LevelTable.For(Scenes.activeName).letterStore is { } store) store.write(Add(store.read(), gameObject.name));
+        if (LevelTable.For(Scenes.activeName).letterStore is { } store) store.Write(Add(store.Read(), gameObject.name));
         GameObject.Destroy(gameObject);
     }
 
@@ -138,7 +138,7 @@ public sealed class CollectDorek : Component
     public override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.tag != Tags.Player) return;
-        if (LevelTable.For(Scenes.activeName).letterStore is { } store) store.write(store.read() + gameObject.name[0]);
+        if (LevelTable.For(Scenes.activeName).letterStore is { } store) store.Write(store.Read() + gameObject.name[0]);
         GameObject.Destroy(gameObject);
     }
 }

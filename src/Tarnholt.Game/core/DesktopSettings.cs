@@ -19,8 +19,7 @@ public static class DesktopSettings
     public const string PauseOnFocusLoss = "pause_on_focus_loss", ColourBlind = "colour_blind", ReduceMotion = "reduce_motion";
     /// <summary>Whether races show the ghost of their best run.</summary>
     public const string GhostsOn = "ghosts";
-    /// <summary>The 3D scene's share of the window's pixels in percent, 50..100 in steps of 10; 0 picks it from the
-    /// renderer (a software renderer starts lower).</summary>
+    /// <summary>The 3D scene's share of the window's pixels in percent, 50..100 in steps of 10.</summary>
     public const string RenderScale = "render_scale";
     /// <summary>1: the house adverts show at their points of the flow; 0: never (as <c>--no-ads</c> for one run).</summary>
     public const string HouseAds = "house_ads";
@@ -33,8 +32,8 @@ public static class DesktopSettings
     };
     public static readonly int[] FrameCaps = { 0, 30, 60, 75, 120, 144, 165, 240 };
     public static readonly int[] AntialiasingLevels = { 0, 2, 4 };
-    /// <summary>The render scale's values: 0 for the renderer's own choice, then 50..100 % of the pixels.</summary>
-    public static readonly int[] RenderScaleLevels = { 0, 50, 60, 70, 80, 90, 100 };
+    /// <summary>The render scale's values, in % of the window's pixels.</summary>
+    public static readonly int[] RenderScaleLevels = { 50, 60, 70, 80, 90, 100 };
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const int MinUiScale = 75, MaxUiScale = 150;
     public const int MinSteer = 50, MaxSteer = 150;
@@ -54,7 +53,7 @@ public static class DesktopSettings
         new(FrameCap, 60, v => OneOf(FrameCaps, v), "one of " + string.Join(", ", FrameCaps)),
         new(Antialiasing, 4, v => OneOf(AntialiasingLevels, v), "0, 2 or 4"),
         new(UiScale, 100, Between(MinUiScale, MaxUiScale), $"{MinUiScale}..{MaxUiScale}"),
-        new(RenderScale, 0, v => OneOf(RenderScaleLevels, v), "0 (from the renderer) or 50..100 in steps of 10"),
+        new(RenderScale, 100, v => OneOf(RenderScaleLevels, v), "50..100 in steps of 10"),
         new(MasterVolume, 100, Between(0, 100), "0..100"),
         new(MusicVolume, 100, Between(0, 100), "0..100"),
         new(EffectsVolume, 100, Between(0, 100), "0..100"),

@@ -152,6 +152,7 @@ public static class RaceScene
 
         PauseScreen.Pause(hud);
         PauseScreen.Hints(hud, hud.root);
+        ReplayWatch.Build(hud);
         LevelFailed.Build(hud.root.transform, speedo, scene);
         if (scene != SceneIds.EndlessName) MissionHud.Build(scene, hud, finish);
         CollectablesScene.Build(scene, hud);

@@ -60,8 +60,8 @@ public abstract partial class BikeBar<TSelf> : MissionTracker
         achievedTargetLabel2 = LabelOf(achievedTarget2);
         coinLabel = LabelOf(coinLabelOjb);
         var counters = Row.counters;
-        if (counters.Length > 0 && counters[0].target > 0 && targetLabel != null) targetLabel.text = " / " + counters[0].target;
-        if (counters.Length > 1 && counters[1].target > 0 && targetLabel2 != null) targetLabel2.text = " / " + counters[1].target;
+        if (counters.Length > 0 && counters[0].Target > 0 && targetLabel != null) targetLabel.text = " / " + counters[0].Target;
+        if (counters.Length > 1 && counters[1].Target > 0 && targetLabel2 != null) targetLabel2.text = " / " + counters[1].Target;
         if (achievedTargetLabelText != null) achievedTargetLabelText.text = "";
         if (achievedTargetLabel2 != null) achievedTargetLabel2.text = "";
         if (coinLabel != null) coinLabel.text = "0";
@@ -163,8 +163,8 @@ public abstract partial class BikeBar<TSelf> : MissionTracker
 
     static void ShowCount(UILabel label, TrackerCounter c, Tally tally)
     {
-        int n = tally.Of(c.what);
-        if (label != null && n <= c.cap) SetText(label, n.ToString());
+        int n = tally.Of(c.What);
+        if (label != null && n <= c.Cap) SetText(label, n.ToString());
     }
 
     static void SetText(UILabel l, string s) { if (l.text != s) l.text = s; }

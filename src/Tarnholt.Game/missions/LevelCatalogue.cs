@@ -20,6 +20,6 @@ public static class LevelCatalogue
     {
         var row = LevelTable.For(scene);
         if (!row.HasFinish || row.needs.Length == 0) return true;
-        return row.Wins(Tally.Now(scene, row.letterStore?.read(), 0, 0f));
+        return row.Wins(Tally.Now(scene, row.letterStore?.Read(), 0, 0f));
     }
 }

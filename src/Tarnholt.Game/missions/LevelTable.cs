@@ -11,19 +11,19 @@ public enum Quantity { Coins, Smashed, OwnSmashed, Close, Fuel, Letters, Fast, E
 public enum Compare { AtLeast, MoreThan, AtMost }
 
 /// <summary>One thing a race asks: a count held against a number ("coins ≥ 30", "smashed &gt; 10", "elapsed ≤ 50").</summary>
-public readonly record struct Need(Quantity what, int n, Compare compare = Compare.AtLeast)
+public readonly record struct Need(Quantity What, int N, Compare How = Compare.AtLeast)
 {
     public bool Met(Tally t)
     {
-        int v = t.Of(what);
-        return compare switch { Compare.MoreThan => v > n, Compare.AtMost => v <= n, _ => v >= n };
+        int v = t.Of(What);
+        return How switch { Compare.MoreThan => v > N, Compare.AtMost => v <= N, _ => v >= N };
     }
 }
 
 /// <summary>A count label of the race display: what it counts, where it stops, and the target it shows (0: none).</summary>
-public sealed record TrackerCounter(Quantity what, int cap, int target)
+public sealed record TrackerCounter(Quantity What, int Cap, int Target)
 {
-    public string caption => what switch
+    public string Caption => What switch
     {
         Quantity.Coins => Texts.CountCoins,
         Quantity.Close => Texts.CountClose,
@@ -36,7 +36,7 @@ public sealed record TrackerCounter(Quantity what, int cap, int target)
 }
 
 /// <summary>Where a race keeps the letters picked up so far (the tracker class's own collected-letters text).</summary>
-public sealed record LetterStore(Func<string> read, Action<string> write)
+public sealed record LetterStore(Func<string> Read, Action<string> Write)
 {
     public static LetterStore Of<T>() where T : BikeBar<T> => new(() => BikeBar<T>.achievedTargetLabel ?? "", v => BikeBar<T>.achievedTargetLabel = v);
 }

@@ -104,7 +104,7 @@ public static class MissionHud
         for (int i = 0; i < n; i++)
         {
             float x = n == 1 ? 0 : (i == 0 ? -130 : 130);
-            CountRow(t, $"Count{i + 1}", x, y, row.counters[i].caption, out p.counts[i], out p.targets[i]);
+            CountRow(t, $"Count{i + 1}", x, y, row.counters[i].Caption, out p.counts[i], out p.targets[i]);
             Spans(x, 125);
         }
         if (row.coinLabelCap > 0) { CountRow(t, "CoinCount", 170, y, Texts.CountCoins, out p.coinLabel, out var coinTarget); Spans(170, 125); }

@@ -27,7 +27,8 @@ public sealed class RaceTotals : Component
         if (racing)
         {
             if (!_started) { _started = true; Add(Keys.RacesRidden, 1); }
-            _seconds += Time.deltaTime;
+            // racing time counts logic steps, so that a race reads the same however fast it was drawn
+            _seconds += GameSetup.FixedStep;
             // the road scrolls by a fifth of the bike's speed each racing step
             _units += PlayerController.player_speed / 5f;
             if (PlayerController.isGotShield && !_shielded) _shields++;

@@ -261,8 +261,11 @@ public sealed class AdjustBrakePostion : Component
     /// twin: the high-rev loop a second further on, crossfaded slowly with the engine's own so that
     /// the loop's repeats are never heard alike.</summary>
     public AudioSource squeal, wind, twin;
-    /// <summary>Seconds the twin runs ahead of the engine's own high-rev loop: half the loop.</summary>
-    const float TwinAhead = 1f;
+    /// <summary>Seconds the twin runs ahead of the engine's own high-rev loop: where the loop is least
+    /// like itself (a correlation of about 0.2), so the mix of the two changes as their shares do.</summary>
+    const float TwinAhead = 0.25f;
+    /// <summary>How alike the high-rev loop and itself a quarter second on are (their correlation).</summary>
+    const float TwinLikeness = 0.21f;
     /// <summary>The brake squeal has played for the press now held.</summary>
     bool _squealed;
     /// <summary>The engine's pitch and level as heard: they glide towards what the throttle and speed ask.</summary>
@@ -349,12 +352,15 @@ public sealed class AdjustBrakePostion : Component
         src.pitch = _pitch * (src.clip == idleClip ? 1f + 0.005f * w : 1f);
         float heard = _level * (1f + 0.06f * w);   // half a dB either side of its row
         // the high-rev loop shares its level with its twin: how much of the twin is heard drifts
-        // between a fifth and three fifths, on two more slow waves (the two copies run in step,
+        // between 0.15 and 0.85 of its power, on two more slow waves (the two copies run in step,
         // so their sum keeps the level and the revs, while its noise and wobbles change)
         float x = src.clip == acceleratorUpMusicClip && twin != null && twin.isPlaying
-            ? 0.4f + 0.1f * (MathF.Sin(Tau * 0.17f * _clock + 0.5f) + MathF.Sin(Tau * 0.29f * _clock + 2.5f)) : 0f;
-        src.volume = heard * (1f - x);
-        if (twin != null) { twin.volume = heard * x; twin.pitch = src.pitch; }
+            ? 0.5f + 0.175f * (MathF.Sin(Tau * 0.23f * _clock + 0.5f) + MathF.Sin(Tau * 0.37f * _clock + 2.5f)) : 0f;
+        // the two copies are nearly unrelated (they correlate at TwinLikeness), so their powers add:
+        // shares of power, less what the likeness adds, keep the engine at its row's level
+        float norm = 1f / MathF.Sqrt(1f + 2f * TwinLikeness * MathF.Sqrt(x * (1f - x)));
+        src.volume = heard * MathF.Sqrt(1f - x) * norm;
+        if (twin != null) { twin.volume = heard * MathF.Sqrt(x) * norm; twin.pitch = src.pitch; }
 
         if (wind != null)
         {

@@ -103,12 +103,10 @@ public sealed class VoiceFeed
         // from silence a one-shot starts as it was made (its own edge is shaped); a loop, which may
         // start anywhere in its waveform, and any clip over another sound fade in
         bool asMade = !_tail.Sounding && !loop && from <= 0f;
-        if (!_tail.Sounding)
-        {
-            // nothing is sounding: the new clip starts at the level and pitch asked for, without a glide
-            _level = _levelTo; _levelStep = 0f;
-            _pitch = _pitchTo; _pitchStep = 0f;
-        }
+        // a new clip starts at the pitch asked for (the tail fading under it takes it too); its level
+        // glides there from the last clip's unless nothing is sounding
+        _pitch = _pitchTo; _pitchStep = 0f;
+        if (!_tail.Sounding) { _level = _levelTo; _levelStep = 0f; }
         _now = new Reader
         {
             clip = clip, loop = loop, live = clip != null && clip.samples.Length > 0,

@@ -58,10 +58,9 @@ public sealed class HeadlessBackend : IBackend, IDesktopWindow
 
     // a pretend desktop: the video settings are only remembered
     public (int w, int h) DesktopSize { get; set; } = (1920, 1080);
-    public int renderScale { get; set; }
+    public int renderScale { get; set; } = RenderScales.Max;
     /// <summary>A pretend renderer: a graphics card unless a test says otherwise.</summary>
     public bool SoftwareRenderer { get; set; }
-    public int RenderScaleInUse => RenderScales.InUse(renderScale, SoftwareRenderer);
     public VideoMode Video { get; private set; } = new() { width = 1280, height = 720, vsync = true };
     public readonly List<VideoMode> applied = new();
     /// <summary>A pretend window manager that refuses fullscreen gives this instead (null: what is asked).</summary>

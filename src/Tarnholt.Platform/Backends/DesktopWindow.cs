@@ -25,12 +25,9 @@ public interface IDesktopWindow
     VideoMode Video { get; }
     /// <summary>The mode the platform really gave for the last one applied (a window manager may refuse one).</summary>
     WindowMode Given => Video.mode;
-    /// <summary>The 3D scene's share of the window's pixels, in percent (50..100; 0 picks it from the renderer:
-    /// <see cref="RenderScales.Software"/> on a renderer that draws on the processor, 100 on a graphics card). The
-    /// scene is drawn at that many pixels and scaled up to the window; the interface keeps the window's own.</summary>
+    /// <summary>The 3D scene's share of the window's pixels, in percent (50..100): the scene is drawn at that many
+    /// pixels and scaled up to the window; the interface keeps the window's own.</summary>
     int renderScale { get; set; }
-    /// <summary>The share the window draws at now (<see cref="renderScale"/>, or what 0 picked).</summary>
-    int RenderScaleInUse { get; }
     /// <summary>The renderer draws on the processor (llvmpipe and the like).</summary>
     bool SoftwareRenderer { get; }
 }
@@ -39,11 +36,6 @@ public interface IDesktopWindow
 public static class RenderScales
 {
     public const int Min = 50, Max = 100, Step = 10;
-    /// <summary>Where a software renderer starts.</summary>
-    public const int Software = 70;
-
-    /// <summary>The share in use for a setting (0: from the renderer).</summary>
-    public static int InUse(int setting, bool software) => setting <= 0 ? (software ? Software : Max) : Math.Clamp(setting, Min, Max);
 
     /// <summary>The side of the 3D picture for a window side and a share of the pixels (the square root per side).</summary>
     public static int Side(int windowSide, int percent) => percent >= Max ? windowSide : Math.Max(1, (int)MathF.Round(windowSide * MathF.Sqrt(percent / 100f)));

@@ -419,6 +419,10 @@ public sealed class Engine
     /// <summary>Stopwatch ticks spent drawing (for the benchmark).</summary>
     public long drawTicks;
 
+    /// <summary>Asked before each further step of a drawn frame: true runs one more step at once, beyond what the
+    /// time since the last frame holds (the game fast-forwards a replay with it). Null: never.</summary>
+    public Func<bool> runAhead;
+
     double _accumulator;
     bool _freshScene = true;
     int _rememberedStep = -1;
@@ -459,17 +463,25 @@ public sealed class Engine
         // a stall (a load, a dragged window) is not caught up: at most a quarter second of steps, or under a low
         // frame cap one frame period of them (the logic keeps real time), never more than MaxCatchUpSteps
         _accumulator = Math.Min(_accumulator + real, Math.Clamp(frameCatchUpSeconds, Math.Max(0.25, step * 2), MaxCatchUpSteps * step));
-        while (_accumulator >= step && n < maxSteps && !quitRequested)
+        // while the game asks to run ahead (a replay skipped to its end), the frame runs further steps on top of
+        // the time's, for a few hundredths of a second, and is drawn once
+        long aheadUntil = runAhead != null ? System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 25 : 0;
+        bool Ahead() => runAhead != null && System.Diagnostics.Stopwatch.GetTimestamp() < aheadUntil && runAhead();
+        bool more = _accumulator >= step || Ahead(), ranAhead = false;
+        while (more && n < maxSteps && !quitRequested)
         {
-            _accumulator -= step;
+            if (_accumulator >= step) _accumulator -= step;
+            else ranAhead = true;
             Remember();
             Logic(step);
             n++;
-            bool last = _accumulator < step || n >= maxSteps || quitRequested || LoadPending;
+            more = _accumulator >= step || Ahead();
+            bool last = !more || n >= maxSteps || quitRequested || LoadPending;
             if (last) break;
             EndOfStep();
         }
-        float alpha = n >= maxSteps && maxSteps != int.MaxValue ? 1f : (float)Math.Clamp(_accumulator / step, 0.0, 1.0);
+        // a frame that ran ahead is drawn on its latest step
+        float alpha = (n >= maxSteps && maxSteps != int.MaxValue) || ranAhead ? 1f : (float)Math.Clamp(_accumulator / step, 0.0, 1.0);
         drawAlpha = alpha;
         Draw(alpha);
         if (n > 0) EndOfStep();

@@ -16,7 +16,7 @@ public sealed class FrameRest
     /// <summary>Seconds without change before a page rests.</summary>
     public const float WakeSeconds = 0.5f;
     /// <summary>Drawn frames a second of a resting page.</summary>
-    public const int RestFps = 10;
+    public const int RestFps = 8;
 
     float _still;
     int _signature;

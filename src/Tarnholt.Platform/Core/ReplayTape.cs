@@ -42,6 +42,12 @@ public sealed class ReplayTape
     public bool InReplay { get; private set; }
     /// <summary>Steps of the replay played so far.</summary>
     public int PlayedSteps => _played;
+    /// <summary>Steps left to play (0 when none plays).</summary>
+    public int StepsLeft => _playing == null ? 0 : Math.Max(0, _playing.frames - _played);
+    /// <summary>What the player's own devices gave in the last step a replay played, which the replay's input then
+    /// replaced: the back key (Escape, or B on any pad) held, and the pointer (screen pixels from the bottom left).</summary>
+    public bool liveBack, liveMouseDown;
+    public Vector2 liveMouse;
 
     /// <summary>Record the scene just loaded from its first logic step (ignored while a replay plays).</summary>
     public void Record()
@@ -136,6 +142,11 @@ public sealed class ReplayTape
     {
         if (_playing != null)
         {
+            // the player's own devices, before the replay's step replaces them
+            liveBack = raw.keys[(int)Key.Escape];
+            for (int i = 0; i < raw.pads.Length; i++) liveBack |= (raw.pads[i].buttons & PadButton.B) != 0;
+            liveMouse = raw.mouse;
+            liveMouseDown = raw.mouseDown;
             if (_run >= _playing.runs.Count) { _playing = null; return; }
             var (count, input) = _playing.runs[_run];
             if (!ReferenceEquals(_runDecoded, input))

@@ -8,7 +8,9 @@ namespace Tarnholt.Platform;
 public static class PngDecoder
 {
     static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
-    const int MaxSide = 4096;
+    /// <summary>The largest side read: a downloaded picture is a small board's; a larger one (a decompression bomb
+    /// of a few kilobytes can claim 4096 x 4096) would cost far more memory than the board is worth.</summary>
+    public const int MaxSide = 1024;
 
     public static Texture Decode(byte[] data, out string why)
     {

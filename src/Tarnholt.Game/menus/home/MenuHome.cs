@@ -43,12 +43,15 @@ public static class MenuHome
         var exit = MenuKit.Button("ExitButton", p.left, 62 + 295, -150, 190, 70, "EXIT", null, null, MenuKit.Style.Dark, 34);
         var spin = MenuKit.Button("SpinButton", p.left, 62 + 95, -232, 190, 70, "PRIZE WHEEL", null, null, MenuKit.Style.Dark, 34);
         spin.onClick.Add(new EventDelegate(spin.gameObject.AddComponent<spin_load>(), nameof(spin_load.SpinLoad)));
+        var records = MenuKit.Button("RecordsButton", p.left, 62 + 295, -232, 190, 70, "RECORDS", null, null, MenuKit.Style.Dark, 34);
 
         MenuKit.CashBadge(p);
         MenuKit.CoinBadge(p);
         MenuScenes.RideCaption(p);
         MenuKit.Footer(p, "Drag the bike to spin it  ·  mouse wheel zooms  ·  arrows + Enter or a gamepad move through the menus");
 
+        var recordsPage = RecordsScreen.Build(p, records);
+        records.onClick.Add(new EventDelegate(recordsPage, nameof(RecordsPage.Open)));
         SettingsPanel(p);
         var exitPage = ExitPanel(p);
         exit.onClick.Add(new EventDelegate(exitPage, nameof(Exit_page.Onclick)));

@@ -104,14 +104,6 @@ public static class SettingsPageBuilder
         return $"{ModeNames[want]} (GOT {ModeNames[(int)w.Given]})";
     }
 
-    /// <summary>"AUTO (70 %)" for the renderer's own choice, else the share of the pixels.</summary>
-    static string RenderScaleText()
-    {
-        int set = DesktopSettings.Get(DesktopSettings.RenderScale);
-        int used = App.window?.RenderScaleInUse ?? RenderScales.Max;
-        return set == 0 ? $"AUTO ({used} %)" : $"{set} %";
-    }
-
     static Animator Video(MenuKit.Page p, SettingsPages pages)
     {
         const int rows = 7; const float extra = 40f;
@@ -128,8 +120,8 @@ public static class SettingsPageBuilder
             d => SettingsPages.Change(DesktopSettings.Antialiasing, SettingsPages.StepIn(DesktopSettings.AntialiasingLevels, DesktopSettings.Get(DesktopSettings.Antialiasing), d)));
         Stepper(box, "UiScale", Y(5), "UI SCALE", UiScaleText,
             d => SettingsPages.Change(DesktopSettings.UiScale, SettingsPages.StepRange(DesktopSettings.Get(DesktopSettings.UiScale), d, 5, DesktopSettings.MinUiScale, DesktopSettings.MaxUiScale)));
-        Stepper(box, "RenderScale", Y(6), "3D PIXELS", RenderScaleText,
-            d => SettingsPages.Change(DesktopSettings.RenderScale, SettingsPages.StepIn(DesktopSettings.RenderScaleLevels, DesktopSettings.Get(DesktopSettings.RenderScale), d)));
+        Stepper(box, "RenderScale", Y(6), "3D PIXELS", () => $"{DesktopSettings.Get(DesktopSettings.RenderScale)} %",
+            d => SettingsPages.Change(DesktopSettings.RenderScale, SettingsPages.StepRange(DesktopSettings.Get(DesktopSettings.RenderScale), d, RenderScales.Step, RenderScales.Min, RenderScales.Max)));
         var note = MenuKit.Text("VideoNote", box, 0, Y(6) - 48, "", 19, Ui.Muted, D, null, 700);
         note.gameObject.AddComponent<LiveText>().text = () =>
         {
@@ -137,8 +129,8 @@ public static class SettingsPageBuilder
             bool later = DesktopSettings.RunningAntialiasing >= 0 && aa != DesktopSettings.RunningAntialiasing;
             if (aa == 2) return later ? "2x draws as 4x (the only level the window offers), from the next start." : "2x draws as 4x (the only level the window offers).";
             if (later) return "Anti-aliasing changes at the next start of the game.";
-            if (App.window is { SoftwareRenderer: true } && DesktopSettings.Get(DesktopSettings.RenderScale) == 0)
-                return $"Software renderer: the 3D starts at {RenderScales.Software} % of the pixels, without anti-aliasing.";
+            if (App.window is { SoftwareRenderer: true } && aa > 0)
+                return "A software renderer draws here: anti-aliasing stays off.";
             return "F11 switches fullscreen. The command line overrides these for one run.";
         };
         Done(panel, pages, "VideoDoneButton", 200f + rows * RowH + extra);

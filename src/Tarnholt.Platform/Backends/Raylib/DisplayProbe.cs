@@ -122,6 +122,50 @@ public static class DisplayProbe
         catch (Exception e) when (e is SocketException or ArgumentException or IOException) { return $"nothing listens at {path}"; }
     }
 
+    [DllImport("libX11.so.6")] static extern unsafe IntPtr XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
+    [DllImport("libX11.so.6")] static extern unsafe IntPtr XSetIOErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int> handler);
+
+    static Action<string> _onLoss;
+    static int _lost;
+
+    /// <summary>When the display server ends the window (it destroys it, or the connection breaks), call
+    /// <paramref name="beforeExit"/> with one line saying so, then end the process with exit code 1, instead of
+    /// Xlib's own exit with a dump of the failed request. Errors the window library expects it handles itself.</summary>
+    public static unsafe void ExitOnDisplayLoss(Action<string> beforeExit)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        _onLoss = beforeExit;
+        try
+        {
+            XSetErrorHandler(&OnXError);
+            XSetIOErrorHandler(&OnIoError);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static int OnXError(IntPtr display, IntPtr error)
+    {
+        // XErrorEvent: type, display, resourceid, serial, error_code (a byte after them)
+        int code = Marshal.ReadByte(error, IntPtr.Size * 2 + 8 + 8);
+        Lost($"window: the display server ended the window (X error {code}); saved and closing");
+        return 0;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static int OnIoError(IntPtr display)
+    {
+        Lost("window: the connection to the display server broke; saved and closing");
+        return 0;
+    }
+
+    static void Lost(string line)
+    {
+        if (Interlocked.Exchange(ref _lost, 1) != 0) return;
+        try { _onLoss?.Invoke(line); } catch (Exception) { }
+        Environment.Exit(1);
+    }
+
     /// <summary>The window size that fits the screen (and the driver): each side at most the screen's.</summary>
     public static (int w, int h) Fit(int width, int height, int screenWidth, int screenHeight)
     {

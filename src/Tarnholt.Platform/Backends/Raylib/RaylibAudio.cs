@@ -48,6 +48,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     /// <summary>The soft limiter on the final mix, run on the device's thread.</summary>
     static SoftLimiter _master;
+    /// <summary>Set as the device closes: the mix fades to silence over <see cref="CloseFade"/> instead of being cut.</summary>
+    static volatile bool _closing;
+    static float _closeGain = 1f;
+    const float CloseFade = 0.03f;
 
     public bool Ready => _ready;
 
@@ -66,6 +70,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (!_ready) { Log.Info("audio: no sound device; the game runs silent"); return; }
         // raylib mixes every voice into one float stereo buffer at the device's rate
         _master = new SoftLimiter(48000);
+        _closing = false; _closeGain = 1f;
         AttachAudioMixedProcessor(&LimitMix);
     }
 
@@ -74,7 +79,15 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         var m = _master;
         if (m == null || buffer == null) return;
-        m.Process(new Span<float>(buffer, (int)Math.Min(frames * 2u, int.MaxValue)), 2);
+        var mix = new Span<float>(buffer, (int)Math.Min(frames * 2u, int.MaxValue));
+        m.Process(mix, 2);
+        if (!_closing) return;
+        float step = 1f / (CloseFade * 48000f);
+        for (int i = 0; i + 1 < mix.Length; i += 2)
+        {
+            _closeGain = MathF.Max(0f, _closeGain - step);
+            mix[i] *= _closeGain; mix[i + 1] *= _closeGain;
+        }
     }
 
     ClipSound SoundOf(AudioClip clip)
@@ -213,6 +226,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public void Shutdown()
     {
         if (!_ready) return;
+        // quitting fades the sound out rather than cutting it mid-wave
+        _closing = true;
+        Thread.Sleep((int)(CloseFade * 1000f) + 60);
         DetachAudioMixedProcessor(&LimitMix);
         _master = null;
         foreach (var v in _voices) Unload(v);

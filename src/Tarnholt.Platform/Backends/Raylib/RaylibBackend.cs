@@ -369,7 +369,7 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
     /// scaled up over the whole window (the interface is drawn over it at the window's own pixels).</summary>
     void DrawWorld(Engine engine)
     {
-        int percent = RenderScaleInUse;
+        int percent = Math.Clamp(renderScale, RenderScales.Min, RenderScales.Max);
         int sw = RenderScales.Side(_w, percent), sh = RenderScales.Side(_h, percent);
         if (sw >= _w && sh >= _h)
         {
@@ -415,7 +415,21 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
         if (_world.BareDraws == 0) return 0;
         int frames = 0;
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds) { _world.DrawBare(); frames++; }
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            BeginDrawing();
+            // at a render scale the same smaller picture scaled up, as the game draws it
+            if (_hasScene)
+            {
+                BeginTextureMode(_scene);
+                _world.DrawBare();
+                EndTextureMode();
+                DrawTexturePro(_scene.Texture, new Rectangle(0, 0, _scene.Texture.Width, -_scene.Texture.Height), new Rectangle(0, 0, _w, _h), Vector2.Zero, 0f, Color.White);
+            }
+            else _world.DrawBare();
+            EndDrawing();
+            frames++;
+        }
         return frames / sw.Elapsed.TotalSeconds;
     }
 

@@ -15,9 +15,8 @@ public sealed partial class RaylibBackend
     WindowMode _given;
     public WindowMode Given => _given;
 
-    public int renderScale { get; set; }
+    public int renderScale { get; set; } = RenderScales.Max;
     public bool SoftwareRenderer => IsSoftwareRenderer(Renderer);
-    public int RenderScaleInUse => RenderScales.InUse(renderScale, SoftwareRenderer);
 
     public (int w, int h) DesktopSize
     {

@@ -553,10 +553,10 @@ internal sealed unsafe class RaylibWorld : IDisposable
     public void RecordBare(bool on) => _recordBare = on;
     public int BareDraws => _bare.Count;
 
-    /// <summary>Draw the kept meshes with plain raylib calls, with the game's shader and uniforms, nothing else.</summary>
+    /// <summary>Draw the kept meshes with plain raylib calls, with the game's shader and uniforms, nothing else
+    /// (into whatever is being drawn: the window, or the scene's picture at a render scale).</summary>
     public void DrawBare()
     {
-        BeginDrawing();
         ClearBackground(_bareClear);
         BeginMode3D(_bareCam);
         Rlgl.EnableBackfaceCulling();
@@ -581,7 +581,6 @@ internal sealed unsafe class RaylibWorld : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         EndMode3D();
-        EndDrawing();
     }
 
     public void Dispose()
