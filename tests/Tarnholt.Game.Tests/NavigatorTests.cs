@@ -48,6 +48,23 @@ public class NavigatorTests
         Assert.False(RaceLoad.Started);
     }
 
+    [Theory]
+    [InlineData(Device.Keys)]
+    [InlineData(Device.Pad)]
+    [InlineData(Device.Pointer)]
+    public void TheLastLeagueIsReachedByEveryDevice(Device d)
+    {
+        var j = Journey.Start(d, "Leagues", new() { [Keys.TotalCash] = 50000 });
+        j.Wait(2);
+        if (d == Device.Pointer) for (int i = 0; i < 3; i++) j.Press("ScrollRightButton", 20);
+        else j.Reach("Super_Final").Wait(30);
+        // the card is on screen where it is pressed
+        var at = Journey.PixelOf(Journey.Control("Super_Final"));
+        Assert.InRange(at.X, 0f, Screen.width);
+        j.Press("Super_Final");
+        j.UntilScene(SceneIds.FirstLevelPage + 3);
+    }
+
     [Fact]
     public void AClosedLeagueSaysWhatOpensItAndKeepsTheFocus()
     {
