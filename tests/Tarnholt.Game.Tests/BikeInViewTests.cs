@@ -80,3 +80,37 @@ public class BikeInViewTests
         finally { BikeInView.fading = true; }
     }
 }
+
+public class WreckInViewTests
+{
+    [Theory]
+    // seed, the speed held until the crash (km/h; 0: as the throttle makes it)
+    [InlineData(3, 0f)]
+    [InlineData(8, 0f)]
+    [InlineData(3, 139f)]   // flat out on the first bike: the rider is thrown the highest
+    public void TheWreckAndTheThrownRiderStayInViewWhileTheFailedScreenSlidesIn(int seed, float kmph)
+    {
+        var r = Race.Start("Endless", seed: seed).Ride(Race.Throttle);
+        var head = r.Player.character.transform.FindDeep("Head");
+        for (int i = 0; i < 35 * 60 && !PlayerController.isDestroyPlayer; i++)
+        {
+            if (kmph > 0f && CameraController.isCameraSet) PlayerController.player_speed = kmph / 240f;
+            r.Step();
+        }
+        Assert.True(PlayerController.isDestroyPlayer, "the ride was meant to end in a crash");
+        var cam = Camera.main;
+        var bike = r.Bike;
+        int frames = 0;
+        // until the wreck stands still under the screen, or for as long as a screen takes to slide in
+        for (; frames < 35 * 8 && (frames < 3 || BikeWreck.IsRunning(bike)); frames++)
+        {
+            r.Step();
+            foreach (var (what, p) in new[] { ("bike", bike.transform.position), ("rider", head.position) })
+            {
+                var v = cam.WorldToViewportPoint(p);
+                // inside the view, below the race's top strip, above the dial and the pedals
+                Assert.True(v.Z > 0f && v.X > 0.08f && v.X < 0.92f && v.Y > 0.2f && v.Y < 0.8f, $"{what} at {v} on frame {frames} of the wreck");
+            }
+        }
+    }
+}

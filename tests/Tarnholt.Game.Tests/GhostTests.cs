@@ -337,7 +337,9 @@ public sealed class GhostJourneyTests : IDisposable
         j.Until(() => GameController.isStartNow, 400, "the start");
         j.Wait(40);
         Assert.True(GhostRun.hasGhost);
-        Assert.True(GameObject.Find("GhostGap") != null, "the gap shows while the ghost rides");
+        // the gap shows once the start's control hints have gone (they go at the rider's first input: set up here)
+        GameObject.Find("TapToControl").SetActive(false);
+        j.Until(() => GameObject.FindOptional("GhostGap") != null, 10, "the gap readout");
         if (d == Device.Keys) j.Key(Key.Escape);
         else if (d == Device.Pad) j.Pad(PadButton.Start);
         else j.Press("PauseButton");

@@ -180,10 +180,12 @@ public class JourneyTests
         // the ride is the test pilot's, through the player's keys; the screens after it are the device's
         var j = Journey.Start(d, "1").WithPilot();
         j.Until(() => GameController.isLevelComplete, 4000, "the win");
-        // a gift box picked up on the ride opens first, and the player opens it with the same device
+        // a gift box picked up on the way opens first: three presses
+        j.Wait(20);
         if (PlayerController.isGotGiftBox)
         {
             SlidIn(j, "GifBoxContainer", 200);
+            j.AssertFocus("Box");
             for (int i = 0; i < 3; i++) j.Press("Box", 30);
         }
         SlidIn(j, "LevelCompleteContainer");

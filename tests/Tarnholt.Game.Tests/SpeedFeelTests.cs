@@ -48,6 +48,18 @@ public class ClosePassChainTests
     }
 
     [Fact]
+    public void InTheCloseViewThePopUpIsSmallUnderTheTopStrip()
+    {
+        var (r, cp, car) = Setup();
+        r.Find<CameraController>().CameraButtonClick();
+        r.Step();
+        cp.OnTriggerExit(car); r.Step();
+        var popup = PopUp();
+        Assert.Equal(ClosePassPopup.CloseViewFontSize, popup.GetComponent<UILabel>().fontSize);
+        Assert.True(popup.transform.position.Y > UISystem.RefHeight / 4f);
+    }
+
+    [Fact]
     public void TheChainWaitsThroughThePauseAndBreaksWithTheRace()
     {
         var (r, cp, car) = Setup();

@@ -53,7 +53,7 @@ public sealed class CameraController : Component
         accelerator = GameObject.Find("Accelerator");
         _camera = GetComponent<Camera>();
         if (_camera != null) _baseFov = _camera.fieldOfView;
-        _applied = Vector3.Zero; speedView = nudge = 0f;
+        _applied = Vector3.Zero; speedView = nudge = wreckFov = 0f;
         var fps = GetComponent<FrameRateDisplay>();
         if (fps != null) fps.enabled = false;
     }
@@ -81,10 +81,61 @@ public sealed class CameraController : Component
 
     public override void OnUpdate()
     {
-        if (GameController.isPaused || !GameController.isStartNow || player == null) return;
+        if (!GameController.isStartNow || player == null) return;
+        if (GameController.isPaused)
+        {
+            // the wreck plays on under the failed screen as it slides in: keep it in view
+            if (BikeWreck.IsRunning(player)) { FrameWreck(); ApplyFov(); }
+            return;
+        }
         TakeOffFeel();
         Drive();
+        if (PlayerController.isDestroyPlayer || BikeWreck.IsRunning(player)) FrameWreck();
         PutOnFeel();
+    }
+
+    /// <summary>After a crash: the degrees the view has widened by to keep the wreck and the thrown rider in it.</summary>
+    public float wreckFov;
+    /// <summary>The most the view widens for a wreck, and how fast (degrees, degrees a second).</summary>
+    public const float WreckFovMost = 26f, WreckFovRate = 240f;
+    /// <summary>Where the wreck and the rider are kept: within this share of the half-height from the view's centre
+    /// (clear of the race's top strip and of the dial), and of the half-width.</summary>
+    public const float WreckKeepY = 0.55f, WreckKeepX = 0.8f;
+    Transform _riderHead;
+
+    /// <summary>Widen the view as far as the bike and the rider's head need to stay inside the kept part of the
+    /// screen; it never narrows again during the wreck (no pumping as the rider falls).</summary>
+    void FrameWreck()
+    {
+        if (_camera == null) return;
+        _riderHead ??= player.GetComponent<PlayerController>()?.character?.transform.FindDeep("Head");
+        float need = MathF.Max(NeededTan(player.transform.position), NeededTan(Ahead(player.transform)));
+        if (_riderHead != null) need = MathF.Max(need, MathF.Max(NeededTan(_riderHead.position), NeededTan(Ahead(_riderHead))));
+        float baseTan = MathF.Tan((_baseFov + SpeedFov * speedView) * 0.5f * Mathx.Deg2Rad);
+        float want = need <= baseTan ? 0f : MathF.Min(WreckFovMost, 2f * MathF.Atan(need) * Mathx.Rad2Deg - (_baseFov + SpeedFov * speedView));
+        if (want > wreckFov) wreckFov = Mathx.MoveTowards(wreckFov, want, WreckFovRate * Time.deltaTime);
+    }
+
+    /// <summary>Where a flying part will be a few frames on: the view widens ahead of it, not after it.</summary>
+    static Vector3 Ahead(Transform t)
+    {
+        var body = t.GetComponent<Rigidbody>();
+        return body == null || body.isKinematic ? t.position : t.position + body.velocity * 0.12f;
+    }
+
+    /// <summary>The tangent of the half field of view that shows a point within the kept part of the screen.</summary>
+    float NeededTan(Vector3 world)
+    {
+        var v = _camera.WorldToView(world);
+        if (v.Z <= 0.05f) return 0f;
+        float ty = MathF.Abs(v.Y) / v.Z / WreckKeepY;
+        float tx = MathF.Abs(v.X) / v.Z / WreckKeepX / MathF.Max(0.1f, _camera.aspect);
+        return MathF.Max(tx, ty);
+    }
+
+    void ApplyFov()
+    {
+        if (_camera != null) _camera.fieldOfView = _baseFov + SpeedFov * speedView + wreckFov;
     }
 
     void TakeOffFeel()
@@ -111,7 +162,7 @@ public sealed class CameraController : Component
         }
         _applied = new Vector3(push, -SpeedLower * speedView, SpeedCloser * speedView);
         transform.position += _applied;
-        if (_camera != null) _camera.fieldOfView = _baseFov + SpeedFov * speedView;
+        ApplyFov();
     }
 
     /// <summary>The race logic's own moves: the wreck reset, following, gliding and turning in.</summary>

@@ -28,7 +28,7 @@ public sealed class ScreenNotice : Component
         float h = MathF.Max(28f, Screen.height * 0.05f), w = MathF.Min(Screen.width * 0.9f, h * 0.42f * text.Length + h);
         var (color, font) = (Gui.color, Gui.font);
         Gui.color = Color32.White; Gui.font = null;
-        Gui.Box((Screen.width - w) / 2f, Screen.height * 0.86f, w, h, new Color32(30, 38, 56, 235), new Color32(20, 26, 40, 235), text, (int)(h * 0.48f));
+        Gui.Box((Screen.width - w) / 2f, Screen.height * 0.915f, w, h, new Color32(30, 38, 56, 235), new Color32(20, 26, 40, 235), text, (int)(h * 0.48f));
         (Gui.color, Gui.font) = (color, font);
     }
 }

@@ -44,6 +44,7 @@ public sealed class GhostRun : Component
     GhostFile _ghost;
     string _race, _scene;
     Transform _bike;
+    GameObject _hint;
     Material _look;
     readonly GhostRecorder _recorder = new();
     float _distance;
@@ -65,6 +66,7 @@ public sealed class GhostRun : Component
         _scene = Scenes.activeName;
         _race = Ghosts.RaceOf(_scene);
         _bike = GameObject.FindWithTag(Tags.Player)?.transform;
+        _hint = FindInactive("TapToControl");
         _ghost = Choose(out string source);
         if (!Engine.Current.replays.InReplay) { Ghosts.NoteRiddenWith(_scene, _ghost, source); Ghosts.lastRace = _race; }
         if (_ghost != null)
@@ -171,11 +173,13 @@ public sealed class GhostRun : Component
             _cuePlayed = true;
             SoundUses.GhostPassed.Play();
         }
-        if (gapLabel != null && _step > 0)
+        if (gapLabel != null)
         {
-            if (!gapPanel.activeSelf) gapPanel.SetActive(true);
+            // the readout waits for the start's control hints, which sit where it does
+            bool show = _step > 0 && (_hint == null || !_hint.activeInHierarchy);
+            if (gapPanel.activeSelf != show) gapPanel.SetActive(show);
             gapLabel.text = GapText(ghostGap, Ghosts.KindOf(_race) == Ghosts.Kind.Distance);
-            gapLabel.color = behind ? Ui.Bad : Ui.Good;
+            gapLabel.color = MathF.Abs(ghostGap) < 0.05f ? Ui.Text : behind ? Ui.Bad : Ui.Good;
         }
     }
 

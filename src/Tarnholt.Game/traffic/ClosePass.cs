@@ -102,8 +102,19 @@ public sealed class ClosePassPopup : Component
         _shown = gameObject;
         var label = GetComponent<UILabel>();
         if (label != null) label.text = TextFor(ClosePass.chain);
-        transform.position = PlaceFor(GameObject.FindWithTag(Tags.Player), Camera.main);
+        var cam = Camera.main;
+        if (cam != null && cam.GetComponent<CameraController>() is { InDrivingView: false })
+        {
+            // the close view has the road under the bike: a small line under the race's top strip instead
+            if (label != null) label.fontSize = CloseViewFontSize;
+            transform.position = new Vector3(0f, UISystem.RefHeight / 2f - 150f, 0f);
+            return;
+        }
+        transform.position = PlaceFor(GameObject.FindWithTag(Tags.Player), cam);
     }
+
+    /// <summary>The pop-up's size in the close view, where it keeps off the road.</summary>
+    public const int CloseViewFontSize = 30;
 
     /// <summary>Where the pop-up goes for a bike seen by a camera (reference pixels, origin at the screen's centre).</summary>
     public static Vector3 PlaceFor(GameObject bike, Camera cam)

@@ -130,7 +130,7 @@ public static class SettingsPageBuilder
             if (aa == 2) return later ? "2x draws as 4x (the only level the window offers), from the next start." : "2x draws as 4x (the only level the window offers).";
             if (later) return "Anti-aliasing changes at the next start of the game.";
             if (App.window is { SoftwareRenderer: true } && aa > 0)
-                return "A software renderer draws here: it runs without anti-aliasing (TARNHOLT_MSAA=1 keeps it).";
+                return "A software renderer draws here: anti-aliasing stays off.";
             return "F11 switches fullscreen. The command line overrides these for one run.";
         };
         Done(panel, pages, "VideoDoneButton", 200f + rows * RowH + extra);

@@ -22,6 +22,16 @@ public static class SpinPrize
     public static int Coins(string name) =>
         !IsTicket(name) && int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
 
+    /// <summary>What the segment under a wheel's resting needle pays, on either wheel: one more ticket, or its
+    /// coins (clamped); the win is heard. Returns the coins paid.</summary>
+    public static int Pay(string name)
+    {
+        SoundUses.WheelWin.Play();
+        if (IsTicket(name)) { Wallet.Give(Keys.SpinWheel, 1); return 0; }
+        PayCoins(name);
+        return Coins(name);
+    }
+
     /// <summary>Pay a coin prize into "coin" (clamped).</summary>
     public static void PayCoins(string name)
     {
@@ -67,7 +77,6 @@ public sealed class spin_rotation : Component
         {
             won_prize = false;
             if (counttext1 != null) counttext1.text = "You Won ";
-            if (!SpinPrize.IsTicket(name)) SpinPrize.PayCoins(name);
         }
         if (!press_spin)
         {
@@ -81,8 +90,7 @@ public sealed class spin_rotation : Component
             press_spin = false;
             won_prize = true;
             isTouchEnable = true;
-            if (SpinPrize.IsTicket(name)) Wallet.Give(Keys.SpinWheel, 1);
-            SoundUses.WheelWin.Play();
+            SpinPrize.Pay(name);
         }
     }
 }
@@ -246,14 +254,7 @@ public sealed class SpinRotationController : Component
             isStoppedNow = false;
             if (nameList.Count > 0)
             {
-                string segment = nameList[0];
-                if (!SpinPrize.IsTicket(segment))
-                {
-                    SpinPrize.PayCoins(segment);
-                    if (SpinPrize.Coins(segment) > 0) Burst();
-                }
-                else Wallet.Give(Keys.SpinWheel, 1);
-                SoundUses.WheelWin.Play();
+                if (SpinPrize.Pay(nameList[0]) > 0) Burst();
             }
         }
         if (isStopPressed && !isTouchEnable && rotaionSpeed <= 0f)

@@ -51,6 +51,7 @@ public static class SpinWheelScenes
     static (GameObject wheel, GameObject needle) Wheel(Transform parent, float x, float y)
     {
         var holder = Ui.Node("WheelHolder", parent, x, y);
+        KeepOnScreen(holder, x, Radius + 18);
         Ui.Sprite("WheelShadow", holder.transform, 8, -10, Radius * 2 + 20, Radius * 2 + 20, new Color32(0, 0, 0, 90), SpriteShape.Circle, 3);
         var wheel = Ui.Sprite("SpinWheel", holder.transform, 0, 0, Radius * 2, Radius * 2, Color32.White, SpriteShape.Texture, 4);
         wheel.texture = PickupArt.Wheel(Segments.Length);
@@ -80,6 +81,12 @@ public static class SpinWheelScenes
         tc.isTrigger = true; tc.size = new Vector3(4f, 4f, 40f);
         tip.AddComponent<Rigidbody>(b => { b.isKinematic = true; b.useGravity = false; });
         return (wheel.gameObject, tip);
+    }
+
+    static void KeepOnScreen(GameObject go, float x, float halfWidth)
+    {
+        var c = go.AddComponent<EdgeClamp>();
+        c.x = x; c.halfWidth = halfWidth;
     }
 
     static UILabel Readout(Transform parent, string name, float x, float y, string caption, Color32 c, Texture icon)
@@ -121,6 +128,7 @@ public static class SpinWheelScenes
         var rc = needle.AddComponent<SpinRotationController>();
         rc.spinWheel = wheel;
         var col = Ui.Node("SpinControls", p.center, 330, 0);
+        KeepOnScreen(col, 330, 160);
         rc.prizeLabelObj = Readout(col.transform, "Prize", 0, 190, "UNDER THE NEEDLE", Ui.Accent, null).gameObject;
         rc.spinLabelObj = Readout(col.transform, "Tickets", 0, 105, "TICKETS", new Color32(235, 120, 235), PickupArt.Ticket()).gameObject;
         rc.coinLabelObj = Readout(col.transform, "Coins", 0, 20, "COINS", Ui.Accent, PickupArt.Coin()).gameObject;
@@ -131,6 +139,7 @@ public static class SpinWheelScenes
         rc.play = play.gameObject; rc.stop = stop.gameObject;
         MenuKit.Button("BuyTicketButton", col.transform, 0, -170, 310, 64, $"BUY A TICKET · {SpinPrize.TicketPrice}", rc, nameof(SpinRotationController.OnBuyClick), MenuKit.Style.Dark, 30);
         rc.particles = Burst(p.center, -230, -40).gameObject;
+        KeepOnScreen(rc.particles, -230, Radius + 18);
         var back = p.root.AddComponent<back_to_main>();
         MenuKit.BackButton(p, "BackButton", back, nameof(back_to_main.On_click));
         MenuKit.Footer(p, "Arrows + Enter or a gamepad move through the buttons  ·  Escape goes back");
@@ -144,6 +153,7 @@ public static class SpinWheelScenes
         var rot = wheel.AddComponent<spin_rotation>();
         needle.AddComponent<needle_collision>();
         var col = Ui.Node("SpinControls", p.center, 330, 0);
+        KeepOnScreen(col, 330, 160);
         var prize = Readout(col.transform, "Prize", 0, 190, "UNDER THE NEEDLE", Ui.Accent, null);
         rot.counttext = prize;
         rot.counttext1 = MenuKit.Text("YouWon", col.transform, 0, 250, "", 34, Ui.Good, 5, Ui.Display, 300);
@@ -165,6 +175,22 @@ public static class SpinWheelScenes
         MenuKit.Button("HomeButton", p.bottomRight, -130, 70, 200, 64, "HOME", nav, nameof(HomePage.On_click_Home), MenuKit.Style.Dark, 34);
         p.root.AddComponent<SpinPageBackKey>();
         MenuKit.Footer(p, "Arrows + Enter or a gamepad move through the buttons  ·  Escape goes back to the races");
+    }
+}
+
+/// <summary>Keeps a part of a wheel page inside the window's width: on a narrow window (4:3) the wheel and its
+/// buttons move in from the edges rather than leave the screen.</summary>
+public sealed class EdgeClamp : Component
+{
+    public float x, halfWidth, margin = 12f;
+    public override void OnStart() => Apply();
+    public override void OnUpdate() => Apply();
+    void Apply()
+    {
+        float half = UISystem.RefWidth / 2f - halfWidth - margin;
+        float want = half > 0f ? Math.Clamp(x, -half, half) : 0f;
+        var lp = transform.localPosition;
+        if (lp.X != want) transform.localPosition = new Vector3(want, lp.Y, lp.Z);
     }
 }
 
