@@ -143,6 +143,31 @@ public class ClosePassBesideTheGhostTests
     }
 }
 
+public class GhostGapInTheCloseViewTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void TheGapReadoutMovesAsideWithTheDial(int w, int h)
+    {
+        var r = Race.Start("Endless", screenWidth: w, screenHeight: h).Ride(Race.HandsOff);
+        for (int i = 0; i < 35 * 40 && !CameraController.isCameraSet; i++) r.Step();
+        var hud = GameObject.Find("HUD").transform;
+        hud.FindDeep(GhostScene.GapName).gameObject.SetActive(true);
+        var gap = hud.FindDeep(GhostScene.GapName + "Back").GetComponent<UIWidget>();
+        var dial = hud.FindDeep("DialBack").GetComponent<UIWidget>();
+        float Centre(UIWidget wd) => wd.RefRect.x + wd.RefRect.w / 2f;
+        r.Find<CameraController>().CameraButtonClick();
+        r.Step(35);
+        Assert.NotEqual(0f, Centre(dial), 1);
+        Assert.Equal(Centre(dial), Centre(gap), 1);
+        Assert.True(gap.RefRect.y >= dial.RefRect.y + dial.RefRect.h, "the readout sits above the dial");
+        r.Find<CameraController>().CameraButtonClick();
+        r.Step(35);
+        Assert.Equal(0f, Centre(gap), 1);
+    }
+}
+
 public class CameraFeelTests
 {
     static Race Racing()

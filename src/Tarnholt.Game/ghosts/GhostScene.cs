@@ -17,7 +17,8 @@ public static class GhostScene
         var go = new GameObject("GhostRun");
         var run = go.AddComponent<GhostRun>();
         go.AddComponent<RaceTotals>();
-        var panel = Ui.Node(GapName, hud.bottom, 0, GapY);
+        // on the speedometer's node, so it moves aside with the dial in the close view
+        var panel = Ui.Node(GapName, hud.bottom.Find("Speedo") ?? hud.bottom, 0, GapY);
         Ui.Sprite("GhostGapBack", panel.transform, 0, 0, GapW, GapH, new Color32(10, 14, 24, 170), SpriteShape.Rounded, 3);
         Ui.Label("GhostGapCaption", panel.transform, -52, 0, "GHOST", 22, GhostModel.Tint.WithAlpha(255), 4, Ui.Display, 80, 26);
         run.gapLabel = Ui.Label("GhostGapLabel", panel.transform, 36, 0, "", 30, Ui.Text, 4, Ui.Display, 110, 34);

@@ -134,16 +134,18 @@ public sealed class ClosePassPopup : Component
     public const float TextHalfWidth = 150f, TextHalfHeight = 33f;
 
     /// <summary>The ghost's gap readout sits above the dial at the pop-up's own height: a pop-up that would cover it
-    /// moves beside it, on the bike's side (or just above it where the window is too narrow for that).</summary>
+    /// moves beside it, on the bike's side where there is room (or just above it where the window is too narrow).</summary>
     public static Vector3 ClearOfGhostGap(Vector3 p)
     {
-        var gap = GameObject.FindOptional(GhostScene.GapName);
-        if (gap == null) return p;
-        float bottom = -UISystem.RefHeight / 2f + GhostScene.GapY - GhostScene.GapH / 2f, top = bottom + GhostScene.GapH;
-        float clearX = GhostScene.GapW / 2f + 8f + TextHalfWidth;
-        if (p.Y - TextHalfHeight >= top || p.Y + TextHalfHeight <= bottom || MathF.Abs(p.X) >= clearX) return p;
-        if (clearX + TextHalfWidth <= UISystem.RefWidth / 2f) return new Vector3(p.X < 0f ? -clearX : clearX, p.Y, p.Z);
-        return new Vector3(p.X, top + 6f + TextHalfHeight, p.Z);
+        var back = GameObject.FindOptional(GhostScene.GapName + "Back")?.GetComponent<UIWidget>();
+        if (back == null) return p;
+        var g = back.RefRect;
+        if (p.Y - TextHalfHeight >= g.y + g.h || p.Y + TextHalfHeight <= g.y || p.X + TextHalfWidth <= g.x || p.X - TextHalfWidth >= g.x + g.w) return p;
+        float hw = UISystem.RefWidth / 2f, left = g.x - 8f - TextHalfWidth, right = g.x + g.w + 8f + TextHalfWidth;
+        bool leftFits = left - TextHalfWidth >= -hw, rightFits = right + TextHalfWidth <= hw;
+        if (leftFits && (p.X < g.x + g.w / 2f || !rightFits)) return new Vector3(left, p.Y, p.Z);
+        if (rightFits) return new Vector3(right, p.Y, p.Z);
+        return new Vector3(p.X, g.y + g.h + 6f + TextHalfHeight, p.Z);
     }
 }
 
