@@ -36,6 +36,22 @@ public sealed class RecordsTests : IDisposable
     static string Text(string name) => GameObject.Find(name).GetComponent<UILabel>().text;
     static bool Slid => GameObject.Find("RecordsPanel")?.GetComponent<PanelSlide>() is { Shown: true, progress: >= 1f };
 
+    [Theory]
+    [InlineData("KeepLeftButton", "LEFT")]
+    [InlineData("KeepRightButton", "RIGHT")]
+    public void EachTwoWaySideIsNamedAsTheEndlessPageNamesIt(string button, string side)
+    {
+        var r = Race.Start("EndlessMode");
+        r.Step(3);
+        var b = GameObject.Find(button);
+        Assert.Equal(side, b.GetComponentInChildren<UILabel>().text);
+        b.GetComponent<UIButton>().Click();
+        r.Step();
+        r.e.prefs.SetInt(Keys.Way, 2);
+        var row = Records.RowsOf(0).Single(x => x.race == Ghosts.RaceOf(SceneIds.EndlessName));
+        Assert.Equal("ENDLESS TWO-WAY, " + side, row.title);
+    }
+
     [Fact]
     public void ThePageShowsWhatTheStoreHolds()
     {
@@ -46,7 +62,8 @@ public sealed class RecordsTests : IDisposable
         var first = Page.rows[0];
         Assert.Equal(("TIME ATTACK", "$1500", "61", "1:01.4", "YES"), (first.title.text, first.cash.text, first.coins.text, first.time.text, first.ghost.text));
         Assert.True(first.watch.gameObject.activeSelf && first.race.gameObject.activeSelf);
-        Assert.Equal(("ENDLESS TWO-WAY, LEFT", "2.7 KM", "\u2013"), (Page.rows[3].title.text, Page.rows[3].time.text, Page.rows[3].ghost.text));
+        // side 2: the Endless page's RIGHT
+        Assert.Equal(("ENDLESS TWO-WAY, RIGHT", "2.7 KM", "\u2013"), (Page.rows[3].title.text, Page.rows[3].time.text, Page.rows[3].ghost.text));
         Assert.False(Page.rows[3].race.gameObject.activeSelf, "no ghost, no RACE");
         Page.Show(1);
         var seven = Page.rows[6];

@@ -20,8 +20,9 @@ public static class Records
         {
             rows.Add(Race(SceneIds.TimeAttackName, "TIME ATTACK"));
             rows.Add(Race("Endless-oneway", "ENDLESS ONE-WAY"));
-            rows.Add(Race("Endless-twoway1", "ENDLESS TWO-WAY, RIGHT"));
-            rows.Add(Race("Endless-twoway2", "ENDLESS TWO-WAY, LEFT"));
+            // named as the Endless page names the sides: side 1 keeps your traffic to the left, side 2 to the right
+            rows.Add(Race("Endless-twoway1", "ENDLESS TWO-WAY, LEFT"));
+            rows.Add(Race("Endless-twoway2", "ENDLESS TWO-WAY, RIGHT"));
         }
         else if (section >= 1 && section <= 4)
         {
