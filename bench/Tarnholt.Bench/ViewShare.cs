@@ -16,6 +16,9 @@ static class ViewShare
     /// and whether vehicles in the way fade.</summary>
     readonly record struct View(string name, Vector3 pos, Vector3 euler, float fov, bool speedFeel, bool fading);
 
+    /// <summary>The most of the frames (percent) in which the bike may be hidden once vehicles in the way fade.</summary>
+    const double Bound = 0.1;
+
     static readonly View Old = new("old view", new Vector3(0f, 0.36f, 0.12f), new Vector3(14f, 0f, 0f), 48f, false, false);
 
     public static bool Run(string[] args)
@@ -50,6 +53,8 @@ static class ViewShare
         Console.WriteLine($"{"all",-14} | " + string.Join(" | ", views.Select((v, i) => $"{Share(v.fading ? totals[i].hidden : totals[i].covered, totals[i].frames),22}")));
         Console.WriteLine($"frames: {totals[0].frames}; the share is of frames with the bike's centre covered by a vehicle in front of it" +
                           " (with fading: by one drawn more than half solid)");
+        double hiddenShare = 100.0 * totals[^1].hidden / Math.Max(totals[^1].frames, 1);
+        Console.WriteLine($"bike hidden with fading: {hiddenShare:0.000}% of frames, against a bound of {Bound}%: {(hiddenShare <= Bound ? "met" : "NOT MET")}");
         return true;
     }
 

@@ -6,6 +6,7 @@
     python3 bench/trials/trials.py [--exe PATH] replays [N]    damaged replay files (84)
     python3 bench/trials/trials.py [--exe PATH] stores [N M]   damaged stores (146) and settings files (144)
     python3 bench/trials/trials.py [--exe PATH] signals [N]    SIGTERM / SIGINT / SIGHUP at random instants (102)
+    python3 bench/trials/trials.py [--exe PATH] cmdline [N]    random command lines with odd values (129)
     python3 bench/trials/trials.py [--exe PATH] diskfull [N]   the store's folder on a full disk, a few bytes of room (21; needs root to mount)
     python3 bench/trials/trials.py [--exe PATH] close [N]      the X server closes the window right after a purchase (5)
     python3 bench/trials/trials.py [--exe PATH] all
@@ -543,6 +544,58 @@ def signals(n=102):
     t.report(0)
 
 
+# ------------------------------------------------------------------ command lines
+
+def cmdline(n=129):
+    """Random command lines of the game's options with odd values: each runs (exit 0) or is refused with one line
+    (exit 2), within the time limit, writing nothing outside its own folder."""
+    t = Tally("command lines")
+    rnd = random.Random(11)
+    d = tempfile.mkdtemp(prefix="tarnholt-cmd-")
+    fifo = os.path.join(d, "fifo"); os.mkfifo(fifo)
+    os.symlink("/dev/zero", os.path.join(d, "zero"))
+    os.symlink(os.path.join(d, "gone", "x.json"), os.path.join(d, "dangling"))
+    odd = ["", "-1", "0", "1", "2147483648", "-2147483649", "1e9", "0x10", "NaN", "\u00e9\u00e8", "a" * 5000, "--headless",
+           "/", fifo, os.path.join(d, "zero"), os.path.join(d, "dangling"), "L41", "L0", "level7", "Endless", "53", "54", "-0",
+           "up@0-5", "up@5-0", "fly@1-2", "pad:a@0-1", "press:@3", "tap:1,2@x", "pad:stick:9@0-1", "up@0-99999999999"]
+    opts = ["--scene", "--prefs", "--seed", "--frames", "--input", "--width", "--height", "--max-fps", "--replay", "--screenshot"]
+    flags = ["--dump", "--windowed", "--fullscreen", "--no-ads", "--autopilot", "--help", "-h", "--bogus", "-x"]
+    ref = 0
+    for i in range(n):
+        args = []
+        for _ in range(rnd.randrange(1, 5)):
+            if rnd.random() < 0.7:
+                args.append(rnd.choice(opts))
+                if rnd.random() < 0.9:
+                    args.append(rnd.choice(odd))
+            else:
+                args.append(rnd.choice(flags))
+        if "--prefs" not in args:
+            args += ["--prefs", os.path.join(d, f"p{i}.json")]
+        # a run that is let go is short and has no window
+        full = ["--headless", "--frames", "5"] + args
+        before = snapshot(["/tmp/tarnholt-outside-none"])
+        code, so, se, rss = run(full, timeout=60)
+        t.trials += 1
+        t.rss.append(rss)
+        lines = game_lines(se)
+        if code is None:
+            t.hung += 1; t.note(f"hung: {full[:8]}")
+        elif code not in (0, 2):
+            t.crashed += 1; t.note(f"exit {code}: {full[:8]}: {lines[-2:]}")
+        elif code == 2 and len(lines) != 1:
+            t.crashed += 1; t.note(f"{len(lines)} lines for {full[:8]}: {[l[:80] for l in lines[:3]]}")
+        if not ref and code == 0:
+            ref = rss
+    leftovers = [f for f in os.listdir(d) if not (f.startswith("p") or f in ("fifo", "zero", "dangling", "settings.json", "settings.json.bak", "replays", "settings.json.tmp"))]
+    if leftovers:
+        t.wrote += 1; t.note(f"left in the folder: {leftovers[:5]}")
+    if os.path.exists(os.path.join(d, "gone")):
+        t.wrote += 1; t.note("a dangling link's folder was made")
+    shutil.rmtree(d, ignore_errors=True)
+    t.report(ref)
+
+
 # ------------------------------------------------------------------ a full disk
 
 def diskfull(n=21):
@@ -664,7 +717,7 @@ def main():
     if not a:
         print(__doc__); return
     what, rest = a[0], [int(x) for x in a[1:]]
-    table = {"pairs": pairs, "web": web, "replays": replays, "stores": stores, "signals": signals, "diskfull": diskfull, "close": close}
+    table = {"pairs": pairs, "web": web, "replays": replays, "stores": stores, "signals": signals, "cmdline": cmdline, "diskfull": diskfull, "close": close}
     if what == "all":
         for f in table.values():
             f()

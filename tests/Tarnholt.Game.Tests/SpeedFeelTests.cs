@@ -96,6 +96,53 @@ public class ClosePassChainTests
     }
 }
 
+public class ClosePassBesideTheGhostTests
+{
+    static (float x0, float y0, float x1, float y1) Covers(GameObject go)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var w in go.GetComponentsInChildren<UIWidget>())
+        {
+            var q = w.RefRect;
+            x0 = MathF.Min(x0, q.x); y0 = MathF.Min(y0, q.y); x1 = MathF.Max(x1, q.x + q.w); y1 = MathF.Max(y1, q.y + q.h);
+        }
+        return (x0, y0, x1, y1);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    public void APopUpOverTheGhostsGapReadoutGoesBesideIt(int w, int h)
+    {
+        var r = Race.Start("Endless", screenWidth: w, screenHeight: h).Ride(Race.HandsOff);
+        for (int i = 0; i < 35 * 40 && !CameraController.isCameraSet; i++) r.Step();
+        r.Find<SpeedoMeter>().enabled = false;
+        SpeedoMeter.speed_kmph = 100f;
+        var cp = r.Find<ClosePass>();
+        var car = GameObject.Instantiate(Resources.Load<GameObject>("TrafficVehicle/car2/Beeta"), new Vector3(RaceGeometry.LaneX[3], 0, 0.6f), Quaternion.Identity, GameObject.Find("Lane4").transform).GetComponent<Collider>();
+        // a ghost rides: its gap readout shows above the dial (set up by hand)
+        var gap = GameObject.Find("HUD").transform.FindDeep(GhostScene.GapName).gameObject;
+        gap.SetActive(true);
+        r.Step();
+        var g = Covers(gap);
+        float hw = UISystem.RefWidth / 2f;
+        foreach (float x in new[] { RaceGeometry.LaneX[1], RaceGeometry.LaneX[2], 0f })
+        {
+            var p = r.Bike.transform.position;
+            r.Bike.transform.position = new Vector3(x, p.Y, p.Z);
+            r.Step();
+            cp.OnTriggerExit(car); r.Step();
+            var popup = GameObject.FindOptional("AddedTimer(Clone)") ?? GameObject.Find("AddedTimer");
+            var at = popup.transform.position;
+            var t = (x0: at.X - ClosePassPopup.TextHalfWidth, y0: at.Y - ClosePassPopup.TextHalfHeight, x1: at.X + ClosePassPopup.TextHalfWidth, y1: at.Y + ClosePassPopup.TextHalfHeight);
+            bool overlap = t.x0 < g.x1 && g.x0 < t.x1 && t.y0 < g.y1 && g.y0 < t.y1;
+            Assert.False(overlap, $"{w}x{h}, bike at {x}: the pop-up ({t.x0:0}..{t.x1:0}, {t.y0:0}..{t.y1:0}) covers the gap ({g.x0:0}..{g.x1:0}, {g.y0:0}..{g.y1:0})");
+            Assert.True(t.x0 >= -hw && t.x1 <= hw, $"{w}x{h}: the pop-up leaves the screen ({t.x0:0}..{t.x1:0} of ±{hw:0})");
+        }
+    }
+}
+
 public class CameraFeelTests
 {
     static Race Racing()

@@ -8,13 +8,17 @@ namespace Tarnholt.Game;
 /// gap readout just above the speedometer, hidden until a ghost rides.</summary>
 public static class GhostScene
 {
+    /// <summary>The gap readout: its name, its centre's height over the bottom edge and its size (reference pixels).</summary>
+    public const string GapName = "GhostGap";
+    public const float GapY = 214, GapW = 190, GapH = 42;
+
     public static GhostRun Build(Hud.Parts hud)
     {
         var go = new GameObject("GhostRun");
         var run = go.AddComponent<GhostRun>();
         go.AddComponent<RaceTotals>();
-        var panel = Ui.Node("GhostGap", hud.bottom, 0, 214);
-        Ui.Sprite("GhostGapBack", panel.transform, 0, 0, 190, 42, new Color32(10, 14, 24, 170), SpriteShape.Rounded, 3);
+        var panel = Ui.Node(GapName, hud.bottom, 0, GapY);
+        Ui.Sprite("GhostGapBack", panel.transform, 0, 0, GapW, GapH, new Color32(10, 14, 24, 170), SpriteShape.Rounded, 3);
         Ui.Label("GhostGapCaption", panel.transform, -52, 0, "GHOST", 22, GhostModel.Tint.WithAlpha(255), 4, Ui.Display, 80, 26);
         run.gapLabel = Ui.Label("GhostGapLabel", panel.transform, 36, 0, "", 30, Ui.Text, 4, Ui.Display, 110, 34);
         run.gapPanel = panel;

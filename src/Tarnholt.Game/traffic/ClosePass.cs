@@ -127,7 +127,23 @@ public sealed class ClosePassPopup : Component
         var r = UISystem.ScreenToRef(new Vector2(s.X, s.Y));
         // whole on screen, whatever the view
         float half = UISystem.RefWidth / 2f - HalfWidth;
-        return new Vector3(Math.Clamp(r.X, -half, half), Math.Clamp(r.Y - Below, Lowest, UISystem.RefHeight / 2f - 120f), 0f);
+        return ClearOfGhostGap(new Vector3(Math.Clamp(r.X, -half, half), Math.Clamp(r.Y - Below, Lowest, UISystem.RefHeight / 2f - 120f), 0f));
+    }
+
+    /// <summary>Half the width and height of the pop-up's text at its full size, "CLOSE PASS ×N" the widest.</summary>
+    public const float TextHalfWidth = 150f, TextHalfHeight = 33f;
+
+    /// <summary>The ghost's gap readout sits above the dial at the pop-up's own height: a pop-up that would cover it
+    /// moves beside it, on the bike's side (or just above it where the window is too narrow for that).</summary>
+    public static Vector3 ClearOfGhostGap(Vector3 p)
+    {
+        var gap = GameObject.FindOptional(GhostScene.GapName);
+        if (gap == null) return p;
+        float bottom = -UISystem.RefHeight / 2f + GhostScene.GapY - GhostScene.GapH / 2f, top = bottom + GhostScene.GapH;
+        float clearX = GhostScene.GapW / 2f + 8f + TextHalfWidth;
+        if (p.Y - TextHalfHeight >= top || p.Y + TextHalfHeight <= bottom || MathF.Abs(p.X) >= clearX) return p;
+        if (clearX + TextHalfWidth <= UISystem.RefWidth / 2f) return new Vector3(p.X < 0f ? -clearX : clearX, p.Y, p.Z);
+        return new Vector3(p.X, top + 6f + TextHalfHeight, p.Z);
     }
 }
 

@@ -214,6 +214,7 @@ public sealed partial class RaylibBackend : IBackend, IDesktopWindow, IClipboard
     {
         if (!_open) return;
         if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenKey();
+        CheckFullscreenGiven();
         _now.Clear();
         ReadDevices(_now);
         if (!_sampledSinceStep)

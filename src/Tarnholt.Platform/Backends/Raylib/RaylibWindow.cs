@@ -57,6 +57,9 @@ public sealed partial class RaylibBackend
                 break;
         }
         _given = v.mode;
+        // a window manager may take the request and still frame the window: look again once it has been shown
+        _fullscreenCheck = v.mode == WindowMode.Fullscreen ? FullscreenCheckFrames : 0;
+        _fullscreenRetried = false;
         if (v.mode == WindowMode.Fullscreen && !IsWindowFullscreen())
         {
             // refused: fill the screen without a frame instead, and say so
@@ -70,6 +73,41 @@ public sealed partial class RaylibBackend
         _fps = -1;
         UpdateSize();
         Log.Info($"window: {v.mode.ToString().ToLowerInvariant()} {(v.width > 0 ? $"{v.width}x{v.height}" : "at the desktop's size")}, vsync {(v.vsync ? "on" : "off")}, frame cap {(v.frameCap > 0 ? v.frameCap.ToString() : "none")}");
+    }
+
+    const int FullscreenCheckFrames = 12;
+    int _fullscreenCheck;
+    bool _fullscreenRetried;
+
+    /// <summary>Fullscreen as the screen shows it: the window's picture at the monitor's corner and of its size.</summary>
+    bool FullscreenOnScreen()
+    {
+        var (dw, dh) = DesktopSize;
+        var at = GetWindowPosition();
+        return IsWindowFullscreen() && (int)at.X == 0 && (int)at.Y == 0 && GetScreenWidth() >= dw && GetScreenHeight() >= dh;
+    }
+
+    /// <summary>A few frames after fullscreen was asked for: if the window manager framed the window instead (it can
+    /// take the request before the window is shown and ignore it), ask once more; if it is still framed, fill the
+    /// screen without a frame and say so, rather than claim a fullscreen the player can't see.</summary>
+    void CheckFullscreenGiven()
+    {
+        if (_fullscreenCheck <= 0 || --_fullscreenCheck > 0) return;
+        if (_video.mode != WindowMode.Fullscreen || FullscreenOnScreen()) return;
+        var (dw, dh) = DesktopSize;
+        if (IsWindowFullscreen()) ToggleFullscreen();
+        if (!_fullscreenRetried)
+        {
+            _fullscreenRetried = true;
+            SetWindowSize(dw, dh);
+            ToggleFullscreen();
+            _fullscreenCheck = FullscreenCheckFrames;
+            return;
+        }
+        if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+        _given = WindowMode.Borderless;
+        UpdateSize();
+        Log.Info("window: the window manager framed the fullscreen window; borderless instead");
     }
 
     /// <summary>F11: borderless fullscreen and back to the window as it was.</summary>
