@@ -28,6 +28,28 @@ public class MenuSettingsTests : MenuTest
         Assert.Equal(shownSound == 2 ? "on" : "off", Sprite("soundCheck").spriteName);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    public void TheSettingsPanelsControlsStandApart(int w, int h)
+    {
+        var r = Race.Start("Home", screenWidth: w, screenHeight: h);
+        r.Step(3);
+        GameObject.Find("SettingsButton").GetComponent<UIButton>().Click();
+        r.Step(30);
+        var names = new[] { "MusicButton", "SoundButton", "VideoButton", "AudioButton", "ControlsButton", "SettingsBackButton" };
+        var rects = names.Select(n => (n, q: GameObject.Find(n).GetComponent<UIButton>().RefRect)).ToArray();
+        foreach (var (a, qa) in rects)
+            foreach (var (b, qb) in rects)
+            {
+                if (a == b || qa.x >= qb.x + qb.w || qb.x >= qa.x + qa.w || qa.y > qb.y) continue;
+                // b is above a in the same column: a clear gap between them (the focus ring's room)
+                float gap = qb.y - (qa.y + qa.h);
+                Assert.True(gap >= 16f, $"{w}x{h}: {a} and {b} are {gap:0} apart");
+            }
+    }
+
     [Fact]
     public void TheSwitchesToggleOncePerPress()
     {

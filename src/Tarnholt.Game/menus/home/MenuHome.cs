@@ -57,6 +57,9 @@ public static class MenuHome
         exit.onClick.Add(new EventDelegate(exitPage, nameof(Exit_page.Onclick)));
     }
 
+    // the settings panel's rows, spread evenly between its title and DONE so the focus ring has room
+    const float MusicY = 100, SoundY = 10, PagesY = -92;
+
     static void SettingsPanel(MenuKit.Page p)
     {
         var panel = MenuKit.SlidingPanel("SettingsPanel", p.center, 600, 520, "SETTINGS", "set_trigger");
@@ -64,18 +67,18 @@ public static class MenuHome
         var box = panel.box.transform;
         int d = MenuKit.PanelDepth + 3;
 
-        MenuKit.Icon("MusicIcon", box, -220, 50, 44, MenuArt.Note(), Ui.Text, d);
-        MenuKit.Text("MusicText", box, -180, 50, "MUSIC", 40, Ui.Text, d, Ui.Display, 240, TextAlign.Left);
-        var music = MenuKit.Button("MusicButton", box, 150, 50, 190, 70, "", null, null, MenuKit.Style.Dark, 34, d);
+        MenuKit.Icon("MusicIcon", box, -220, MusicY, 44, MenuArt.Note(), Ui.Text, d);
+        MenuKit.Text("MusicText", box, -180, MusicY, "MUSIC", 40, Ui.Text, d, Ui.Display, 240, TextAlign.Left);
+        var music = MenuKit.Button("MusicButton", box, 150, MusicY, 190, 70, "", null, null, MenuKit.Style.Dark, 34, d);
         var musicOn = MenuKit.Icon("music_check", music.transform, -52, 0, 40, MenuArt.Check(), Ui.Good, d + 2);
         var musicOff = MenuKit.Icon("music_check_off", music.transform, -52, 0, 34, MenuArt.Cross(), Ui.Muted, d + 2);
         var musicCaption = MenuKit.Text("MusicState", music.transform, 24, 0, "ON", 38, Ui.Good, d + 2, Ui.Display, 110);
         var msl = musicCaption.gameObject.AddComponent<SpriteStateLabel>();
         msl.watch = musicOn;
 
-        MenuKit.Icon("SoundIcon", box, -220, -40, 44, MenuArt.Speaker(), Ui.Text, d);
-        MenuKit.Text("SoundText", box, -180, -40, "SOUND", 40, Ui.Text, d, Ui.Display, 240, TextAlign.Left);
-        var sound = MenuKit.Button("SoundButton", box, 150, -40, 190, 70, "", null, null, MenuKit.Style.Dark, 34, d);
+        MenuKit.Icon("SoundIcon", box, -220, SoundY, 44, MenuArt.Speaker(), Ui.Text, d);
+        MenuKit.Text("SoundText", box, -180, SoundY, "SOUND", 40, Ui.Text, d, Ui.Display, 240, TextAlign.Left);
+        var sound = MenuKit.Button("SoundButton", box, 150, SoundY, 190, 70, "", null, null, MenuKit.Style.Dark, 34, d);
         var soundCheck = MenuKit.Icon("soundCheck", sound.transform, -52, 0, 40, MenuArt.Check(), Ui.Good, d + 2);
         var soundCaption = MenuKit.Text("SoundState", sound.transform, 24, 0, "ON", 38, Ui.Good, d + 2, Ui.Display, 110);
         var look = soundCheck.gameObject.AddComponent<SwitchLook>();
@@ -90,7 +93,7 @@ public static class MenuHome
 
         var back = panel.root.AddComponent<setting_back>();
         MenuKit.Button("SettingsBackButton", box, 0, -195, 260, 72, "DONE", back, nameof(setting_back.Onclick), MenuKit.Style.Accent, 40, d);
-        SettingsPageBuilder.AddTo(p, box, -112);
+        SettingsPageBuilder.AddTo(p, box, PagesY);
         panel.scope.main = music;
         panel.scope.back = back.Onclick;
     }
