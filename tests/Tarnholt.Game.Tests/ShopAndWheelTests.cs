@@ -332,6 +332,55 @@ public sealed class SpinWheelTests : MenuTest
         Assert.Equal((coinNow, 0), (Pref(Keys.Coin), Pref(Keys.SpinWheel)));
     }
 
+    /// <summary>The segment the wheel's angle puts under the needle at the top (segment i sits i steps clockwise of
+    /// the top on the unturned wheel), and how far that angle lies from the segment's nearest edge, in degrees.</summary>
+    static (string name, float fromEdge) SegmentAtAngle(float z)
+    {
+        int n = SpinWheelScenes.Segments.Length;
+        float seg = 360f / n, steps = z / seg;
+        int i = (int)MathF.Round(steps);
+        return (SpinWheelScenes.Segments[((i % n) + n) % n], (0.5f - MathF.Abs(steps - i)) * seg);
+    }
+
+    /// <summary>Both pages turn one wheel: stopped after any while, it rests on the segment its angle says, reports
+    /// it, and pays that segment once.</summary>
+    [Theory]
+    [InlineData("SpinWheel", 10)]
+    [InlineData("SpinWheel", 47)]
+    [InlineData("SpinWheel", 93)]
+    [InlineData("SpinWheelAfterRace", 10)]
+    [InlineData("SpinWheelAfterRace", 47)]
+    [InlineData("SpinWheelAfterRace", 93)]
+    public void BothPagesWheelsRestOnTheSegmentTheirAngleSaysAndPayIt(string page, int framesBeforeStop)
+    {
+        // the menu page takes its ticket on SPIN; the page after a race opens turning on the one the result screen took
+        Open(page, p => { p.SetInt(Keys.Coin, 10); p.SetInt(Keys.SpinWheel, page == "SpinWheel" ? 1 : 0); });
+        var wheel = GameObject.Find("SpinWheel");
+        var prize = wheel.GetComponent<PrizeWheel>();
+        Assert.NotNull(prize);
+        if (page == "SpinWheel") Press("PlayButton"); // the menu wheel rests until a ticket starts it
+        int tickets = Pref(Keys.SpinWheel);
+        Assert.Equal(0, tickets);
+        r.Step(framesBeforeStop);
+        Assert.True(prize.speed > 10f, "the wheel is not turning");
+        Press("StopButton");
+        float last = float.NaN; int still = 0;
+        for (int f = 0; f < 35 * 20 && still < 35; f++)
+        {
+            r.Step();
+            float z = wheel.transform.localEulerAngles.Z;
+            still = z == last ? still + 1 : 0;
+            last = z;
+        }
+        Assert.True(still >= 35, "the wheel never came to rest");
+        string won = prize.segment;
+        var (atAngle, fromEdge) = SegmentAtAngle(last);
+        if (fromEdge > 1f) Assert.Equal((atAngle, atAngle), (won, UnderTheNeedle()));
+        else Assert.Contains(won, new[] { atAngle, SegmentAtAngle(last + 2f).name, SegmentAtAngle(last - 2f).name }); // a needle on the line holds the side it touched last
+        Assert.Equal(SpinPrize.IsTicket(won) ? (10, 1) : (10 + SpinPrize.Coins(won), 0), (Pref(Keys.Coin), Pref(Keys.SpinWheel)));
+        Assert.Equal(SpinPrize.Label(won), GameObject.Find("PrizeLabel").GetComponent<UILabel>().text);
+    }
+
     [Theory]
     [InlineData("SpinWheel", "PlayButton")]
     [InlineData("SpinWheelAfterRace", "StopButton")]

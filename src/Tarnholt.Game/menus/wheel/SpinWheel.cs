@@ -1,4 +1,4 @@
-// The prize wheels: segment prizes, the shared-state wheel after a race, the self-contained wheel of the menu page.
+// The prize wheels: segment prizes, the one wheel both pages turn, the shared-state entry after a race and the self-contained entry of the menu page.
 using System.Numerics;
 using Tarnholt.Platform;
 
@@ -48,19 +48,116 @@ public static class SpinPrize
     }
 }
 
+// ---------------- the one wheel both pages turn ----------------
+
+/// <summary>The prize wheel itself, on the wheel object of both wheel pages: it turns its object about z at
+/// <see cref="speed"/> degrees a second, slows by its <see cref="brake"/> once stopped, and in the frame it comes to
+/// rest pays the segment the needle touched last (<see cref="segment"/>) through <see cref="SpinPrize.Pay"/>. The
+/// pages' own components say when it spins and stops and show what it reports; its sound
+/// (<see cref="WheelSound"/>) hears only how the object turns.</summary>
+public sealed class PrizeWheel : Component
+{
+    /// <summary>How a stopped wheel slows to rest.</summary>
+    public enum Brake
+    {
+        /// <summary>One degree a second less every frame, whatever the frame time; at rest at 5 or below, and a
+        /// wheel at 10 or below that is not stopping stands still (the wheel after a race).</summary>
+        PerFrame,
+        /// <summary>100 degrees a second per second above 100, 50 between 50 and 100, 25 below; at rest at 0
+        /// (the wheel of the menu page).</summary>
+        Stepped,
+    }
+
+    public Brake brake;
+    /// <summary>+1 turns the wheel anticlockwise, −1 clockwise.</summary>
+    public float direction = 1f;
+    /// <summary>Turning speed, degrees a second.</summary>
+    public float speed;
+    /// <summary>Stop has been pressed and the wheel is slowing; cleared as it comes to rest.</summary>
+    public bool stopping;
+    /// <summary>The segment the needle touched last (null before it touched one): what a rest pays.</summary>
+    public string segment;
+    /// <summary>Coins the last rest paid (0 for a ticket, a "0" segment or no segment).</summary>
+    public int paidCoins;
+
+    /// <summary>The wheel on a wheel object, set to turn and slow by the given rules (added if the object has none).</summary>
+    public static PrizeWheel On(GameObject wheel, Brake brake, float direction)
+    {
+        var w = wheel.GetComponent<PrizeWheel>() ?? wheel.AddComponent<PrizeWheel>();
+        w.brake = brake;
+        w.direction = direction;
+        return w;
+    }
+
+    /// <summary>Start turning at a speed (degrees a second), no longer slowing.</summary>
+    public void Spin(float degreesPerSecond)
+    {
+        speed = degreesPerSecond;
+        stopping = false;
+    }
+
+    /// <summary>One frame: turn, and slow if stopping. True in the frame the wheel comes to rest, when the segment
+    /// under the needle has been paid.</summary>
+    public bool Step(float dt)
+    {
+        bool rested = brake == Brake.PerFrame ? StepPerFrame(dt) : StepStepped(dt);
+        if (rested)
+        {
+            stopping = false;
+            paidCoins = segment != null ? SpinPrize.Pay(segment) : 0;
+        }
+        return rested;
+    }
+
+    bool StepPerFrame(float dt)
+    {
+        if (!stopping)
+        {
+            if (speed > 10f) Turn(speed * dt);
+            return false;
+        }
+        speed -= 1f;
+        Turn(speed * dt);
+        return speed <= 5f;
+    }
+
+    bool StepStepped(float dt)
+    {
+        Turn(speed * dt);
+        bool rested = false;
+        if (stopping && speed > 0f)
+        {
+            float v = speed;
+            float rate = v > 100f ? 100f : (v > 50f && v < 100f) ? 50f : 25f;
+            speed -= rate * dt;
+            rested = speed <= 0f;
+        }
+        if (speed < 0f) speed = 0f;
+        return rested;
+    }
+
+    void Turn(float degrees) => transform.RotateLocal(Vector3.UnitZ, direction * degrees);
+}
+
 // ---------------- the shared-state wheel (the post-race page) ----------------
 
-/// <summary>The shared-state wheel: turns at a constant speed until Stop, then slows by one degree per second each
-/// frame and pays the segment under the needle once it rests.</summary>
+/// <summary>The shared-state wheel after a race: turns clockwise at a constant speed until Stop, then slows by one
+/// degree per second each frame and pays the segment under the needle once it rests. Its state is shared (the
+/// statics below, which the Stop, spin-again and window components write); the turning is the page's
+/// <see cref="PrizeWheel"/>.</summary>
 public sealed class spin_rotation : Component
 {
     public static float speed;
     public static bool press_spin, won_prize, isTouchEnable;
 
     public UILabel counttext, counttext1;
+    PrizeWheel _wheel;
+
+    PrizeWheel Wheel => _wheel ??= PrizeWheel.On(gameObject, PrizeWheel.Brake.PerFrame, -1f);
 
     public override void OnStart()
     {
+        _ = Wheel;
         press_spin = won_prize = isTouchEnable = false;
         speed = Rng.Range(200, 400);
     }
@@ -78,20 +175,14 @@ public sealed class spin_rotation : Component
             won_prize = false;
             if (counttext1 != null) counttext1.text = "You Won ";
         }
-        if (!press_spin)
-        {
-            if (speed > 10f) transform.RotateLocal(Vector3.UnitZ, -speed * Time.deltaTime);
-            return;
-        }
-        speed -= 1f;
-        transform.RotateLocal(Vector3.UnitZ, -speed * Time.deltaTime);
-        if (speed <= 5f)
-        {
-            press_spin = false;
-            won_prize = true;
-            isTouchEnable = true;
-            SpinPrize.Pay(name);
-        }
+        var w = Wheel;
+        w.speed = speed;
+        w.stopping = press_spin;
+        w.segment = name;
+        bool rested = w.Step(Time.deltaTime);
+        speed = w.speed;
+        press_spin = w.stopping;
+        if (rested) won_prize = isTouchEnable = true;
     }
 }
 
@@ -202,17 +293,21 @@ public sealed class SpinWheelController : Component
 
 /// <summary>The self-contained wheel on its needle: Play (spends a ticket) turns it, Stop slows it in three steps
 /// to rest, the segment under the needle pays, and 1.5 s later Play works again. The page opens with the wheel at
-/// rest, so each spin is paid for with a ticket.</summary>
+/// rest, so each spin is paid for with a ticket. The turning is the wheel's <see cref="PrizeWheel"/>.</summary>
 public sealed class SpinRotationController : Component
 {
     public GameObject spinWheel, spinLabelObj, coinLabelObj, prizeLabelObj;
     public GameObject play, stop, particles;
-    public float rotaionSpeed;
+    /// <summary>The wheel's turning speed, degrees a second.</summary>
+    public float rotaionSpeed { get => Wheel.speed; set => Wheel.speed = value; }
     public bool isStopPressed, isStoppedNow, isTouchEnable;
     public float waitedTime;
     public List<string> nameList = new();
     UILabel _spin, _coin, _prize;
+    PrizeWheel _wheel;
     int _playFrame = -1, _buyFrame = -1;
+
+    PrizeWheel Wheel => _wheel ??= PrizeWheel.On(spinWheel ?? gameObject, PrizeWheel.Brake.Stepped, 1f);
 
     public override void OnStart()
     {
@@ -220,7 +315,7 @@ public sealed class SpinRotationController : Component
         _coin = coinLabelObj?.GetComponent<UILabel>();
         _prize = prizeLabelObj?.GetComponent<UILabel>();
         // at rest and ready: the first spin, like every other, takes a ticket
-        rotaionSpeed = 0f;
+        Wheel.Spin(0f);
         isStopPressed = true;
         isStoppedNow = false;
         isTouchEnable = true;
@@ -240,24 +335,15 @@ public sealed class SpinRotationController : Component
     {
         if (_spin != null) _spin.text = Wallet.Get(Keys.SpinWheel).ToString();
         if (_coin != null) _coin.text = Wallet.Get(Keys.Coin).ToString();
-        spinWheel?.transform.RotateLocal(Vector3.UnitZ, rotaionSpeed * Time.deltaTime);
-        if (isStopPressed && rotaionSpeed > 0f)
-        {
-            float v = rotaionSpeed;
-            float step = v > 100f ? 100f : (v > 50f && v < 100f) ? 50f : 25f;
-            rotaionSpeed -= step * Time.deltaTime;
-            if (rotaionSpeed <= 0f && !isStoppedNow) isStoppedNow = true;
-        }
-        if (rotaionSpeed < 0f) rotaionSpeed = 0f;
+        var w = Wheel;
+        w.segment = nameList.Count > 0 ? nameList[0] : null;
+        isStoppedNow = w.Step(Time.deltaTime);
         if (isStoppedNow)
         {
             isStoppedNow = false;
-            if (nameList.Count > 0)
-            {
-                if (SpinPrize.Pay(nameList[0]) > 0) Burst();
-            }
+            if (w.paidCoins > 0) Burst();
         }
-        if (isStopPressed && !isTouchEnable && rotaionSpeed <= 0f)
+        if (isStopPressed && !isTouchEnable && w.speed <= 0f)
         {
             waitedTime += Time.deltaTime;
             if (waitedTime >= 1.5f) { waitedTime = 0f; isTouchEnable = true; }
@@ -286,6 +372,7 @@ public sealed class SpinRotationController : Component
         Wobble(play, true);
         isStopPressed = true;
         isStoppedNow = false;
+        Wheel.stopping = true;
     }
 
     public void OnPlaySpinClick()
@@ -298,7 +385,7 @@ public sealed class SpinRotationController : Component
         isTouchEnable = false;
         Wobble(stop, true);
         Wobble(play, false);
-        rotaionSpeed = Rng.Range(200, 400);
+        Wheel.Spin(Rng.Range(200, 400));
         Wallet.Spend(Keys.SpinWheel, 1);
     }
 

@@ -5,9 +5,10 @@ using Tarnholt.Platform;
 
 namespace Tarnholt.Game;
 
-/// <summary>The two prize wheel pages: scene 10 from the home page (the self-contained wheel with Play, Stop and
-/// ticket buttons) and scene 53 after a race (the shared-state wheel, turning as it opens on the ticket the result
-/// screen took, with Stop, spin again, ticket, home and back buttons).</summary>
+/// <summary>The two prize wheel pages, built on one wheel (<see cref="PrizeWheel"/>): scene 10 from the home page
+/// (the self-contained wheel with Play, Stop and ticket buttons) and scene 53 after a race (the shared-state wheel,
+/// turning as it opens on the ticket the result screen took, with Stop, spin again, ticket, home and back
+/// buttons).</summary>
 public static class SpinWheelScenes
 {
     public const int MenuPage = SceneIds.SpinWheel, AfterRacePage = SceneIds.SpinWheelAfterRace;
@@ -55,7 +56,8 @@ public static class SpinWheelScenes
         Ui.Sprite("WheelShadow", holder.transform, 8, -10, Radius * 2 + 20, Radius * 2 + 20, new Color32(0, 0, 0, 90), SpriteShape.Circle, 3);
         var wheel = Ui.Sprite("SpinWheel", holder.transform, 0, 0, Radius * 2, Radius * 2, Color32.White, SpriteShape.Texture, 4);
         wheel.texture = PickupArt.Wheel(Segments.Length);
-        // the wheel's sound hears how it turns, whichever page turns it
+        // one wheel on both pages: it turns, slows, rests and pays; its sound hears how it turns
+        wheel.gameObject.AddComponent<PrizeWheel>();
         wheel.gameObject.AddComponent<WheelSound>().segments = Segments.Length;
         int n = Segments.Length;
         float seg = 360f / n;
