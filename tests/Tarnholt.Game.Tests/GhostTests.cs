@@ -323,6 +323,24 @@ public sealed class GhostJourneyTests : IDisposable
     readonly string _file = Path.Combine(Path.GetTempPath(), "tarnholt-ghost-" + Guid.NewGuid().ToString("N") + ".json");
     public void Dispose() { try { File.Delete(_file); } catch { } }
 
+    [Fact]
+    public void TheGapReadoutGoesAsTheRaceEnds()
+    {
+        var x = Enumerable.Repeat(RaceGeometry.LaneX[2], 3000).ToList();
+        var dist = Enumerable.Range(0, 3000).Select(i => i * 0.09f).ToList();
+        File.WriteAllText(_file, GhostFile.FromSteps(SceneIds.TimeAttackName, x, dist, 3000, true, DateTime.UtcNow).ToJson());
+        Ghosts.friendFile = _file;
+        var j = Journey.Start(Device.Keys, SceneIds.TimeAttackName);
+        j.Until(() => GameController.isStartNow, 400, "the start");
+        GameObject.Find("TapToControl").SetActive(false);
+        j.Until(() => GameObject.FindOptional(GhostScene.GapName) != null, 60, "the gap readout");
+        // the race ends (a crash, set up by hand): the result screen comes over where the readout was
+        PlayerController.isDestroyPlayer = true;
+        GameController.isLevelFailed = true;
+        j.Wait(3);
+        Assert.Null(GameObject.FindOptional(GhostScene.GapName));
+    }
+
     [Theory]
     [MemberData(nameof(JourneyTests.Devices), MemberType = typeof(JourneyTests))]
     public void ThePausePanelHidesTheGhostForTheRestOfTheRace(Device d)

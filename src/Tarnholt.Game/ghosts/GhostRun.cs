@@ -175,8 +175,9 @@ public sealed class GhostRun : Component
         }
         if (gapLabel != null)
         {
-            // the readout waits for the start's control hints, which sit where it does
-            bool show = _step > 0 && (_hint == null || !_hint.activeInHierarchy);
+            // the readout waits for the start's control hints, which sit where it does, and goes as the race ends
+            // (the result screen is over it then)
+            bool show = _step > 0 && !GameController.isLevelComplete && !GameController.isLevelFailed && (_hint == null || !_hint.activeInHierarchy);
             if (gapPanel.activeSelf != show) gapPanel.SetActive(show);
             gapLabel.text = GapText(ghostGap, Ghosts.KindOf(_race) == Ghosts.Kind.Distance);
             gapLabel.color = MathF.Abs(ghostGap) < 0.05f ? Ui.Text : behind ? Ui.Bad : Ui.Good;
