@@ -85,9 +85,8 @@ public sealed class RecordsTests : IDisposable
         Assert.All(Page.rows.Take(4), r => Assert.False(r.race.gameObject.activeSelf));
     }
 
-    [Theory]
-    [MemberData(nameof(JourneyTests.Devices), MemberType = typeof(JourneyTests))]
-    public void HomeToRecordsToARaceAgainstItsGhost(Device d)
+    /// <summary>From the home page of a ridden store to the open RECORDS panel, by the device alone.</summary>
+    Journey OpenRecords(Device d)
     {
         RiddenStore();
         var j = Journey.Start(d, "Home", prefsPath: Prefs);
@@ -95,6 +94,14 @@ public sealed class RecordsTests : IDisposable
         j.Press("RecordsButton");
         j.Until(() => Slid, 60, "the records panel");
         j.AssertFocus("RecordsTab0");
+        return j;
+    }
+
+    [Theory]
+    [MemberData(nameof(JourneyTests.Devices), MemberType = typeof(JourneyTests))]
+    public void HomeToRecordsToARaceAgainstItsGhost(Device d)
+    {
+        var j = OpenRecords(d);
         j.Press("RecordsRace0");
         j.UntilScene(SceneIds.TimeAttack, 200);
         // the shared flags hold the last race's values until this race's first frame
@@ -108,10 +115,7 @@ public sealed class RecordsTests : IDisposable
     [MemberData(nameof(JourneyTests.Devices), MemberType = typeof(JourneyTests))]
     public void HomeToRecordsToTheTotalsAndBack(Device d)
     {
-        RiddenStore();
-        var j = Journey.Start(d, "Home", prefsPath: Prefs);
-        j.Press("RecordsButton");
-        j.Until(() => Slid, 60, "the records panel");
+        var j = OpenRecords(d);
         j.Press("RecordsTab5");
         Assert.Equal("12", Text("TotalValue0"));
         j.Press("RecordsTab1");
@@ -131,10 +135,7 @@ public sealed class RecordsTests : IDisposable
     [MemberData(nameof(JourneyTests.Devices), MemberType = typeof(JourneyTests))]
     public void HomeToRecordsToWatchTheBestRun(Device d)
     {
-        RiddenStore();
-        var j = Journey.Start(d, "Home", prefsPath: Prefs);
-        j.Press("RecordsButton");
-        j.Until(() => Slid, 60, "the records panel");
+        var j = OpenRecords(d);
         j.Press("RecordsWatch0");
         j.UntilScene(SceneIds.TimeAttack, 200);
         Assert.True(j.r.e.replays.InReplay, "WATCH plays the best run's replay");

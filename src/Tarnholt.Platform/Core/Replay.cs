@@ -63,16 +63,11 @@ public sealed class Replay
     /// <summary>A replay read from its file's text, or null with a one-line reason.</summary>
     public static Replay Parse(string text, out string error)
     {
-        error = null;
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 }); }
-        catch (JsonException e) { error = $"not a replay file ({FirstLine(e.Message)})"; return null; }
+        var doc = VersionedJson.Open(text, "replay", 8, out int v, out error);
+        if (doc == null) return null;
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { error = "not a replay file (no object at the top)"; return null; }
-            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out int v))
-            { error = "not a replay file (no version)"; return null; }
             if (v != FormatVersion) { error = $"replay format {v} is not the one this version plays ({FormatVersion})"; return null; }
             var r = new Replay();
             try
@@ -148,12 +143,8 @@ public sealed class Replay
         }
     }
 
-    static string Str(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : throw new FormatException($"no {name}");
+    static string Str(JsonElement root, string name) => VersionedJson.Str(root, name);
+    static int Int(JsonElement root, string name, int min) => VersionedJson.Int(root, name, min);
 
-    static int Int(JsonElement root, string name, int min) =>
-        root.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) && v >= min
-            ? v : throw new FormatException($"no {name} (a whole number ≥ {min})");
-
-    static string FirstLine(string s) { int i = s.IndexOf('\n'); return (i < 0 ? s : s[..i]).Trim(); }
+    static string FirstLine(string s) => VersionedJson.FirstLine(s);
 }
