@@ -200,6 +200,22 @@ public class JourneyTests
     // ------------------------------------------------------------------ Home → PRIZE WHEEL → back; the wheel after a race
 
     [Theory]
+    [InlineData(Device.Keys)]
+    [InlineData(Device.Pad)]
+    public void OnTheHomeWheelTheFocusFollowsSpinThenStop(Device d)
+    {
+        var j = Journey.Start(d, "SpinWheel", new Dictionary<string, int> { [Keys.SpinWheel] = 1 });
+        j.Wait(3);
+        j.AssertFocus("PlayButton");
+        j.Confirm();
+        Assert.Equal(0, j.Pref(Keys.SpinWheel));
+        j.Wait(2);
+        j.AssertFocus("StopButton");
+        j.Confirm(30);
+        j.AssertFocus("PlayButton");
+    }
+
+    [Theory]
     [MemberData(nameof(Devices))]
     public void HomeToThePrizeWheelAndBack(Device d)
     {

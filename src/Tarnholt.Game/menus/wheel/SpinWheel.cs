@@ -373,6 +373,14 @@ public sealed class SpinRotationController : Component
         isStopPressed = true;
         isStoppedNow = false;
         Wheel.stopping = true;
+        FocusOn(play);
+    }
+
+    /// <summary>The keys and the pad follow the wobbling button: STOP once the wheel turns, SPIN once it slows.</summary>
+    static void FocusOn(GameObject button)
+    {
+        var b = button != null ? button.GetComponent<UIButton>() : null;
+        if (b != null && b.gameObject.activeInHierarchy) Engine.Current.ui.focus = b;
     }
 
     public void OnPlaySpinClick()
@@ -387,6 +395,7 @@ public sealed class SpinRotationController : Component
         Wobble(play, false);
         Wheel.Spin(Rng.Range(200, 400));
         Wallet.Spend(Keys.SpinWheel, 1);
+        FocusOn(stop);
     }
 
     public void OnBuyClick()
