@@ -204,16 +204,6 @@ public class MenuAdvertTests : MenuTest
         Assert.Equal(0, Scene);
     }
 
-    /// <summary>A press at the middle of a button, in screen pixels: down for one step, up the next.</summary>
-    void PointAndPress(UIButton b)
-    {
-        var rr = b.RefRect;
-        var at = UISystem.RefToScreen(new System.Numerics.Vector2(rr.x + rr.w / 2, rr.y + rr.h / 2));
-        int f0 = Time.frameCount;
-        r.input.custom = (f, raw) => { raw.mouse = at; raw.mouseDown = f == f0; };
-        r.Step(3);
-        r.input.custom = null;
-    }
 
     [Theory]
     [InlineData("keys")]
@@ -233,7 +223,7 @@ public class MenuAdvertTests : MenuTest
             if (device == "keys") r.input.Hold(key, f, f); else r.input.Pad(pad, f, f);
             r.Step(3);
         }
-        if (device == "pointer") PointAndPress(Button("HouseAdsLess"));
+        if (device == "pointer") r.PointAndPress(Button("HouseAdsLess"));
         else
         {
             for (int i = 0; i < 4; i++) Step(Key.Down, PadButton.Down);
@@ -243,7 +233,7 @@ public class MenuAdvertTests : MenuTest
         Assert.Equal(0, r.e.settings.GetInt(DesktopSettings.HouseAds));
         Assert.Equal("OFF", GameObject.Find("HouseAdsValue").GetComponent<UILabel>().text);
         // and out: DONE (or the back key) leads back to the settings panel
-        if (device == "pointer") PointAndPress(Button("ControlsDoneButton"));
+        if (device == "pointer") r.PointAndPress(Button("ControlsDoneButton"));
         else Step(Key.Escape, PadButton.B);
         r.Step(12);
         Assert.NotNull(GameObject.Find("SettingsBackButton"));

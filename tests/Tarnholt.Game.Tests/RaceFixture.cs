@@ -32,6 +32,17 @@ sealed class Race
 
     public void Step(int n = 1) => e.Run(n);
 
+    /// <summary>A press at the middle of a button, in screen pixels: down for one step, up the next.</summary>
+    public void PointAndPress(UIButton b)
+    {
+        var rr = b.RefRect;
+        var at = UISystem.RefToScreen(new System.Numerics.Vector2(rr.x + rr.w / 2, rr.y + rr.h / 2));
+        int f0 = Time.frameCount;
+        input.custom = (f, raw) => { raw.mouse = at; raw.mouseDown = f == f0; };
+        Step(3);
+        input.custom = null;
+    }
+
     /// <summary>The rider holds the accelerator from the first frame to the end of the test.</summary>
     public static readonly Action<InputScript> Throttle = s => s.Hold(Key.Up, 0, 100000);
 

@@ -280,16 +280,6 @@ public class CameraFeelTests
 
 public class ReduceMotionSettingTests : MenuTest
 {
-    /// <summary>A press at the middle of a button, in screen pixels: down for one step, up the next.</summary>
-    void PointAndPress(UIButton b)
-    {
-        var rr = b.RefRect;
-        var at = UISystem.RefToScreen(new Vector2(rr.x + rr.w / 2, rr.y + rr.h / 2));
-        int f0 = Time.frameCount;
-        r.input.custom = (f, raw) => { raw.mouse = at; raw.mouseDown = f == f0; };
-        r.Step(3);
-        r.input.custom = null;
-    }
 
     [Theory]
     [InlineData("keys")]
@@ -309,7 +299,7 @@ public class ReduceMotionSettingTests : MenuTest
             r.Step(3);
         }
         Assert.Equal("OFF", GameObject.Find("ReduceMotionValue").GetComponent<UILabel>().text);
-        if (device == "pointer") PointAndPress(Button("ReduceMotionMore"));
+        if (device == "pointer") r.PointAndPress(Button("ReduceMotionMore"));
         else
         {
             for (int i = 0; i < 20 && r.e.ui.focus?.gameObject.name != "ReduceMotionLess"; i++) Step(Key.Down, PadButton.Down);
@@ -320,7 +310,7 @@ public class ReduceMotionSettingTests : MenuTest
         Assert.Equal("ON", GameObject.Find("ReduceMotionValue").GetComponent<UILabel>().text);
         Assert.True(DesktopSettings.ReduceScreenMotion);
         // and out: DONE (or the back key) leads back to the settings panel
-        if (device == "pointer") PointAndPress(Button("ControlsDoneButton"));
+        if (device == "pointer") r.PointAndPress(Button("ControlsDoneButton"));
         else Step(Key.Escape, PadButton.B);
         r.Step(12);
         Assert.NotNull(GameObject.Find("SettingsBackButton"));
