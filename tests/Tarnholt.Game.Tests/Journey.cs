@@ -133,15 +133,7 @@ sealed class Journey
         Assert.True(go != null, $"no {name} in the race");
         var sp = Camera.main.WorldToScreenPoint(go.transform.position);
         var p = new Vector2(sp.X, sp.Y);
-        int f0 = Now;
-        var before = r.input.custom;
-        r.input.custom = (f, raw) =>
-        {
-            before(f, raw);
-            if (f >= f0 && f < f0 + frames) { raw.mouse = p; raw.mouseDown = true; }
-        };
-        _log.Add($"hold {name} {frames}");
-        return Wait(frames + 1);
+        return HoldPointerAt(p, name, frames);
     }
 
     /// <summary>Press the pointer at a screen pixel (origin top left) and release it a frame later.</summary>
@@ -177,15 +169,7 @@ sealed class Journey
     {
         var at = PixelOf(Control(name));
         var p = new Vector2(at.X, Screen.height - at.Y);
-        int f0 = Now;
-        var before = r.input.custom;
-        r.input.custom = (f, raw) =>
-        {
-            before(f, raw);
-            if (f >= f0 && f < f0 + frames) { raw.mouse = p; raw.mouseDown = true; }
-        };
-        _log.Add($"hold {name} {frames}");
-        return Wait(frames + 1);
+        return HoldPointerAt(p, name, frames);
     }
 
     // ---------------------------------------------------------------- a player's steps
@@ -340,4 +324,18 @@ sealed class Journey
     };
 
     static string PadName(PadButton b) => b.ToString().ToLowerInvariant();
+
+    /// <summary>Hold the pointer down at a screen point (origin bottom left) over the next <paramref name="frames"/> frames.</summary>
+    Journey HoldPointerAt(Vector2 p, string name, int frames)
+    {
+        int f0 = Now;
+        var before = r.input.custom;
+        r.input.custom = (f, raw) =>
+        {
+            before(f, raw);
+            if (f >= f0 && f < f0 + frames) { raw.mouse = p; raw.mouseDown = true; }
+        };
+        _log.Add($"hold {name} {frames}");
+        return Wait(frames + 1);
+    }
 }
